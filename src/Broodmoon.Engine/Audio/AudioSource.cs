@@ -1,0 +1,82 @@
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// Plays a clip on its object: volume, stereo pan (-1 left … 1 right), loop, play, stop and the
+/// playing position. One-shots layer over the main clip and end by themselves.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public float panStereo;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake;
+
+    /// <summary>Which mixer group the source belongs to ("Music", "Effects", …); groups have their own gain.</summary>
+    public string outputGroup = "Effects";
+
+    internal AudioVoice? MainVoice;
+
+    public bool isPlaying => MainVoice is { Finished: false, Paused: false };
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float time
+    {
+        get => MainVoice is { } v && v.Clip.frequency > 0 ? (float)(v.Position / v.Clip.frequency) : 0f;
+        set
+        {
+            if (MainVoice is { } v) v.Position = Math.Clamp(value, 0f, v.Clip.length) * v.Clip.frequency;
+        }
+    }
+
+    public void Play()
+    {
+        if (clip is null || IsDestroyed) return;
+        Stop();
+        MainVoice = loop_.Audio.Start(this, clip, 1f, isMain: true);
+    }
+
+    private GameLoop loop_ => sceneObject.loop;
+
+    public void Stop()
+    {
+        if (MainVoice is { } v) v.Finished = true;
+        MainVoice = null;
+    }
+
+    public void Pause()
+    {
+        if (MainVoice is { } v) v.Paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (MainVoice is { } v) v.Paused = false;
+    }
+
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null || IsDestroyed) return;
+        loop_.Audio.Start(this, oneShot, volumeScale, isMain: false);
+    }
+
+    internal override void OnRegister()
+    {
+        if (playOnAwake && clip is not null && MainVoice is null) Play();
+    }
+
+    internal override void OnUnregister()
+    {
+        // A disabled or destroyed source falls silent, as players expect.
+        loop_.Audio.StopAll(this);
+        MainVoice = null;
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        MainVoice = null;
+    }
+}

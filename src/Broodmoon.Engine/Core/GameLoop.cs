@@ -1,0 +1,360 @@
+using System.Numerics;
+
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// One running game: its clock, input, random source, log, scenes and systems, stepped one
+/// frame at a time by a host. The window and the headless host run the same loop, so a test,
+/// a benchmark and a player run the same code.
+///
+/// Frame order: physics steps at a fixed game-time step (each followed by contact hooks) →
+/// input → Start of new behaviours → Update → routines → animators (and their events) →
+/// LateUpdate → effects and sources advance → draw → end-of-frame routines → removal of
+/// objects destroyed this frame → a scene load asked for during the frame.
+/// </summary>
+public sealed class GameLoop
+{
+    [ThreadStatic] private static GameLoop? _current;
+
+    /// <summary>The loop running on this thread (set while it is constructed and while it steps).</summary>
+    public static GameLoop? Current { get => _current; internal set => _current = value; }
+
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public Rand Rand { get; }
+    public Log Log { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public Resources Resources { get; }
+    public Screen Screen { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public AnimatorSystem Animators { get; }
+    public RenderSystem Rendering { get; }
+    public AudioSystem Audio { get; }
+    public InterfaceSystem Interface { get; }
+    public ParticleSystemManager Particles { get; }
+
+    /// <summary>The host's drawing, called once per frame in the draw phase (none when headless).</summary>
+    public Action<GameLoop>? DrawHook { get; set; }
+
+    /// <summary>Set when a behaviour asked the program to end.</summary>
+    public bool QuitRequested { get; private set; }
+
+    private readonly OrderedSet<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
+    private Behaviour[] _buffer = Array.Empty<Behaviour>();
+    private float _fixedAccumulator;
+
+    /// <summary>Most physics steps one frame may run, so a long frame never snowballs.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 64;
+
+    public GameLoop(int seed = 1, Log? log = null)
+    {
+        Rand = new Rand(seed);
+        Log = log ?? new Log(() => Time.unscaledTime);
+        Current = this;
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Resources = new Resources(this);
+        Physics = new PhysicsWorld(this);
+        Animators = new AnimatorSystem(this);
+        Rendering = new RenderSystem(this);
+        Audio = new AudioSystem(this);
+        Interface = new InterfaceSystem(this);
+        Particles = new ParticleSystemManager(this);
+    }
+
+    /// <summary>Makes this loop the ambient one for code that creates objects without naming a loop.</summary>
+    public void MakeCurrent() => Current = this;
+
+    public void Quit() => QuitRequested = true;
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Runs one frame of the given real seconds.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Current = this;
+        Time.BeginFrame(realDeltaSeconds);
+
+        RunPhysics();
+
+        Time.deltaTime = Time.FrameDeltaTime;
+        Input.BeginFrame();
+        Interface.ProcessPointer();
+
+        RunStarts();
+        CallAll(static b => b.Update(), "Update");
+        Routines.Resume(endOfFrame: false);
+        Animators.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        CallAll(static b => b.LateUpdate(), "LateUpdate");
+        Particles.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        Audio.Advance(Time.unscaledDeltaTime);
+
+        if (DrawHook is { } draw)
+        {
+            try { draw(this); }
+            catch (Exception e) { Log.Error($"Drawing failed: {e.Message}\n{e.StackTrace}"); }
+        }
+
+        Routines.Resume(endOfFrame: true);
+        ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>Runs the given number of frames of a fixed length (headless hosts and tests).</summary>
+    public void RunFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Frame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until at least the given game seconds passed (at time scale 0 it stops after the same real time).</summary>
+    public void RunSeconds(float seconds, float frameSeconds = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frameSeconds - 1e-4f);
+        RunFrames(frames, frameSeconds);
+    }
+
+    private void RunPhysics()
+    {
+        _fixedAccumulator += Time.FrameDeltaTime;
+        var steps = 0;
+        var dt = Time.fixedDeltaTime;
+        while (_fixedAccumulator >= dt - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= dt;
+            steps++;
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = dt;
+            Time.fixedTime += dt;
+            CallAll(static b => b.FixedUpdate(), "FixedUpdate");
+            Routines.Resume(endOfFrame: false, fixedStep: true);
+            Physics.Step(dt);
+            Time.inFixedTimeStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+    }
+
+    private void RunStarts()
+    {
+        // Starts queued while running Starts run in the same phase, as objects made in Start expect.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (b.Started || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, static x => x.Start(), "Start");
+        }
+        _startQueue.Clear();
+    }
+
+    private void CallAll(Action<Behaviour> hook, string hookName)
+    {
+        var n = _behaviours.CopyTo(ref _buffer);
+        for (var i = 0; i < n; i++)
+        {
+            var b = _buffer[i];
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            Guard(b, hook, hookName);
+        }
+        Array.Clear(_buffer, 0, n);
+    }
+
+    /// <summary>Runs one hook of one behaviour; a failure is logged and the frame goes on.</summary>
+    internal void Guard(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try { hook(b); }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{hookName} failed on '{b.sceneObject.name}': {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>Calls a contact hook on every behaviour of the object.</summary>
+    internal void SendContact(SceneObject target, Contact contact, int kind)
+    {
+        foreach (var c in target.components.ToArray())
+        {
+            if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case 0: Guard(b, x => x.OnContactEnter(contact), "OnContactEnter"); break;
+                case 1: Guard(b, x => x.OnContactStay(contact), "OnContactStay"); break;
+                default: Guard(b, x => x.OnContactExit(contact), "OnContactExit"); break;
+            }
+        }
+    }
+
+    /// <summary>Tells every behaviour the program is ending (hosts call this once).</summary>
+    public void NotifyQuit()
+    {
+        foreach (var o in Scenes.AllObjects().ToArray())
+            foreach (var c in o.components.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed) Guard(b, static x => x.OnQuit(), "OnQuit");
+    }
+
+    // ------------------------------------------------------------------ lifecycle plumbing
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.sceneObject.activeInHierarchy) return;
+        if (c is Behaviour b) Awaken(b);
+        if (c.enabled && !c.IsDestroyed) OnComponentEnabled(c);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (b.Awakened) return;
+        b.Awakened = true;
+        Guard(b, static x => x.Awake(), "Awake");
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        c.OnRegister();
+        if (c is not Behaviour b) return;
+        _behaviours.Add(b);
+        Guard(b, static x => x.OnEnable(), "OnEnable");
+        if (!b.Started && !b.StartQueued && !b.IsDestroyed)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        c.OnUnregister();
+        if (c is not Behaviour b) return;
+        _behaviours.Remove(b);
+        Guard(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnObjectActivated(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Behaviour b) Awaken(b);
+            if (c.enabled && o.activeInHierarchy) OnComponentEnabled(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.IsDestroyed || !c.enabled) continue;
+            if (c is Behaviour b) Routines.StopAll(b);
+            OnComponentDisabled(c);
+        }
+    }
+
+    // ------------------------------------------------------------------ creation and removal
+
+    /// <summary>Copies a template (children and components included) at a position.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, float rotationZ = 0f, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(this, template, parent);
+        copy.transform.position = position;
+        copy.transform.rotationZ = rotationZ;
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(this, template, parent);
+        if (parent is not null)
+        {
+            copy.transform.localPosition = template.transform.localPosition;
+        }
+        return copy;
+    }
+
+    /// <summary>Removes an object at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes a component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed) return;
+        if (component is Transform)
+        {
+            Destroy(component.sceneObject);
+            return;
+        }
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Removes an object now: OnDisable and OnDestroy run, children go with it.</summary>
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        foreach (var child in obj.transform.children.ToArray()) DestroyImmediate(child.sceneObject);
+
+        if (obj.activeInHierarchy) OnObjectDeactivated(obj);
+        foreach (var c in obj.components.ToArray())
+        {
+            if (c is Behaviour b && b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            c.IsDestroyed = true;
+        }
+        obj.IsDestroyed = true;
+        obj.scene?.RemoveRoot(obj);
+        obj.transform.DetachForDestroy();
+    }
+
+    public void DestroyImmediate(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        if (c.enabled && c.sceneObject.activeInHierarchy) OnComponentDisabled(c);
+        if (c is Behaviour b && b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+        c.sceneObject.RemoveComponentEntry(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroys[i];
+                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (Time.time >= at)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    Destroy(obj);
+                }
+            }
+        }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyImmediate(c);
+        }
+        // Destroying may queue more (OnDestroy of one object destroying another): drain them all.
+        while (_destroyQueue.Count > 0)
+        {
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objs) DestroyImmediate(o);
+        }
+    }
+}

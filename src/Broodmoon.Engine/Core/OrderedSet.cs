@@ -1,0 +1,78 @@
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// A list kept in insertion order with cheap removal: removed slots are nulled and compacted
+/// lazily, so the loop can walk hundreds of behaviours a frame while they come and go.
+/// </summary>
+public sealed class OrderedSet<T> where T : class
+{
+    private T?[] _items = new T?[16];
+    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    private int _count;
+    private int _holes;
+
+    public int Count => _index.Count;
+
+    public bool Contains(T item) => _index.ContainsKey(item);
+
+    public bool Add(T item)
+    {
+        if (_index.ContainsKey(item)) return false;
+        if (_count == _items.Length) Compact(grow: true);
+        _index[item] = _count;
+        _items[_count++] = item;
+        return true;
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_index.Remove(item, out var i)) return false;
+        _items[i] = null;
+        _holes++;
+        return true;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _index.Clear();
+        _count = 0;
+        _holes = 0;
+    }
+
+    /// <summary>Copies the live items into a reusable buffer; returns how many were copied.</summary>
+    public int CopyTo(ref T[] buffer)
+    {
+        if (_holes > 0) Compact(grow: false);
+        if (buffer.Length < _count) buffer = new T[Math.Max(_count, buffer.Length * 2)];
+        Array.Copy(_items, buffer, _count);
+        return _count;
+    }
+
+    public IEnumerable<T> Items
+    {
+        get
+        {
+            for (var i = 0; i < _count; i++)
+                if (_items[i] is { } t) yield return t;
+        }
+    }
+
+    private void Compact(bool grow)
+    {
+        var target = grow && _holes * 4 < _items.Length ? new T?[_items.Length * 2] : _items;
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t is null) continue;
+            target[n] = t;
+            _index[t] = n;
+            n++;
+        }
+        if (target == _items) Array.Clear(_items, n, _count - n);
+        _items = target;
+        _count = n;
+        _holes = 0;
+    }
+}

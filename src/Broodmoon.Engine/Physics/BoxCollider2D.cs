@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// An axis-aligned box on its object. Its world box is the offset point through the transform,
+/// with the size times the absolute scale (a negative size or scale still makes a real box).
+/// </summary>
+public sealed class BoxCollider2D : Component
+{
+    public Vector2 size = Vector2.One;
+    public Vector2 offset;
+    public bool isTrigger;
+
+    internal int PhysicsId;
+
+    public Rect bounds
+    {
+        get
+        {
+            var c = transform.TransformPoint(new Vector3(offset, 0));
+            var s = transform.lossyScale;
+            return Rect.FromCenter(new Vector2(c.X, c.Y), new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)));
+        }
+    }
+
+    /// <summary>The body this collider moves with: its own object's, or the nearest parent's.</summary>
+    public Rigidbody2D? attachedRigidbody => sceneObject.GetComponentInParent<Rigidbody2D>();
+
+    public bool OverlapPoint(Vector2 p) => bounds.Contains(p);
+
+    internal override void OnRegister() => gameLoop.Physics.AddCollider(this);
+    internal override void OnUnregister() => gameLoop.Physics.RemoveCollider(this);
+
+    protected internal override void OnCloned() => PhysicsId = 0;
+}

@@ -1,0 +1,69 @@
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// Assets by resource path. Content registers a factory per path; the asset is made on first
+/// load and kept. A missing path answers none (the caller decides whether that is worth a line).
+/// </summary>
+public sealed class Resources
+{
+    private readonly GameLoop? _loop;
+    private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+
+    internal Resources(GameLoop? loop) => _loop = loop;
+
+    /// <summary>A registry shared by loops (content registers once per process).</summary>
+    public static Resources Shared { get; } = new(null);
+
+    public void Register(string path, Func<object> factory)
+    {
+        _factories[Normalize(path)] = factory;
+        _loaded.Remove(Normalize(path));
+    }
+
+    public void Register(string path, object asset)
+    {
+        _loaded[Normalize(path)] = asset;
+        _factories.Remove(Normalize(path));
+    }
+
+    public bool Contains(string path)
+    {
+        var key = Normalize(path);
+        return _loaded.ContainsKey(key) || _factories.ContainsKey(key) || (this != Shared && Shared.Contains(path));
+    }
+
+    public IEnumerable<string> Paths => _loaded.Keys.Concat(_factories.Keys).Distinct();
+
+    public T? Load<T>(string? path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var key = Normalize(path);
+        if (_loaded.TryGetValue(key, out var asset)) return asset as T;
+        if (_factories.TryGetValue(key, out var factory))
+        {
+            object made;
+            try { made = factory(); }
+            catch (Exception e)
+            {
+                _loop?.Log.Error($"Resource '{path}' failed to load: {e.Message}");
+                return null;
+            }
+            _loaded[key] = made;
+            _factories.Remove(key);
+            return made as T;
+        }
+        return this != Shared ? Shared.Load<T>(path) : null;
+    }
+
+    /// <summary>Paths are matched without a file extension and with forward slashes.</summary>
+    public static string Normalize(string path)
+    {
+        var p = path.Replace('\\', '/').Trim();
+        if (p.StartsWith("Resources/", StringComparison.Ordinal)) p = p["Resources/".Length..];
+        var dot = p.LastIndexOf('.');
+        var slash = p.LastIndexOf('/');
+        if (dot > slash && dot > 0 && p.Length - dot <= 5) p = p[..dot];
+        return p;
+    }
+}

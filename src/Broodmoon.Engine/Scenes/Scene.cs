@@ -1,0 +1,41 @@
+namespace Broodmoon.Engine;
+
+/// <summary>A loaded scene: its name and its root objects in creation order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    public string name { get; }
+    public bool isLoaded { get; internal set; } = true;
+
+    internal Scene(string name) => this.name = name;
+
+    public IReadOnlyList<SceneObject> rootObjects => _roots;
+
+    internal void EnsureRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    /// <summary>Every object of the scene, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in Walk(root))
+                yield return o;
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (var c in o.transform.children.ToArray())
+            foreach (var d in Walk(c.sceneObject))
+                yield return d;
+    }
+
+    public override string ToString() => name;
+}

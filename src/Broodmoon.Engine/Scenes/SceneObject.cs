@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, an activation switch, a transform and its components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private string _name;
+
+    public GameLoop loop { get; }
+    public Transform transform { get; }
+    public Scene? scene { get; internal set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+
+    /// <summary>True once destroyed; references the game still holds answer false to Exists().</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True between Destroy() and the end of the frame that removes the object.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    internal bool PersistsAcrossScenes;
+
+    public string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    /// <summary>Creates an object in the loop's active scene (the ambient loop when none is given).</summary>
+    public SceneObject(string name = "New Object", GameLoop? loop = null, Transform? parent = null)
+    {
+        this.loop = loop ?? GameLoop.Current ?? throw new InvalidOperationException("No game loop is running on this thread.");
+        _name = name;
+        transform = new Transform { sceneObject = this };
+        _components.Add(transform);
+        this.loop.Scenes.Adopt(this, parent);
+        _activeInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    public IReadOnlyList<Component> components => _components;
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        PropagateActive();
+    }
+
+    private bool ComputeActiveInHierarchy() => _activeSelf && (transform.parent?.sceneObject._activeInHierarchy ?? true) && !IsDestroyed;
+
+    internal void OnParentChanged()
+    {
+        var newScene = transform.parent?.sceneObject.scene;
+        if (newScene is not null && newScene != scene) loop.Scenes.MoveToScene(this, newScene);
+        else if (transform.parent is null && scene is not null) scene.EnsureRoot(this);
+        if (transform.parent is not null) scene?.RemoveRoot(this);
+    }
+
+    internal void PropagateActive()
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            if (now) loop.OnObjectActivated(this);
+            else loop.OnObjectDeactivated(this);
+        }
+        foreach (var child in transform.children.ToArray()) child.sceneObject.PropagateActive();
+    }
+
+    // ---------------- components ----------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        component.sceneObject = this;
+        _components.Add(component);
+        loop.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.sceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in transform.children) child.sceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.sceneObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    public bool CompareTag(string t) => tag == t;
+
+    public override string ToString() => name;
+
+    // ---------------- convenience ----------------
+
+    public Vector3 position { get => transform.position; set => transform.position = value; }
+}
