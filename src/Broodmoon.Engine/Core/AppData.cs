@@ -1,0 +1,63 @@
+namespace Broodmoon.Engine;
+
+/// <summary>
+/// The per-user folder the player's files live in. Order of choice: a folder given on the
+/// command line (<see cref="OverrideDirectory"/>), the BROODMOON_DATA_DIR environment variable,
+/// then the platform's own place (Linux: XDG_DATA_HOME or ~/.local/share/Broodmoon; Windows:
+/// %APPDATA%\Broodmoon; macOS: ~/Library/Application Support/Broodmoon). Never the working directory.
+/// </summary>
+public static class AppData
+{
+    public const string EnvironmentVariable = "BROODMOON_DATA_DIR";
+    public const string FolderName = "Broodmoon";
+
+    /// <summary>Set by the program from --data-dir; wins over everything else.</summary>
+    public static string? OverrideDirectory { get; set; }
+
+    /// <summary>The folder's full path (not created here).</summary>
+    public static string Directory
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(OverrideDirectory)) return Path.GetFullPath(OverrideDirectory);
+            var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+            if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+            return Path.Combine(PlatformBase(), FolderName);
+        }
+    }
+
+    private static string PlatformBase()
+    {
+        if (OperatingSystem.IsWindows())
+            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        }
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (!string.IsNullOrEmpty(local)) return local;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
+        return OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Application Support") : Path.Combine(home, ".local", "share");
+    }
+
+    /// <summary>The full path of a file in the folder.</summary>
+    public static string PathOf(string fileName) => Path.Combine(Directory, fileName);
+
+    /// <summary>Creates the folder if needed; false (and no exception) when that is impossible.</summary>
+    public static bool TryEnsureDirectory(out string? error)
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}
