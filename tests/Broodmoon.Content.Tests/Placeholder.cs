@@ -1,0 +1,5 @@
+namespace Broodmoon.Content.Tests;
+
+public class Placeholder
+{
+}

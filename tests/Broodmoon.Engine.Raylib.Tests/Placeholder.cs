@@ -1,0 +1,5 @@
+namespace Broodmoon.Engine.RaylibHost.Tests;
+
+public class Placeholder
+{
+}

@@ -1,0 +1,5 @@
+namespace Broodmoon.Game.Tests;
+
+public class Placeholder
+{
+}
