@@ -1,3 +1,5 @@
+using Broodmoon.Content.Art;
+using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Content;
@@ -25,6 +27,7 @@ public static class ContentLibrary
     /// <summary>Registers all content into a registry.</summary>
     public static void Register(Resources resources)
     {
-        _ = resources;
+        ArtLibrary.Register(resources);
+        SoundLibrary.Register(resources);
     }
 }
