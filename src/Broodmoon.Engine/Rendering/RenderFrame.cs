@@ -6,13 +6,25 @@ public enum DrawKind { Quad, Triangles, Text }
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>One vertex of a triangle list (lines and particles), in world or screen units.</summary>
+/// <summary>
+/// One vertex of a triangle list (lines, particles, radial fills), in world units or screen
+/// pixels. <see cref="Uv"/> is normalised over the whole texture: u from its left edge, v from
+/// its top row (the same way up as <see cref="Texture"/> stores its rows). Without a texture the
+/// uv is ignored and the vertex colour is drawn flat.
+/// </summary>
 public record struct DrawVertex(Vector2 Position, Vector2 Uv, Color Color);
 
 /// <summary>
 /// One thing for the host to draw. Quads carry four corners (bottom-left, bottom-right,
 /// top-right, top-left) and a source rect in texture pixels; triangle lists point into the
-/// frame's vertex buffer; texts carry a string, a size in units and an anchor point.
+/// frame's vertex buffer (world or interface, by the list the command is in) and are drawn
+/// flat when they have no texture; texts carry a string, a size and an anchor point.
+///
+/// Texts: <see cref="TextSize"/> is the font's pixel size (world texts: world units) and
+/// <see cref="P0"/> is the TOP-LEFT corner of the text's line box (y up, so the text hangs
+/// below P0 by TextSize). Interface texts arrive already laid out and split into coloured runs,
+/// always with <see cref="TextAlign.Left"/>; world texts may carry another alignment, which
+/// then applies around P0.X.
 /// </summary>
 public struct DrawCommand
 {
@@ -27,6 +39,9 @@ public struct DrawCommand
     public float TextSize;
     public TextAlign Align;
     public string? Material;
+
+    /// <summary>Texts: drawn heavier (a host without a bold face may draw it twice, one pixel apart).</summary>
+    public bool Bold;
     internal long SortKeyA;
     internal long SortKeyB;
     internal float Depth;
@@ -36,7 +51,8 @@ public struct DrawCommand
 /// <summary>
 /// Everything one camera sees this frame, sorted back to front. World commands are in world
 /// units; the host maps them through <see cref="ViewMin"/>/<see cref="ViewMax"/> onto the window.
-/// Interface commands follow in screen pixels (origin bottom-left).
+/// Interface commands follow in screen pixels (origin bottom-left), already in drawing order
+/// (back to front), with their triangles in <see cref="InterfaceVertices"/>.
 /// </summary>
 public sealed class RenderFrame
 {
@@ -106,6 +122,42 @@ public sealed class RenderFrame
     public void AddWorldText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Center, float depth = 0f)
     {
         var c = new DrawCommand { Kind = DrawKind.Text, Text = text, P0 = position, TextSize = size, Color = color, Align = align };
+        Stamp(ref c, depth);
+        World.Add(c);
+    }
+
+    /// <summary>An interface picture: a rectangle in screen pixels showing a source rect of a texture.</summary>
+    public void AddInterfaceQuad(Texture texture, Rect source, Vector2 min, Vector2 max, Color color, string? material = null)
+    {
+        Interface.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad, Texture = texture, Source = source,
+            P0 = min, P1 = new Vector2(max.X, min.Y), P2 = max, P3 = new Vector2(min.X, max.Y),
+            Color = color, Material = material,
+        });
+    }
+
+    /// <summary>Interface triangles in screen pixels (three vertices a triangle); no texture draws flat colour.</summary>
+    public void AddInterfaceTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, string? material = null)
+    {
+        if (vertices.Length == 0) return;
+        var c = new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, VertexStart = InterfaceVertices.Count, VertexCount = vertices.Length, Color = Color.White, Material = material };
+        foreach (var v in vertices) InterfaceVertices.Add(v);
+        Interface.Add(c);
+    }
+
+    /// <summary>One laid-out run of interface text; <paramref name="topLeft"/> is the top-left of its line box in screen pixels.</summary>
+    public void AddInterfaceText(string text, Vector2 topLeft, float pixelSize, Color color, bool bold = false)
+    {
+        Interface.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, P0 = topLeft, TextSize = pixelSize, Color = color, Align = TextAlign.Left, Bold = bold });
+    }
+
+    /// <summary>World triangles of the renderer being drawn, with a named look for the host.</summary>
+    public void AddTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, string? material, float depth)
+    {
+        if (vertices.Length == 0) return;
+        var c = new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, VertexStart = WorldVertices.Count, VertexCount = vertices.Length, Color = Color.White, Material = material };
+        foreach (var v in vertices) WorldVertices.Add(v);
         Stamp(ref c, depth);
         World.Add(c);
     }
