@@ -1,0 +1,224 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// The settings holder. It lives for the whole run, keeps the player's five settings in
+/// class-wide values, reads them from playerData.json when it is created and writes them back
+/// when the game quits. It also carries a few shared helpers: asset loading by resource path
+/// and easing an object toward a target x or y.
+///
+/// The file is never trusted: whatever is in it (or in its place), the game starts. A file we
+/// cannot make sense of is kept aside as playerData.json.bad (then .bad.1, …) with a warning
+/// and the defaults serve; a file with some bad values gives up only those values (a copy of
+/// it is kept aside first, because the quit save will rewrite it). Keys we do not know are
+/// ignored and missing keys keep their default. Volumes are clamped to 0–100 when read.
+/// </summary>
+public sealed class UnitControl : Behaviour
+{
+    public const bool DefaultOpenSound = true;
+    public const bool DefaultMusic = true;
+    public const float DefaultSoundVolume = 100f;
+    public const float DefaultMusicVolume = 100f;
+    public const bool DefaultCanDrawBlood = true;
+
+    /// <summary>Sound effects on.</summary>
+    public static bool OpenSound = DefaultOpenSound;
+
+    /// <summary>Music on.</summary>
+    public static bool Music = DefaultMusic;
+
+    /// <summary>Effects volume in percent.</summary>
+    public static float SoundVolume = DefaultSoundVolume;
+
+    /// <summary>Music volume; a fraction 0–1 once the music slider or the audio manager has clamped it.</summary>
+    public static float MusicVolume = DefaultMusicVolume;
+
+    /// <summary>Blood stains are drawn.</summary>
+    public static bool CanDrawBlood = DefaultCanDrawBlood;
+
+    private bool _isHolder;
+    private bool _canSave;
+    private string? _filePath;
+
+    /// <summary>True on the one holder of the run (a later copy destroys itself).</summary>
+    public bool IsHolder => _isHolder;
+
+    /// <summary>The settings file's full path, once the data folder is known to exist.</summary>
+    public string? FilePath => _filePath;
+
+    public override void Awake()
+    {
+        if (AnotherHolderExists())
+        {
+            // The holder of the first scene already read the file; a scene that brings its own
+            // copy must not read it again or save over it.
+            Destroy(sceneObject);
+            return;
+        }
+        _isHolder = true;
+        Scenes.DontDestroyOnLoad(sceneObject);
+        LoadSettings();
+    }
+
+    public override void OnQuit()
+    {
+        if (!_isHolder || !_canSave || _filePath is null) return;
+        if (SaveToJson(CurrentRecord())) Log.Info("Data saved to: " + _filePath);
+    }
+
+    /// <summary>Writes a record to the settings file; false (with an error line) when that failed.</summary>
+    public bool SaveToJson(PlayerData data)
+    {
+        if (!_canSave || _filePath is null) return false;
+        if (PlayerDataFile.Write(_filePath, data, out var error)) return true;
+        Log.Error($"Saving the settings to {_filePath} failed ({error}); the old file is left as it was.");
+        return false;
+    }
+
+    /// <summary>A record of the five current settings.</summary>
+    public static PlayerData CurrentRecord() => new()
+    {
+        Sound = OpenSound,
+        music = Music,
+        soundVolume = SoundVolume,
+        musicVolume = MusicVolume,
+        CanDrawBlood = CanDrawBlood,
+    };
+
+    /// <summary>Puts the five settings back to their defaults.</summary>
+    internal static void RestoreDefaults() => Apply(new PlayerData());
+
+    private static void Apply(PlayerData data)
+    {
+        OpenSound = data.Sound;
+        Music = data.music;
+        SoundVolume = data.soundVolume;
+        MusicVolume = data.musicVolume;
+        CanDrawBlood = data.CanDrawBlood;
+    }
+
+    private bool AnotherHolderExists()
+    {
+        foreach (var other in Scenes.FindObjectsOfType<UnitControl>(includeInactive: true))
+            if (other != this && other._isHolder && other.Exists()) return true;
+        return false;
+    }
+
+    private void LoadSettings()
+    {
+        // Whatever was set before the holder came (an earlier game in the same process), the run
+        // starts from the defaults and takes what the file has on top.
+        RestoreDefaults();
+
+        string folder;
+        try
+        {
+            folder = AppData.Directory;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.Security.SecurityException or PathTooLongException)
+        {
+            Log.Warning($"The data folder cannot be worked out ({e.Message}); the settings run on their defaults and will not be saved.");
+            return;
+        }
+        if (!AppData.TryEnsureDirectory(out var folderError))
+        {
+            Log.Warning($"The data folder {folder} cannot be created ({folderError}); the settings run on their defaults and will not be saved.");
+            return;
+        }
+
+        _filePath = Path.GetFullPath(Path.Combine(folder, PlayerDataFile.FileName));
+        _canSave = true;
+        var read = PlayerDataFile.Read(_filePath);
+        switch (read.outcome)
+        {
+            case PlayerDataFile.Outcome.Read:
+                Apply(read.data);
+                break;
+
+            case PlayerDataFile.Outcome.Missing:
+                WriteDefaults();
+                break;
+
+            case PlayerDataFile.Outcome.PartlyBad:
+            {
+                Apply(read.data);
+                var aside = PlayerDataFile.KeepAside(_filePath, copy: true, out var error);
+                if (aside is not null)
+                {
+                    Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used, the rest keep their defaults; a copy of the file is kept as {aside}.");
+                }
+                else
+                {
+                    // Without a copy the quit save would lose what the player had: leave the file alone.
+                    _canSave = false;
+                    Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used; no copy could be kept ({error}), so the file is left as it is and settings are not saved this run.");
+                }
+                break;
+            }
+
+            case PlayerDataFile.Outcome.Corrupt:
+            case PlayerDataFile.Outcome.Unreadable:
+            {
+                var aside = PlayerDataFile.KeepAside(_filePath, copy: false, out var error);
+                if (aside is not null)
+                {
+                    Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is kept as {aside} and the defaults are used.");
+                    WriteDefaults();
+                }
+                else
+                {
+                    _canSave = false;
+                    Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It could not be moved aside ({error}), so it is left as it is; the defaults are used and settings are not saved this run.");
+                }
+                break;
+            }
+
+            case PlayerDataFile.Outcome.Directory:
+                _canSave = false;
+                Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is left as it is; the defaults are used and settings are not saved this run.");
+                break;
+        }
+    }
+
+    private void WriteDefaults()
+    {
+        if (SaveToJson(new PlayerData())) Log.Info("JSON file generated at: " + _filePath);
+    }
+
+    // ------------------------------------------------------------------ asset loaders
+
+    private static Resources CurrentResources => GameLoop.Current?.Resources ?? Resources.Shared;
+
+    /// <summary>The sound at a resource path (sounds are named by their clip's path), or none.</summary>
+    public static AudioClip? LoadAudioClip(string resourcePath) => CurrentResources.Load<AudioClip>(resourcePath);
+
+    public static Sprite? LoadSprite(string resourcePath) => CurrentResources.Load<Sprite>(resourcePath);
+
+    public static AnimatorController? LoadAnimatorController(string resourcePath) => CurrentResources.Load<AnimatorController>(resourcePath);
+
+    /// <summary>A single animation clip at a resource path, or none.</summary>
+    public static AnimationClip? LoadAnimationClipController(string resourcePath) => CurrentResources.Load<AnimationClip>(resourcePath);
+
+    // ------------------------------------------------------------------ easing
+
+    private static float FrameTime(SceneObject go) => (GameLoop.Current ?? go.loop).Time.deltaTime;
+
+    /// <summary>Moves the object's x toward targetX by 5 × frame time (at most all) of what is left; y and z stay.</summary>
+    public static void TargetX(float targetX, SceneObject? Go)
+    {
+        if (!Go.Exists()) return;
+        var p = Go!.transform.position;
+        Go.transform.position = new Vector3(Mathf.Lerp(p.X, targetX, 5f * FrameTime(Go)), p.Y, p.Z);
+    }
+
+    /// <summary>Moves the object's y toward targetY by speed × frame time (at most all) of what is left; x and z stay.</summary>
+    public static void TargetY(float targetY, SceneObject? Go, bool fly, float speed)
+    {
+        _ = fly; // callers pass it, but flyers and walkers ease the same way
+        if (!Go.Exists()) return;
+        var p = Go!.transform.position;
+        Go.transform.position = new Vector3(p.X, Mathf.Lerp(p.Y, targetY, speed * FrameTime(Go)), p.Z);
+    }
+}
