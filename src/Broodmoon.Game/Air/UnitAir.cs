@@ -1,0 +1,47 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// Placeholder for the air-unit manager that will fly every flyer (climb after hatching, hover,
+/// wander, carriers and bombers). Until that lands, a flyer handed over here just hangs where it
+/// hatched: its body is kept out of the physics so it does not drop to the ground.
+/// </summary>
+public class UnitAir : Behaviour
+{
+    public static UnitAir? Instance;
+
+    private readonly List<SceneObject> _flyers = new();
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Takes a flying unit over from the registry.</summary>
+    public void AddAirUnit(SceneObject unitObject, UnitController.UnitData stats)
+    {
+        _ = stats;
+        if (unitObject.Exists()) _flyers.Add(unitObject);
+    }
+
+    public override void Update()
+    {
+        for (var i = _flyers.Count - 1; i >= 0; i--)
+        {
+            var o = _flyers[i];
+            if (!o.Exists()) { _flyers.RemoveAt(i); continue; }
+            if (o.GetComponent<Rigidbody2D>() is { simulated: true } rb) rb.simulated = false;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// Placeholder for the particle effects manager (sparks, lightning, blood bursts). It accepts
+/// the calls of a unit's death and shows nothing yet.
+/// </summary>
+public class ElectricSparkController : Behaviour
+{
+    public static ElectricSparkController? Instance;
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>A burst of blood at a death; returns the effect object (none while nothing is drawn).</summary>
+    public SceneObject? CreateBlood(Vector3 position, Vector3 impactDirection, int particleCount, float critMultiplier)
+    {
+        _ = (position, impactDirection, particleCount, critMultiplier);
+        return null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,30 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// Placeholder for the manager that will hang a health bar over every unit. It accepts the
+/// registry's calls and draws nothing yet.
+/// </summary>
+public class HealthBarManager : Behaviour
+{
+    public static HealthBarManager? Instance;
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Gives a freshly created unit its bar.</summary>
+    public void Initialize(UnitController.UnitData unitData) => _ = unitData;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

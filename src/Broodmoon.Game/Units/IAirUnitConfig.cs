@@ -1,0 +1,10 @@
+namespace Broodmoon.Game;
+
+/// <summary>The extra numbers of a flying kind.</summary>
+public interface IAirUnitConfig : IUnitConfig
+{
+    AirUnitStats GetAirStats();
+
+    /// <summary>What the flyer hatches in the air, or none for a flyer that produces nothing.</summary>
+    ProductionConfig? GetProductionConfig();
+}

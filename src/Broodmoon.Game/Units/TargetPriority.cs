@@ -1,0 +1,10 @@
+namespace Broodmoon.Game;
+
+/// <summary>Ways a unit could rank its targets; kept for balance experiments, nothing picks by it yet.</summary>
+public enum TargetPriority
+{
+    HighestThreat = 0,
+    LowestHealth = 1,
+    Closest = 2,
+    MostValue = 3,
+}
