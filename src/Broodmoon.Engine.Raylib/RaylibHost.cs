@@ -1,6 +1,248 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace Broodmoon.Engine.RaylibHost;
 
-/// <summary>The desktop host: a window, drawing, sound and input around one game loop.</summary>
-public sealed class RaylibHost
+/// <summary>
+/// The desktop host: a resizable window around one game loop. Each frame it hands the loop the
+/// keys, the pointer and the real frame time, draws what the loop's renderer collected, feeds
+/// the sound device from the loop's mix, and carries out the screen modes the game asks for.
+/// </summary>
+public sealed class RaylibHost : IDisposable
 {
+    /// <summary>Times one failure is logged before its repeats are only counted.</summary>
+    private const int RepeatsLogged = 5;
+
+    private readonly GameLoop _loop;
+    private readonly HostOptions _options;
+    private GpuTextures? _textures;
+    private FontAtlases? _fonts;
+    private FrameDrawer? _drawer;
+    private AudioOutput? _audio;
+    private bool _windowOpen;
+    private bool _drewThisFrame;
+    private bool _quitNotified;
+    private string? _lastFailure;
+    private int _failureRepeats;
+
+    public RaylibHost(GameLoop loop, HostOptions options)
+    {
+        _loop = loop;
+        _options = options;
+    }
+
+    /// <summary>True while the sound device plays the loop's mix.</summary>
+    public bool HasSound => _audio is not null;
+
+    /// <summary>Width in pixels of a text in the game font (valid once the window is open).</summary>
+    public float MeasureText(string text, float pixelSize) => _fonts?.Measure(text, pixelSize) ?? text.Length * pixelSize * 0.55f;
+
+    /// <summary>Opens the window and the sound device and hooks the host onto the loop.</summary>
+    public void Open()
+    {
+        if (_windowOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        _windowOpen = true;
+        // Escape belongs to the game (menus), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var (mw, mh) = MonitorSize();
+        var monitor = Raylib.GetCurrentMonitor();
+        var refresh = Raylib.GetMonitorRefreshRate(monitor);
+        _loop.Screen.resolutions = WindowFit.Modes(mw, mh, refresh);
+        // Vsync paces a normal window; the screenshot mode runs as fast as it can.
+        Raylib.SetTargetFPS(_options.ScreenshotPath is null ? (refresh > 0 ? refresh : 60) : 0);
+
+        var (w, h) = WindowFit.FitToMonitor(mw, mh);
+        PlaceWindow(w, h, mw, mh);
+        _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        _loop.Screen.ModeChanger = ChangeMode;
+
+        _textures = new GpuTextures();
+        _fonts = new FontAtlases(_options.FontBytes, _options.FontCodepoints);
+        _drawer = new FrameDrawer(_textures, _fonts);
+        if (_fonts.CheckNotFallback() is { } fontProblem) _loop.Log.Error(fontProblem);
+
+        _audio = AudioOutput.TryOpen(_loop.Log);
+        _loop.Audio.HostMixes = _audio is not null;
+        _loop.DrawHook = DrawLoopFrame;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the game quits (or, in the screenshot mode, until
+    /// the picture is written). Returns the program's exit code.
+    /// </summary>
+    public int Run()
+    {
+        Open();
+        var frames = 0;
+        var exitCode = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _loop.QuitRequested) break;
+            if (Raylib.IsWindowResized())
+                _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+            HandleFullScreenKeys();
+            FeedInput();
+
+            // The screenshot takes a fixed step so the same frame count always shows the same moment.
+            var dt = _options.ScreenshotPath is null ? Raylib.GetFrameTime() : 1f / 60f;
+            Raylib.BeginDrawing();
+            _drewThisFrame = false;
+            try { _loop.Frame(dt); }
+            catch (Exception e) { Report($"A frame failed: {e.Message}\n{e.StackTrace}"); }
+            if (!_drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            frames++;
+
+            if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)
+            {
+                exitCode = WriteScreenshot(shot) ? 0 : 1;
+                Raylib.EndDrawing();
+                break;
+            }
+            Raylib.EndDrawing();
+            _audio?.Pump(_loop.Audio);
+        }
+        NotifyQuit();
+        return exitCode;
+    }
+
+    private void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        try { _loop.NotifyQuit(); }
+        catch (Exception e) { _loop.Log.Error($"Quitting failed: {e.Message}"); }
+    }
+
+    private void DrawLoopFrame(GameLoop loop)
+    {
+        _drewThisFrame = true;
+        var frame = loop.Rendering.BuildFrame();
+        _drawer!.Draw(frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void FeedInput()
+    {
+        var input = _loop.Input;
+        foreach (var (key, raylibKey) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        input.SetPointer(ViewMapping.WindowToScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight()));
+        input.SetPrimaryButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel);
+    }
+
+    private void HandleFullScreenKeys()
+    {
+        if (_options.ScreenshotPath is not null) return;
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) return;
+        var (mw, mh) = MonitorSize();
+        // The player's own toggle wins over --windowed: it is what they asked for just now.
+        if (Raylib.IsWindowFullscreen()) ApplyMode(mw, mh, false, fitWindow: true);
+        else ApplyMode(mw, mh, true, fitWindow: false);
+    }
+
+    /// <summary>What <see cref="Screen.SetResolution"/> does in the window.</summary>
+    private void ChangeMode(int width, int height, bool fullScreen)
+    {
+        var (mw, mh) = MonitorSize();
+        var full = fullScreen && !_options.Windowed && _options.ScreenshotPath is null && WindowFit.FullScreenFits(width, height, mw, mh);
+        ApplyMode(width, height, full, fitWindow: fullScreen && !full);
+    }
+
+    private void ApplyMode(int width, int height, bool fullScreen, bool fitWindow)
+    {
+        var (mw, mh) = MonitorSize();
+        if (fullScreen)
+        {
+            if (!Raylib.IsWindowFullscreen())
+            {
+                Raylib.SetWindowSize(width, height);
+                Raylib.ToggleFullscreen();
+            }
+            else Raylib.SetWindowSize(width, height);
+        }
+        else
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            var (w, h) = fitWindow ? WindowFit.FitToMonitor(mw, mh) : WindowFit.Clamp(width, height, mw, mh);
+            PlaceWindow(w, h, mw, mh);
+        }
+        _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+    }
+
+    private static void PlaceWindow(int w, int h, int mw, int mh)
+    {
+        Raylib.SetWindowSize(w, h);
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    private static (int width, int height) MonitorSize()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+    }
+
+    private bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _loop.Log.Error($"Screenshot folder for '{path}' could not be made: {e.Message}");
+            return false;
+        }
+        // Read the picture before the buffers swap: afterwards the back buffer holds nothing defined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                _loop.Log.Error($"Screenshot '{path}' could not be written.");
+                return false;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+        return true;
+    }
+
+    /// <summary>Logs a failure, counting rather than repeating one that happens every frame.</summary>
+    private void Report(string message)
+    {
+        if (message == _lastFailure)
+        {
+            _failureRepeats++;
+            if (_failureRepeats == RepeatsLogged) _loop.Log.Error("The same failure goes on every frame; it is logged no more.");
+            if (_failureRepeats >= RepeatsLogged) return;
+        }
+        else
+        {
+            _lastFailure = message;
+            _failureRepeats = 0;
+        }
+        _loop.Log.Error(message);
+    }
+
+    public void Dispose()
+    {
+        if (_loop.DrawHook == DrawLoopFrame) _loop.DrawHook = null;
+        if (_loop.Screen.ModeChanger == ChangeMode) _loop.Screen.ModeChanger = null;
+        _audio?.Dispose();
+        _audio = null;
+        _loop.Audio.HostMixes = false;
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
 }

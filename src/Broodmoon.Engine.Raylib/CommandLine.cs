@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Broodmoon.Engine.RaylibHost;
+
+/// <summary>What the desktop program was asked to do.</summary>
+public sealed record CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Broodmoon [options]
+          (no options)           play
+          --windowed             play in a window instead of full screen
+          --data-dir DIR         keep settings and logs in DIR instead of the per-user folder
+          --scene NAME           open the named scene instead of the first one
+          --screenshot FILE      render some frames in a window, write FILE (PNG) and exit
+          --frames N             how many frames to render before the screenshot (default 60)
+          --contact-sheet FILE   write every picture of the game into FILE (PNG) and exit
+          --seed N               seed of the battle's random numbers
+          --simulate             play a battle without a window and print its result
+          --sandbox              open the test field
+          --help                 show this text
+        """;
+
+    public bool Windowed { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 60;
+    public string? ContactSheetPath { get; init; }
+    public int? Seed { get; init; }
+    public bool Simulate { get; init; }
+    public bool Sandbox { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The screenshot mode always runs in a window so the picture has a known size.</summary>
+    public bool EffectiveWindowed => Windowed || ScreenshotPath is not null;
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        var framesGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--windowed": result = result with { Windowed = true }; break;
+                case "--simulate": result = result with { Simulate = true }; break;
+                case "--sandbox": result = result with { Sandbox = true }; break;
+                case "--help" or "-h": result = result with { Help = true }; break;
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed":
+                {
+                    var v = Value();
+                    if (v is null) { error = $"{arg} needs a value."; return null; }
+                    switch (arg)
+                    {
+                        case "--data-dir": result = result with { DataDir = v }; break;
+                        case "--scene": result = result with { Scene = v }; break;
+                        case "--screenshot": result = result with { ScreenshotPath = v }; break;
+                        case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
+                        case "--frames":
+                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            {
+                                error = $"--frames needs a whole number of at least 1, not '{v}'.";
+                                return null;
+                            }
+                            result = result with { Frames = n };
+                            framesGiven = true;
+                            break;
+                        default:
+                            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            {
+                                error = $"--seed needs a whole number, not '{v}'.";
+                                return null;
+                            }
+                            result = result with { Seed = seed };
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        if (framesGiven && result.ScreenshotPath is null)
+        {
+            error = "--frames only counts frames for --screenshot.";
+            return null;
+        }
+        return result;
+    }
+}

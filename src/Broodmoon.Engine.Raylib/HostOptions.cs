@@ -1,0 +1,21 @@
+namespace Broodmoon.Engine.RaylibHost;
+
+/// <summary>How the desktop host should run.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Keep a window even when the game asks for full screen.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Render <see cref="ScreenshotFrames"/> frames, write this PNG and stop.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; } = 60;
+
+    /// <summary>The game font (a TrueType file's bytes); none draws with raylib's built-in font.</summary>
+    public byte[]? FontBytes { get; init; }
+
+    /// <summary>The characters to rasterise from the font.</summary>
+    public int[] FontCodepoints { get; init; } = Enumerable.Range(32, 95).ToArray();
+
+    public string Title { get; init; } = "Broodmoon";
+}
