@@ -64,12 +64,15 @@ internal static class PlayerDataFile
             return new(Outcome.Unreadable, data, e.Message);
         }
 
-        if (bytes.AsSpan().Trim(" \r\n\t"u8).IsEmpty) return new(Outcome.Corrupt, data, "it is empty");
+        // Editors on Windows like to start a UTF-8 file with a byte-order mark; the parser does not skip it.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (text.Span.Trim(" \r\n\t"u8).IsEmpty) return new(Outcome.Corrupt, data, "it is empty");
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, ReadOptions);
+            doc = JsonDocument.Parse(text, ReadOptions);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
