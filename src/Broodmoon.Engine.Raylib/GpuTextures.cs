@@ -29,7 +29,7 @@ internal sealed class GpuTextures : IDisposable
             Texture2D gpu;
             fixed (byte* p = pixels)
             {
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = p,
                     Width = texture.width,

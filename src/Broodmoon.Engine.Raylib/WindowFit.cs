@@ -27,7 +27,7 @@ public static class WindowFit
         var maxH = monitorHeight * MonitorShare;
         if (width <= maxW && height <= maxH) return (width, height);
         var scale = MathF.Min(maxW / width, maxH / height);
-        return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
+        return (Math.Max(1, (int)MathF.Floor(width * scale + 1e-3f)), Math.Max(1, (int)MathF.Floor(height * scale + 1e-3f)));
     }
 
     /// <summary>True when the monitor shows the whole asked mode, so full screen at that size makes sense.</summary>

@@ -1,0 +1,73 @@
+using Broodmoon.Engine.RaylibHost;
+
+namespace Broodmoon.Engine.RaylibHost.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoOptionsPlaysFullScreen()
+    {
+        var c = CommandLine.Parse(Array.Empty<string>(), out var error);
+        Assert.NotNull(c);
+        Assert.Null(error);
+        Assert.False(c.EffectiveWindowed);
+        Assert.Null(c.ScreenshotPath);
+        Assert.Null(c.Seed);
+        Assert.False(c.Simulate);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var c = CommandLine.Parse(new[]
+        {
+            "--windowed", "--data-dir", "/tmp/d", "--scene", "Level", "--screenshot", "shot.png", "--frames", "120",
+            "--seed", "-7", "--sandbox",
+        }, out _);
+        Assert.NotNull(c);
+        Assert.True(c.Windowed);
+        Assert.Equal("/tmp/d", c.DataDir);
+        Assert.Equal("Level", c.Scene);
+        Assert.Equal("shot.png", c.ScreenshotPath);
+        Assert.Equal(120, c.Frames);
+        Assert.Equal(-7, c.Seed);
+        Assert.True(c.Sandbox);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--screenshot", "a.png", "--frames", "5")]
+    public void TheScreenshotModeAlwaysRunsInAWindow(params string[] args)
+    {
+        var c = CommandLine.Parse(args, out _);
+        Assert.NotNull(c);
+        Assert.True(c.EffectiveWindowed);
+        Assert.False(c.Windowed);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("play")]
+    [InlineData("--data-dir")]                           // value missing at the end
+    [InlineData("--data-dir", "--windowed")]             // an option is not a folder
+    [InlineData("--screenshot", "a.png", "--frames", "0")]
+    [InlineData("--screenshot", "a.png", "--frames", "-3")]
+    [InlineData("--screenshot", "a.png", "--frames", "many")]
+    [InlineData("--screenshot", "a.png", "--frames", "99999999999")]
+    [InlineData("--frames", "10")]                       // frames of what?
+    [InlineData("--seed", "1.5")]
+    [InlineData("--contact-sheet")]
+    public void MistakesAreRefusedWithAReason(params string[] args)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(c);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void TheUsageNamesEveryOption()
+    {
+        foreach (var option in new[] { "--windowed", "--data-dir", "--screenshot", "--frames", "--contact-sheet", "--seed", "--simulate", "--sandbox" })
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+    }
+}

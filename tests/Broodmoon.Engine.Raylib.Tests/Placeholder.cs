@@ -1,5 +1,0 @@
-namespace Broodmoon.Engine.RaylibHost.Tests;
-
-public class Placeholder
-{
-}
