@@ -1,5 +1,0 @@
-namespace Broodmoon.Game.Tests;
-
-public class Placeholder
-{
-}
