@@ -1,5 +1,7 @@
 using Broodmoon.Content;
+using System.Reflection;
 using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
 
 namespace Broodmoon.Game;
 
@@ -17,8 +19,18 @@ public static class GameBootstrap
     public static void Install(GameLoop loop)
     {
         ContentLibrary.Install();
-        _ = loop;
+        foreach (var builder in SceneBuilders())
+            loop.Scenes.Register(builder.SceneName, builder.Build);
     }
+
+    /// <summary>One instance of every scene builder of the game, in a stable order.</summary>
+    public static IReadOnlyList<ISceneBuilder> SceneBuilders() =>
+        typeof(ISceneBuilder).Assembly.GetTypes()
+            .Where(t => t is { IsAbstract: false, IsInterface: false } && typeof(ISceneBuilder).IsAssignableFrom(t)
+                        && t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (ISceneBuilder)Activator.CreateInstance(t)!)
+            .ToArray();
 
     /// <summary>Installs everything and loads the named scene (the first scene when none is given).</summary>
     public static void Start(GameLoop loop, string? scene = null)
