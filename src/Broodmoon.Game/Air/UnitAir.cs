@@ -7,7 +7,7 @@ namespace Broodmoon.Game;
 /// wander, carriers and bombers). Until that lands, a flyer handed over here just hangs where it
 /// hatched: its body is kept out of the physics so it does not drop to the ground.
 /// </summary>
-public class UnitAir : Behaviour
+public partial class UnitAir : Behaviour
 {
     public static UnitAir? Instance;
 

@@ -6,7 +6,7 @@ namespace Broodmoon.Game;
 /// Placeholder for a unit's contact handler (melee on touch, stepping around allies). For now it
 /// ties a unit's object to its record so target checks can find it.
 /// </summary>
-public class UnitCollisionHandler : Behaviour
+public partial class UnitCollisionHandler : Behaviour
 {
     public UnitController.UnitData? unitData;
 

@@ -6,7 +6,7 @@ namespace Broodmoon.Game;
 /// Placeholder for the hatchery. For now it holds only the unit container every spawned battle
 /// object goes under; the egg crawl and the templates come with the production queue.
 /// </summary>
-public class HatchedEgg : Behaviour
+public partial class HatchedEgg : Behaviour
 {
     public static HatchedEgg? Instance;
 

@@ -6,7 +6,7 @@ namespace Broodmoon.Game;
 /// Placeholder for a swarm's queen. For now it only has a side and a health pool, enough for the
 /// registry's queen list and for target checks.
 /// </summary>
-public class QueenUnit : Behaviour
+public partial class QueenUnit : Behaviour
 {
     public bool isFriendly;
     public float maxHealth = 1000f;
