@@ -40,5 +40,5 @@ public static class GameBootstrap
     }
 
     /// <summary>Every text the game can show (for the font's character set).</summary>
-    public static IEnumerable<string> AllTexts() => Array.Empty<string>();
+    public static IEnumerable<string> AllTexts() => Broodmoon.Content.Fonts.GameTexts.Literals(typeof(GameBootstrap).Assembly, typeof(ContentLibrary).Assembly);
 }

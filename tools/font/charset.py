@@ -4,8 +4,9 @@
 The set is: printable ASCII, the full-width punctuation Chinese texts use, the 3755 common
 hanzi of GB2312 level 1 (a fixed, well-known list, so the set does not depend on what happens
 to be installed), every CJK character of the given text files, every non-ASCII character inside
-double quotes in those files (the game's texts are quoted there), and every CJK character in the
-C# sources under the given source folders. Sorting by code point keeps the output stable.
+double quotes in those files (the game's texts are quoted there), and every non-ASCII character in
+the C# sources under the given source folders (Chinese, but also signs such as "×" or "→" that a
+text may use). Sorting by code point keeps the output stable.
 """
 import os
 import re
@@ -66,7 +67,7 @@ def main(argv: list) -> int:
             for name in sorted(filenames):
                 if name.endswith(".cs"):
                     with open(os.path.join(dirpath, name), encoding="utf-8") as f:
-                        chars |= {c for c in f.read() if is_cjk(c)}
+                        chars |= {c for c in f.read() if is_cjk(c) or ord(c) > 0x7F}
 
     chars = sorted(c for c in chars if c.isprintable() or c == " ")
     with open(out, "w", encoding="utf-8", newline="\n") as f:
