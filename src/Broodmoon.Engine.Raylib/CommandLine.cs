@@ -15,9 +15,9 @@ public sealed record CommandLine
           --screenshot FILE      render some frames in a window, write FILE (PNG) and exit
           --frames N             how many frames to render before the screenshot (default 60)
           --contact-sheet FILE   write every picture of the game into FILE (PNG) and exit
-          --seed N               seed of the battle's random numbers
-          --simulate             play a battle without a window and print its result
-          --sandbox              open the test field
+          --seed N               seed of the battle's random numbers (the same seed plays the same battle)
+          --simulate             play a whole battle without a window and print its result as JSON
+          --sandbox              open the test field (with --simulate: fight it without a window)
           --help                 show this text
         """;
 
@@ -94,6 +94,16 @@ public sealed record CommandLine
         if (framesGiven && result.ScreenshotPath is null)
         {
             error = "--frames only counts frames for --screenshot.";
+            return null;
+        }
+        if (result.Simulate && (result.ScreenshotPath is not null || result.Scene is not null || result.Windowed || result.ContactSheetPath is not null))
+        {
+            error = "--simulate runs without a window: it takes only --sandbox, --seed and --data-dir.";
+            return null;
+        }
+        if (result.Sandbox && result.Scene is not null)
+        {
+            error = "--sandbox opens the test field; it cannot be combined with --scene.";
             return null;
         }
         return result;

@@ -4,9 +4,23 @@ using Broodmoon.Game;
 
 namespace Broodmoon;
 
-/// <summary>The desktop program: reads the command line, opens the window and plays.</summary>
+/// <summary>
+/// The desktop program: reads the command line, then plays in a window, or runs a battle
+/// without one and prints its result. Exit codes: 0 done, 1 something failed, 2 a usage
+/// mistake or a part of the game that is not built yet.
+/// </summary>
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    // Reached by name so the program builds whether or not these parts have landed yet.
+    private const string BattleRunType = "Broodmoon.Game.Simulation.BattleRun";
+    private const string SandboxRunType = "Broodmoon.Game.Simulation.SandboxRun";
+    private const string SandboxSceneType = "Broodmoon.Game.Scenes.SandboxScene";
+    private const string SandboxSceneName = "Sandbox";
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -14,28 +28,52 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitUsage;
         }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitOk;
         }
         if (options.DataDir is not null) AppData.OverrideDirectory = options.DataDir;
 
-        if (options.Simulate)
-        {
-            // The battle simulation arrives with the battle itself; say so in the format it will print.
-            Console.WriteLine("{\"simulate\":\"not built yet\"}");
-            return 2;
-        }
+        // A run's seed is printed with its result, so a fresh one each run can still be replayed.
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        if (options.Simulate) return Simulate(options.Sandbox ? SandboxRunType : BattleRunType, seed);
         if (options.ContactSheetPath is { } sheet) return ContactSheetCommand.Run(sheet);
 
-        var loop = new GameLoop(options.Seed ?? Environment.TickCount);
+        if (options.Sandbox && !LateBound.TrySetStatic(SandboxSceneType, "Seed", seed))
+        {
+            Console.Error.WriteLine($"The test field is not built yet ({SandboxSceneType}.Seed is missing).");
+            return ExitUsage;
+        }
+        return Play(options, seed);
+    }
+
+    private static int Simulate(string typeName, int seed)
+    {
+        // The result is the last line of standard output; anything the battle logs goes to the error stream.
+        var outcome = LateBound.RunSeeded(typeName, seed, Console.Out, out var code, out var problem);
+        Console.Out.Flush();
+        switch (outcome)
+        {
+            case LateBound.Outcome.Ran:
+                return code;
+            case LateBound.Outcome.Missing:
+                Console.Error.WriteLine($"not built yet: {problem}");
+                return ExitUsage;
+            default:
+                Console.Error.WriteLine(problem);
+                return ExitFailed;
+        }
+    }
+
+    private static int Play(CommandLine options, int seed)
+    {
+        var loop = new GameLoop(seed);
         using var logFile = LogFile.Open(AppData.Directory);
         logFile.Attach(loop.Log);
         if (logFile.Failure is { } why) loop.Log.Warning($"The log file could not be opened ({why}); logging to the console only.");
-        if (options.Sandbox) loop.Log.Warning("The test field is not built yet; playing normally.");
 
         var hostOptions = new HostOptions
         {
@@ -53,21 +91,32 @@ public static class Program
         catch (InvalidOperationException e)
         {
             loop.Log.Error(e.Message);
-            return 1;
+            return ExitFailed;
         }
         GameFontSource.HookMeasuring(loop, host);
+
+        var scene = options.Sandbox ? SandboxSceneName : options.Scene;
         try
         {
-            if (options.Scene is { } name && HostCheckScene.Name == name) HostCheckScene.Start(loop);
-            else GameBootstrap.Start(loop, options.Scene);
+            if (scene == HostCheckScene.Name) HostCheckScene.Start(loop);
+            else GameBootstrap.Start(loop, scene);
         }
         catch (Exception e)
         {
             // A broken first scene still leaves a window to close and a log to read.
             loop.Log.Error($"Starting the game failed: {e.Message}\n{e.StackTrace}");
         }
-        if (options.Scene is { } asked && !loop.Scenes.HasScene(asked) && asked != HostCheckScene.Name)
-            loop.Log.Warning($"There is no scene called '{asked}'.");
+        var wanted = scene ?? GameBootstrap.FirstScene;
+        if (wanted != HostCheckScene.Name && !loop.Scenes.HasScene(wanted))
+        {
+            if (options.ScreenshotPath is not null || options.Sandbox)
+            {
+                // A check of a scene that is not there must not pass on an empty picture.
+                loop.Log.Error($"There is no scene called '{wanted}' (not built yet).");
+                return ExitUsage;
+            }
+            loop.Log.Warning($"There is no scene called '{wanted}'.");
+        }
         return host.Run();
     }
 }

@@ -22,7 +22,7 @@ public class CommandLineTests
         var c = CommandLine.Parse(new[]
         {
             "--windowed", "--data-dir", "/tmp/d", "--scene", "Level", "--screenshot", "shot.png", "--frames", "120",
-            "--seed", "-7", "--sandbox",
+            "--seed", "-7",
         }, out _);
         Assert.NotNull(c);
         Assert.True(c.Windowed);
@@ -31,7 +31,6 @@ public class CommandLineTests
         Assert.Equal("shot.png", c.ScreenshotPath);
         Assert.Equal(120, c.Frames);
         Assert.Equal(-7, c.Seed);
-        Assert.True(c.Sandbox);
     }
 
     [Theory]
@@ -57,11 +56,28 @@ public class CommandLineTests
     [InlineData("--frames", "10")]                       // frames of what?
     [InlineData("--seed", "1.5")]
     [InlineData("--contact-sheet")]
+    [InlineData("--simulate", "--screenshot", "a.png")]  // no window to take it from
+    [InlineData("--simulate", "--scene", "Level")]
+    [InlineData("--simulate", "--windowed")]
+    [InlineData("--sandbox", "--scene", "Level")]        // two first scenes
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
         Assert.Null(c);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(false, "--simulate")]
+    [InlineData(true, "--simulate", "--sandbox")]
+    [InlineData(true, "--simulate", "--sandbox", "--seed", "4", "--data-dir", "/tmp/d")]
+    public void TheSimulationTakesItsOptions(bool sandbox, params string[] args)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.True(c.Simulate);
+        Assert.Equal(sandbox, c.Sandbox);
     }
 
     [Fact]
