@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Broodmoon.Engine.RaylibHost;
@@ -23,7 +25,12 @@ internal sealed class AudioOutput : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // Probing a machine without sound makes ALSA and raylib print a screenful to the
+            // console; the one line below says all of it.
+            QuietAlsa();
+            var level = SetTraceLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { SetTraceLevel(level); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 log.Warning("No sound device: the game plays silently.");
@@ -40,6 +47,36 @@ internal sealed class AudioOutput : IDisposable
             return null;
         }
     }
+
+    private static TraceLogLevel _traceLevel = TraceLogLevel.Warning;
+
+    /// <summary>Sets raylib's log level and hands back the one before (raylib cannot be asked).</summary>
+    internal static TraceLogLevel SetTraceLevel(TraceLogLevel level)
+    {
+        var before = _traceLevel;
+        _traceLevel = level;
+        Raylib.SetTraceLogLevel(level);
+        return before;
+    }
+
+    private static bool _alsaQuiet;
+
+    /// <summary>Sends ALSA's own error messages nowhere (where ALSA is present at all).</summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (_alsaQuiet || !OperatingSystem.IsLinux()) return;
+        _alsaQuiet = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        // The handler is variadic in C; one that ignores every argument is safe to call as such.
+        delegate* unmanaged[Cdecl]<nint, int> setHandler = (delegate* unmanaged[Cdecl]<nint, int>)set;
+        delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler = &IgnoreAlsaError;
+        setHandler((nint)handler);
+        // The library stays loaded: the sound backend opens the same one and keeps the handler.
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
     /// <summary>Mixes into every buffer the device has finished with.</summary>
     public unsafe void Pump(AudioSystem audio)

@@ -4,28 +4,53 @@ using Raylib_cs;
 namespace Broodmoon.Engine.RaylibHost;
 
 /// <summary>
-/// The game font rasterised at a few pixel sizes, one atlas per size, made when first needed.
-/// A text is drawn from the smallest atlas at least as big as it, so it is only ever scaled
-/// down a little (bilinear). Without font bytes, raylib's own font stands in.
+/// The game font rasterised into atlases, made when first needed. Interface texts keep the few
+/// sizes the layout gives them, so each interface size gets an atlas of its own and is drawn
+/// pixel for pixel; world texts change size with the camera and their animations, so they share
+/// a ladder of sizes and are scaled down a little from the next one up (bilinear). Without font
+/// bytes, raylib's own font stands in (and the start-up check says so).
 /// </summary>
 internal sealed class FontAtlases : IDisposable
 {
-    /// <summary>The atlas sizes in pixels.</summary>
-    public static readonly int[] Sizes = { 16, 20, 24, 32, 40, 48, 64, 96 };
+    /// <summary>The shared atlas sizes in pixels for world texts.</summary>
+    public static readonly int[] Sizes = { 12, 14, 16, 18, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128 };
+
+    /// <summary>Most interface sizes with an atlas of their own; beyond that they share the ladder.</summary>
+    public const int MaxExactSizes = 24;
+
+    /// <summary>Pixels one atlas may cover, so a big character set never asks for a texture the GPU refuses.</summary>
+    public const long AtlasPixelBudget = 4096L * 4096L / 2;
 
     private readonly byte[]? _bytes;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = new();
+    private int _exactSizes;
 
     public FontAtlases(byte[]? fontBytes, int[] codepoints)
     {
         _bytes = fontBytes is { Length: > 0 } ? fontBytes : null;
-        _codepoints = codepoints;
+        _codepoints = codepoints.Where(c => c >= 32).Distinct().Order().ToArray();
+        if (_codepoints.Length == 0) _codepoints = Enumerable.Range(32, 95).ToArray();
+        MaxSize = LargestSize(_codepoints.Length);
     }
 
     public bool HasGameFont => _bytes is not null;
 
-    /// <summary>The atlas size for a text of the given pixel size.</summary>
+    /// <summary>The biggest atlas size this character set fits at.</summary>
+    public int MaxSize { get; }
+
+    /// <summary>Atlases made so far.</summary>
+    public int AtlasCount => _fonts.Count;
+
+    /// <summary>The biggest pixel size at which <paramref name="glyphs"/> glyphs fit the atlas budget (glyph boxes about square, with padding).</summary>
+    public static int LargestSize(int glyphs)
+    {
+        if (glyphs <= 0) return Sizes[^1];
+        var side = Math.Sqrt(AtlasPixelBudget / (double)glyphs) - 4;
+        return Math.Clamp((int)side, 8, 256);
+    }
+
+    /// <summary>The shared atlas size for a world text of the given pixel size.</summary>
     public static int BucketFor(float pixelSize)
     {
         foreach (var s in Sizes)
@@ -33,50 +58,103 @@ internal sealed class FontAtlases : IDisposable
         return Sizes[^1];
     }
 
-    public Font For(float pixelSize)
+    /// <summary>The atlas size a text of this pixel size is drawn from.</summary>
+    public int AtlasSizeFor(float pixelSize, bool forInterface)
+    {
+        var exact = Math.Max(1, (int)MathF.Round(pixelSize));
+        int size;
+        if (forInterface && (_fonts.ContainsKey(exact) || _exactSizes < MaxExactSizes)) size = exact;
+        else size = BucketFor(pixelSize);
+        return Math.Min(size, MaxSize);
+    }
+
+    public Font For(float pixelSize, bool forInterface = false)
     {
         if (_bytes is null) return Raylib.GetFontDefault();
-        var size = BucketFor(pixelSize);
+        var size = AtlasSizeFor(pixelSize, forInterface);
         if (_fonts.TryGetValue(size, out var font)) return font;
         font = Raylib.LoadFontFromMemory(".ttf", _bytes, size, _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[size] = font;
+        if (Array.IndexOf(Sizes, size) < 0) _exactSizes++;
         return font;
     }
 
     /// <summary>
     /// Says what is wrong when raylib did not take the game font (it then silently hands back
-    /// its built-in one, which draws "?" for every Chinese character); null when all is well.
+    /// its built-in one, which draws "?" for every Chinese character), or when characters the
+    /// game shows are not in it; null when all is well.
     /// </summary>
-    public string? CheckNotFallback()
+    public unsafe string? CheckNotFallback()
     {
         if (_bytes is null) return "The game font is missing: texts are drawn with raylib's built-in font and Chinese cannot show.";
         var font = For(32);
         var fallback = Raylib.GetFontDefault();
-        if (font.Texture.Id == fallback.Texture.Id || font.Texture.Id == 0)
+        if (font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id || font.Glyphs == null)
             return "The game font did not load: raylib fell back to its built-in font and Chinese cannot show.";
         if (font.GlyphCount != _codepoints.Length)
             return $"The game font loaded {font.GlyphCount} of {_codepoints.Length} characters.";
+        var missing = FontCoverage.Missing(new ReadOnlySpan<GlyphInfo>(font.Glyphs, font.GlyphCount));
+        if (missing.Count > 0)
+            return $"The game font lacks {missing.Count} characters the game shows (they draw blank): {FontCoverage.Describe(missing)}";
         return null;
     }
 
-    /// <summary>Width in pixels of a single-line text at a pixel size.</summary>
-    public float Measure(string text, float pixelSize)
+    /// <summary>Width in pixels of a text at a pixel size, as it will be drawn.</summary>
+    public float Measure(string text, float pixelSize, bool forInterface = false)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return 0;
-        return Raylib.MeasureTextEx(For(pixelSize), text, pixelSize, 0).X;
+        return Raylib.MeasureTextEx(For(pixelSize, forInterface), text, pixelSize, 0).X;
     }
 
-    public void Draw(string text, Vector2 topLeft, float pixelSize, Raylib_cs.Color color, bool bold)
+    public void Draw(string text, Vector2 topLeft, float pixelSize, Raylib_cs.Color color, bool bold, bool forInterface)
     {
-        var font = For(pixelSize);
+        var font = For(pixelSize, forInterface);
         Raylib.DrawTextEx(font, text, topLeft, pixelSize, 0, color);
-        if (bold) Raylib.DrawTextEx(font, text, topLeft + new Vector2(1, 0), pixelSize, 0, color);
+        // No bold face: the same glyphs again, a little to the right, thicken the strokes.
+        if (bold) Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Max(1f, pixelSize / 24f), 0), pixelSize, 0, color);
     }
 
     public void Dispose()
     {
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _fonts.Clear();
+    }
+}
+
+/// <summary>Which asked-for characters a rasterised font has no glyph for.</summary>
+public static class FontCoverage
+{
+    /// <summary>
+    /// The code points whose glyph came out empty: no advance and no picture. A space has an
+    /// advance, so it counts as present; raylib leaves a missing character with neither.
+    /// </summary>
+    public static List<int> Missing(ReadOnlySpan<GlyphInfo> glyphs)
+    {
+        var missing = new List<int>();
+        foreach (var g in glyphs)
+            if (g.AdvanceX <= 0 && g.Image.Width <= 0) missing.Add(g.Value);
+        return missing;
+    }
+
+    /// <summary>The first few missing characters for a log line ("'胜' U+80DC, ...").</summary>
+    public static string Describe(IReadOnlyList<int> codepoints, int shown = 12)
+    {
+        var parts = codepoints.Take(shown).Select(c => $"'{char.ConvertFromUtf32(c)}' U+{c:X4}");
+        var more = codepoints.Count > shown ? $" and {codepoints.Count - shown} more" : "";
+        return string.Join(", ", parts) + more;
+    }
+
+    /// <summary>Rasterises the code points from TrueType bytes without a window and reports the missing ones.</summary>
+    public static unsafe List<int> MissingFrom(byte[] ttf, int[] codepoints, int pixelSize = 32)
+    {
+        if (ttf.Length == 0 || codepoints.Length == 0) return codepoints.ToList();
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return codepoints.ToList();
+        try { return Missing(new ReadOnlySpan<GlyphInfo>(glyphs, codepoints.Length)); }
+        finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
     }
 }

@@ -5,11 +5,17 @@ using RColor = Raylib_cs.Color;
 
 namespace Broodmoon.Engine.RaylibHost;
 
-/// <summary>Draws one <see cref="RenderFrame"/>: the world back to front through the camera's view, then the interface on top.</summary>
+/// <summary>
+/// Draws one <see cref="RenderFrame"/>: the world back to front through the camera's view, then
+/// the interface on top. Neighbouring commands that share a texture and a blend go out as one
+/// triangle list under one texture bind (<see cref="DrawBatcher"/>).
+/// </summary>
 internal sealed class FrameDrawer
 {
     private readonly GpuTextures _textures;
     private readonly FontAtlases _fonts;
+    private readonly List<DrawRun> _runs = new();
+    private BlendKind _blend;
 
     public FrameDrawer(GpuTextures textures, FontAtlases fonts)
     {
@@ -20,110 +26,154 @@ internal sealed class FrameDrawer
     /// <summary>Commands drawn in the last frame (a cheap check for the screenshot mode).</summary>
     public int LastCommandCount { get; private set; }
 
+    /// <summary>Texture binds (runs) in the last frame: how well the frame batched.</summary>
+    public int LastRunCount { get; private set; }
+
     public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
     {
         Raylib.ClearBackground(ToRaylib(frame.Background));
         // Mirrored sprites turn their corners round; nothing 2D wants faces culled.
         Rlgl.DisableBackfaceCulling();
+        _blend = BlendKind.Alpha;
 
-        var world = new ViewMapping(frame.ViewMin, frame.ViewMax, windowWidth, windowHeight);
-        var ppu = world.PixelsPerUnitY;
-        foreach (var c in frame.World)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Quad:
-                    Quad(c, world.WorldToWindow(c.P0), world.WorldToWindow(c.P1), world.WorldToWindow(c.P2), world.WorldToWindow(c.P3));
-                    break;
-                case DrawKind.Triangles:
-                    Triangles(c, frame.WorldVertices, p => world.WorldToWindow(p));
-                    break;
-                case DrawKind.Text:
-                    Text(c, world.WorldToWindow(c.P0), c.TextSize * ppu);
-                    break;
-            }
-        }
+        var view = new ViewMapping(frame.ViewMin, frame.ViewMax, windowWidth, windowHeight);
+        var world = WindowMap.World(view);
+        DrawList(frame.World, frame.WorldVertices, world, view.PixelsPerUnitY, worldTexts: true);
+        var runs = _runs.Count;
+        DrawList(frame.Interface, frame.InterfaceVertices, WindowMap.Interface(windowHeight), 1f, worldTexts: false);
+        SetBlend(BlendKind.Alpha);
 
-        float h = windowHeight;
-        foreach (var c in frame.Interface)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Quad:
-                    Quad(c, ViewMapping.ScreenToWindow(c.P0, h), ViewMapping.ScreenToWindow(c.P1, h), ViewMapping.ScreenToWindow(c.P2, h), ViewMapping.ScreenToWindow(c.P3, h));
-                    break;
-                case DrawKind.Triangles:
-                    Triangles(c, frame.InterfaceVertices, p => ViewMapping.ScreenToWindow(p, h));
-                    break;
-                case DrawKind.Text:
-                    Text(c, ViewMapping.ScreenToWindow(c.P0, h), c.TextSize);
-                    break;
-            }
-        }
         LastCommandCount = frame.World.Count + frame.Interface.Count;
+        LastRunCount = runs + _runs.Count;
     }
 
-    private void Quad(in DrawCommand c, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    private void DrawList(List<DrawCommand> commands, List<DrawVertex> vertices, WindowMap map, float textScale, bool worldTexts)
     {
-        if (c.Texture is null || c.Color.a <= 0f) return;
-        var gpu = _textures.Get(c.Texture);
-        var (uvBl, uvBr, uvTr, uvTl) = ViewMapping.QuadUvs(c.Source, c.Texture.width, c.Texture.height, c.FlipX, c.FlipY);
-        var col = ToRaylib(c.Color);
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private void Triangles(in DrawCommand c, List<DrawVertex> vertices, Func<Vector2, Vector2> map)
-    {
-        var count = c.VertexCount - c.VertexCount % 3;
-        if (count <= 0 || c.VertexStart < 0 || c.VertexStart + count > vertices.Count) return;
-        var id = c.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture).Id;
-        // Feed in chunks so a big particle burst never overflows raylib's batch.
-        const int chunk = 3 * 256;
-        for (var start = 0; start < count; start += chunk)
+        DrawBatcher.Plan(commands, _runs);
+        foreach (var run in _runs)
         {
-            var n = Math.Min(chunk, count - start);
-            Rlgl.CheckRenderBatchLimit(n);
+            SetBlend(run.Blend);
+            if (run.Kind == DrawKind.Text)
+            {
+                var c = commands[run.Start];
+                Text(c, map.Apply(c.P0), c.TextSize * textScale, worldTexts);
+                continue;
+            }
+            var id = run.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(run.Texture).Id;
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Triangles);
-            for (var i = 0; i < n; i++)
+            for (var i = run.Start; i < run.Start + run.Count; i++)
             {
-                var v = vertices[c.VertexStart + start + i];
-                var col = ToRaylib(v.Color * c.Color);
-                var p = map(v.Position);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                Rlgl.TexCoord2f(c.Texture is null ? 0 : v.Uv.X, c.Texture is null ? 0 : v.Uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
+                var c = commands[i];
+                if (DrawBatcher.IsInvisible(c)) continue;
+                if (c.Kind == DrawKind.Quad) Quad(c, map);
+                else Triangles(c, vertices, map);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private void Text(in DrawCommand c, Vector2 topLeft, float pixelSize)
+    private void SetBlend(BlendKind blend)
     {
-        if (string.IsNullOrEmpty(c.Text) || pixelSize < 1f || c.Color.a <= 0f) return;
-        var x = topLeft.X;
-        if (c.Align != TextAlign.Left)
-        {
-            var width = _fonts.Measure(c.Text, pixelSize);
-            x -= c.Align == TextAlign.Center ? width / 2 : width;
-        }
-        _fonts.Draw(c.Text, new Vector2(x, topLeft.Y), pixelSize, ToRaylib(c.Color), c.Bold);
+        if (blend == _blend) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(blend == BlendKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        _blend = blend;
     }
+
+    private static void Quad(in DrawCommand c, WindowMap map)
+    {
+        var t = c.Texture!;
+        var (uvBl, uvBr, uvTr, uvTl) = ViewMapping.QuadUvs(c.Source, t.width, t.height, c.FlipX, c.FlipY);
+        var bl = map.Apply(c.P0);
+        var br = map.Apply(c.P1);
+        var tr = map.Apply(c.P2);
+        var tl = map.Apply(c.P3);
+        var col = ToRaylib(c.Color);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex(uvTl, tl); Vertex(uvBl, bl); Vertex(uvBr, br);
+        Vertex(uvTl, tl); Vertex(uvBr, br); Vertex(uvTr, tr);
+    }
+
+    private static void Vertex(Vector2 uv, Vector2 p)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void Triangles(in DrawCommand c, List<DrawVertex> vertices, WindowMap map)
+    {
+        var count = c.VertexCount - c.VertexCount % 3;
+        if (count <= 0 || c.VertexStart < 0 || c.VertexStart + count > vertices.Count) return;
+        var textured = c.Texture is not null;
+        for (var i = 0; i < count; i++)
+        {
+            var v = vertices[c.VertexStart + i];
+            var col = ToRaylib(v.Color * c.Color);
+            var p = map.Apply(v.Position);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(textured ? v.Uv.X : 0, textured ? v.Uv.Y : 0);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void Text(in DrawCommand c, Vector2 topLeft, float pixelSize, bool worldText)
+    {
+        var text = c.Text!;
+        if (pixelSize < 1f) return;
+        var color = ToRaylib(c.Color);
+        // World texts may run over several lines, each aligned on its own; interface texts arrive laid out.
+        var lineHeight = pixelSize * TextLineHeight;
+        var y = topLeft.Y;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = worldText ? text.IndexOf('\n', start) : -1;
+            if (end < 0) end = text.Length;
+            var line = start == 0 && end == text.Length ? text : text[start..end];
+            if (line.Length > 0)
+            {
+                var x = topLeft.X;
+                if (c.Align != TextAlign.Left)
+                {
+                    var width = _fonts.Measure(line, pixelSize);
+                    x -= c.Align == TextAlign.Center ? width / 2 : width;
+                }
+                _fonts.Draw(line, new Vector2(x, y), pixelSize, color, c.Bold, forInterface: !worldText);
+            }
+            y += lineHeight;
+            start = end + 1;
+        }
+    }
+
+    /// <summary>Line pitch of a world text in multiples of its size.</summary>
+    public const float TextLineHeight = 1.2f;
 
     public static RColor ToRaylib(EColor c)
     {
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
     }
+}
+
+/// <summary>An axis-aligned map onto window pixels: x' = sx·x + ox, y' = sy·y + oy.</summary>
+internal readonly record struct WindowMap(float Sx, float Ox, float Sy, float Oy)
+{
+    public Vector2 Apply(Vector2 p) => new(Sx * p.X + Ox, Sy * p.Y + Oy);
+
+    /// <summary>The same map as <see cref="ViewMapping.WorldToWindow"/>, as factors.</summary>
+    public static WindowMap World(in ViewMapping v)
+    {
+        var w = v.ViewMax.X - v.ViewMin.X;
+        var h = v.ViewMax.Y - v.ViewMin.Y;
+        var sx = w == 0 ? 0 : v.WindowWidth / w;
+        var ox = w == 0 ? v.WindowWidth / 2 : -v.ViewMin.X * sx;
+        var sy = h == 0 ? 0 : -v.WindowHeight / h;
+        var oy = h == 0 ? v.WindowHeight / 2 : v.ViewMax.Y * v.WindowHeight / h;
+        return new WindowMap(sx, ox, sy, oy);
+    }
+
+    /// <summary>The game's screen pixels (y up) onto the window (y down).</summary>
+    public static WindowMap Interface(float windowHeight) => new(1, 0, -1, windowHeight);
 }

@@ -35,13 +35,13 @@ public sealed class RaylibHost : IDisposable
     public bool HasSound => _audio is not null;
 
     /// <summary>Width in pixels of a text in the game font (valid once the window is open).</summary>
-    public float MeasureText(string text, float pixelSize) => _fonts?.Measure(text, pixelSize) ?? text.Length * pixelSize * 0.55f;
+    public float MeasureText(string text, float pixelSize) => _fonts?.Measure(text, pixelSize, forInterface: true) ?? text.Length * pixelSize * 0.55f;
 
     /// <summary>Opens the window and the sound device and hooks the host onto the loop.</summary>
     public void Open()
     {
         if (_windowOpen) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AudioOutput.SetTraceLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
