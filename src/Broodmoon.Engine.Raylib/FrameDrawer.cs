@@ -8,7 +8,7 @@ namespace Broodmoon.Engine.RaylibHost;
 /// <summary>
 /// Draws one <see cref="RenderFrame"/>: the world back to front through the camera's view, then
 /// the interface on top. Neighbouring commands that share a texture and a blend go out as one
-/// triangle list under one texture bind (<see cref="DrawBatcher"/>).
+/// list of quads under one texture bind (<see cref="DrawBatcher"/>).
 /// </summary>
 internal sealed class FrameDrawer
 {
@@ -60,8 +60,10 @@ internal sealed class FrameDrawer
                 continue;
             }
             var id = run.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(run.Texture).Id;
+            // Quads only: starting another primitive kind makes raylib forget the texture just bound.
+            // A triangle goes out as a quad with its last corner twice.
             Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             for (var i = run.Start; i < run.Start + run.Count; i++)
             {
                 var c = commands[i];
@@ -92,8 +94,7 @@ internal sealed class FrameDrawer
         var tl = map.Apply(c.P3);
         var col = ToRaylib(c.Color);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Vertex(uvTl, tl); Vertex(uvBl, bl); Vertex(uvBr, br);
-        Vertex(uvTl, tl); Vertex(uvBr, br); Vertex(uvTr, tr);
+        Vertex(uvTl, tl); Vertex(uvBl, bl); Vertex(uvBr, br); Vertex(uvTr, tr);
     }
 
     private static void Vertex(Vector2 uv, Vector2 p)
@@ -110,12 +111,18 @@ internal sealed class FrameDrawer
         for (var i = 0; i < count; i++)
         {
             var v = vertices[c.VertexStart + i];
-            var col = ToRaylib(v.Color * c.Color);
-            var p = map.Apply(v.Position);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.TexCoord2f(textured ? v.Uv.X : 0, textured ? v.Uv.Y : 0);
-            Rlgl.Vertex2f(p.X, p.Y);
+            TriangleVertex(v, c.Color, textured, map);
+            if (i % 3 == 2) TriangleVertex(v, c.Color, textured, map);
         }
+    }
+
+    private static void TriangleVertex(in DrawVertex v, EColor tint, bool textured, WindowMap map)
+    {
+        var col = ToRaylib(v.Color * tint);
+        var p = map.Apply(v.Position);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(textured ? v.Uv.X : 0, textured ? v.Uv.Y : 0);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void Text(in DrawCommand c, Vector2 topLeft, float pixelSize, bool worldText)

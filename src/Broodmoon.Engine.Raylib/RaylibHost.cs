@@ -100,6 +100,7 @@ public sealed class RaylibHost : IDisposable
             if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)
             {
                 exitCode = WriteScreenshot(shot) ? 0 : 1;
+                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}");
                 Raylib.EndDrawing();
                 break;
             }
@@ -121,9 +122,19 @@ public sealed class RaylibHost : IDisposable
     private void DrawLoopFrame(GameLoop loop)
     {
         _drewThisFrame = true;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var frame = loop.Rendering.BuildFrame();
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         _drawer!.Draw(frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The batch goes to the GPU here rather than at the buffer swap, so its cost counts as drawing.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(built, drawn).TotalMilliseconds, frame.World.Count + frame.Interface.Count, _drawer.LastRunCount);
     }
+
+    /// <summary>How long building and drawing the frames took.</summary>
+    public DrawStats Stats { get; } = new();
 
     private void FeedInput()
     {

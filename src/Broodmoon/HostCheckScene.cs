@@ -6,16 +6,56 @@ namespace Broodmoon;
 /// <summary>
 /// A small scene that exercises everything the window draws and plays: sprites (plain, flipped,
 /// mirrored by scale, rotating), flat triangles, world and screen texts, an interface picture and
-/// a tone. Opened with --scene HostCheck.
+/// a tone. Opened with --scene HostCheck; --scene HostCheckCrowd adds a thousand sprites on
+/// four textures for timing the draw path.
 /// </summary>
 internal static class HostCheckScene
 {
     public const string Name = "HostCheck";
+    public const string CrowdName = "HostCheckCrowd";
 
-    public static void Start(GameLoop loop)
+    public static bool IsOne(string? scene) => scene is Name or CrowdName;
+
+    public static void Start(GameLoop loop, string scene)
     {
         loop.Scenes.Register(Name, _ => Build(loop));
-        loop.Scenes.LoadSceneNow(Name);
+        loop.Scenes.Register(CrowdName, _ =>
+        {
+            Build(loop);
+            BuildCrowd(loop, 1000);
+        });
+        loop.Scenes.LoadSceneNow(scene);
+    }
+
+    /// <summary>Sprites on four textures, interleaved in sorting order the way a battle mixes kinds.</summary>
+    private static void BuildCrowd(GameLoop loop, int count)
+    {
+        var textures = new[] { MakeBlob(new Color(0.5f, 0.85f, 0.3f)), MakeBlob(new Color(0.7f, 0.3f, 0.8f)), MakeBlob(new Color(0.9f, 0.8f, 0.2f)), MakeBlob(new Color(0.9f, 0.3f, 0.3f)) };
+        var rand = loop.Rand;
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Crowd", loop);
+            o.transform.position = new Vector3(rand.Range(-8.5f, 8.5f), rand.Range(-4.5f, 4.5f), 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Whole(textures[i % 4], 48f, "blob");
+            r.sortingOrder = i / 8;
+            r.color = Color.White.WithAlpha(0.8f);
+            o.AddComponent<Spin>();
+        }
+    }
+
+    private static Texture MakeBlob(Color c)
+    {
+        const int n = 32;
+        var t = new Texture(n, n, name: "blob");
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
+                t.SetPixel(x, y, d < 1 ? c.WithAlpha(Math.Clamp((1 - d) * 4, 0, 1)) : Color.Clear);
+            }
+        t.Apply();
+        return t;
     }
 
     private static void Build(GameLoop loop)
@@ -35,6 +75,37 @@ internal static class HostCheckScene
 
         var shapes = new SceneObject("Shapes", loop);
         shapes.AddComponent<ShapesRenderer>().Texture = tex;
+
+        // A tiled strip of ground: the arrow repeats, the last tile cut short.
+        var strip = new SceneObject("Strip", loop);
+        strip.transform.position = new Vector3(0, -4.4f, 0);
+        var tiled = strip.AddComponent<SpriteRenderer>();
+        tiled.sprite = Sprite.Whole(tex, 64f, "arrow");
+        tiled.drawMode = SpriteDrawMode.Tiled;
+        tiled.size = new Vector2(15.5f, 0.8f);
+        tiled.sortingOrder = -1;
+
+        // A glow that adds light over the spinner.
+        var glow = new SceneObject("Glow", loop);
+        glow.transform.position = new Vector3(3, 0, 0);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.sprite = Sprite.Whole(MakeBlob(new Color(1f, 0.6f, 0.2f)), 12f, "glow");
+        glowRenderer.materialName = "Additive";
+        glowRenderer.sortingOrder = 5;
+
+        // Interface text with colour tags, laid out by the engine with the window's font widths.
+        var canvasObject = new SceneObject("Canvas", loop);
+        canvasObject.AddComponent<Canvas>();
+        var label = new SceneObject("Label", loop, canvasObject.transform);
+        var rect = label.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(1, 1);
+        rect.anchoredPosition = new Vector2(-20, -20);
+        rect.sizeDelta = new Vector2(700, 120);
+        var text = label.AddComponent<Text>();
+        text.fontSize = 40;
+        text.alignment = TextAnchor.UpperRight;
+        text.text = "<color=#FFD700>胜利</color> and <color=red>失败</color>\n<color=#66CCFF>蓝色</color> 100%";
 
         var tone = new SceneObject("Tone", loop);
         var source = tone.AddComponent<AudioSource>();

@@ -98,7 +98,7 @@ public static class Program
         var scene = options.Sandbox ? SandboxSceneName : options.Scene;
         try
         {
-            if (scene == HostCheckScene.Name) HostCheckScene.Start(loop);
+            if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
             else GameBootstrap.Start(loop, scene);
         }
         catch (Exception e)
@@ -107,7 +107,7 @@ public static class Program
             loop.Log.Error($"Starting the game failed: {e.Message}\n{e.StackTrace}");
         }
         var wanted = scene ?? GameBootstrap.FirstScene;
-        if (wanted != HostCheckScene.Name && !loop.Scenes.HasScene(wanted))
+        if (!loop.Scenes.HasScene(wanted))
         {
             if (options.ScreenshotPath is not null || options.Sandbox)
             {
