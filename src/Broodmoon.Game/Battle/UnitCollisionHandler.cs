@@ -3,8 +3,8 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>
-/// Placeholder for a unit's contact handler (melee on touch, stepping around allies). For now it
-/// ties a unit's object to its record so target checks can find it.
+/// A unit's contact handler, run every physics step while its box touches another: an enemy
+/// within reach is struck at once, an ally is stepped around.
 /// </summary>
 public partial class UnitCollisionHandler : Behaviour
 {
@@ -12,4 +12,61 @@ public partial class UnitCollisionHandler : Behaviour
 
     /// <summary>The object touched last.</summary>
     public SceneObject? game;
+
+    /// <summary>The side of a touched object: a unit's, a queen's or the worm's; none for anything else.</summary>
+    private static bool? SideOf(SceneObject obj, out bool isUnit, out bool isWorm, out bool isHarvester)
+    {
+        isUnit = isWorm = isHarvester = false;
+        if (obj.GetComponent<UnitCollisionHandler>() is { unitData: { } record })
+        {
+            isUnit = true;
+            isHarvester = record.state.isHarvester;
+            return record.friendly;
+        }
+        if (obj.GetComponent<QueenUnit>() is { } queen) return queen.isFriendly;
+        if (obj.GetComponent<WormController>() is { } worm)
+        {
+            isWorm = true;
+            return worm.friendly;
+        }
+        return null;
+    }
+
+    public override void OnContactStay(Contact collision)
+    {
+        var unit = unitData;
+        var registry = UnitController.Instance;
+        if (unit is null || registry is null || !unit.state.isAlive || !unit.baseStats.ground || unit.state.isHarvester) return;
+        if (unit is WaddleRocketData { isCharging: true } or WaddleRocketData { hasDetonated: true }) return;
+
+        var other = collision.otherObject;
+        game = other;
+        var side = SideOf(other, out var isUnit, out var isWorm, out var touchesHarvester);
+
+        // Touching an enemy: a ready melee fighter strikes at once.
+        if (side is { } s && s != unit.friendly && !unit.isAttacking && unit.attackCooldown <= 0f
+            && unit.attacks is { isRanged: false } attack && unit.IsTargetAlive(other))
+        {
+            unit.isCollision = true;
+            unit.isAvoiding = false;
+            unit.currentTarget = other;
+            unit.moveDestination = null;
+            unit.CanMove = false;
+            unit.isAttacking = true;
+            unit.attackCooldown = registry.AttackDelay(attack);
+            registry.StartAttack(unit, attack);
+        }
+
+        // Touching an ally: step around it.
+        if (unit.isAttacking || !unit.CanMove || unit.attackCooldown > 0f || touchesHarvester || unit is WaddleRocketData) return;
+        if (side == unit.friendly && (isUnit || isWorm)) registry.StartAvoiding(unit, registry.CollisionPos(other));
+    }
+
+    public override void OnContactExit(Contact collision)
+    {
+        var unit = unitData;
+        if (unit is null) return;
+        var side = SideOf(collision.otherObject, out _, out _, out _);
+        if (side is { } s && s != unit.friendly) unit.isCollision = false;
+    }
 }

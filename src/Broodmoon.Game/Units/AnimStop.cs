@@ -95,6 +95,9 @@ public class AnimStop : Behaviour
     public void AnimsGame()
     {
         if (unit is not { state.isAlive: true } || unit.attacks is not { } attack) return;
+        // Only a swing under way lands: a looping attack clip that comes round again during the
+        // cooldown (or after the swing was cut off) must not strike a second time.
+        if (!unit.isAttacking) return;
         unit.isAttacking = false;
         var registry = UnitController.Instance;
         unit.attackCooldown = attack.cooldown * (registry is { EH: true } ? 0.2f : 1f);

@@ -1,0 +1,45 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+public partial class UnitController
+{
+    /// <summary>An x that stands for a sound without a place on the field: centred, full gain.</summary>
+    public const float NoPosition = 9999f;
+
+    /// <summary>The gain of every sound effect: the settings' effects volume in percent, as a fraction.</summary>
+    public static float EffectsGain => Math.Clamp(UnitControl.SoundVolume / 100f, 0f, 1f);
+
+    /// <summary>
+    /// Plays a one-shot effect on a short-lived source of its own. Placed sounds pan with their
+    /// x across the camera's view and get quieter toward its edges (never below a fifth), so a
+    /// fight off to one side is heard there.
+    /// </summary>
+    public static AudioSource? PlaySound(AudioClip? clip, float xPosition, bool isStereo)
+    {
+        if (!UnitControl.OpenSound || clip is null) return null;
+        var loop = GameLoop.Current;
+        if (loop is null) return null;
+
+        var holder = new SceneObject("2DSound_" + clip.name, loop);
+        var source = holder.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.outputGroup = "Effects";
+        source.volume = EffectsGain;
+
+        var pan = 0f;
+        if (xPosition != NoPosition && isStereo && loop.Rendering.MainCamera is { } cam)
+        {
+            var halfWidth = cam.orthographicSize * cam.aspect;
+            pan = halfWidth > 0f ? Math.Clamp((xPosition - cam.transform.position.X) / halfWidth, -1f, 1f) : 0f;
+            source.volume *= MathF.Max(0.2f, 1f - 0.85f * MathF.Abs(pan));
+        }
+        source.panStereo = pan;
+        // The bio-nuke is meant to be heard whatever the mix says.
+        if (clip.name is "Nuke_Launch" or "Nuke_Hit") source.volume = 1f;
+
+        source.Play();
+        loop.Destroy(holder, clip.length + 0.1f);
+        return source;
+    }
+}

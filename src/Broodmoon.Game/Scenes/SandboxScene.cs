@@ -1,0 +1,94 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game.Scenes;
+
+/// <summary>
+/// A test field: groups of ground fighters of both sides start apart on an open field and
+/// fight until one side is gone. The seed picks the mix and where the groups stand.
+/// </summary>
+public sealed class SandboxScene : ISceneBuilder
+{
+    public const string Name = "Sandbox";
+
+    /// <summary>The seed of the next sandbox built: it picks the mix and the placement.</summary>
+    public static int Seed = 1;
+
+    /// <summary>The ground fighters a sandbox draws its groups from.</summary>
+    public static readonly CustomUnit[] Fighters =
+    {
+        CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Skitterbug, CustomUnit.Stinger,
+        CustomUnit.Tank, CustomUnit.SpikeTank, CustomUnit.Spewer, CustomUnit.Belcher,
+    };
+
+    public string SceneName => Name;
+
+    public void Build(Scene scene)
+    {
+        var loop = GameLoop.Current ?? throw new InvalidOperationException("A scene is built inside a running loop.");
+        var field = new BattleField(loop, cameraX: 0f, cameraY: 1f, cameraSize: 9f);
+        BuildGround(loop);
+
+        var rand = new Rand(Seed);
+        var referee = new SceneObject("SandboxReferee", loop).AddComponent<SandboxReferee>();
+        referee.field = field;
+        foreach (var friendly in new[] { true, false })
+        {
+            var groups = rand.Range(3, 6);
+            for (var g = 0; g < groups; g++)
+            {
+                var kind = Fighters[rand.Range(0, Fighters.Length)];
+                var count = kind is CustomUnit.Tank or CustomUnit.SpikeTank ? rand.Range(1, 3) : rand.Range(2, 6);
+                var gx = rand.Range(7f, 15f);
+                var gy = rand.Range(-4f, 2.5f);
+                for (var i = 0; i < count; i++)
+                {
+                    var x = gx + rand.Range(-1.5f, 1.5f);
+                    var y = Math.Clamp(gy + rand.Range(-1.2f, 1.2f), -4.5f, 3.5f);
+                    field.Spawn(kind, friendly, friendly ? -x : x, y);
+                }
+            }
+        }
+        referee.startingUnits = field.Registry.allUnits.Count;
+    }
+
+    private static void BuildGround(GameLoop loop)
+    {
+        var ground = new SceneObject("Ground", loop);
+        var sr = ground.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Background";
+        sr.sortingOrder = -100;
+        if (UnitControl.LoadSprite("Sprites/Ground") is { } art)
+        {
+            sr.sprite = art;
+            sr.drawMode = SpriteDrawMode.Tiled;
+            sr.size = new Vector2(120f, art.size.Y);
+            ground.transform.position = new Vector3(0f, -6f + art.size.Y * 0.5f, 5f);
+        }
+        else
+        {
+            sr.sprite = BattleSprites.White;
+            sr.color = new Color(0.22f, 0.2f, 0.24f, 1f);
+            ground.transform.position = new Vector3(0f, -1.5f, 5f);
+            ground.transform.localScale = new Vector3(120f, 11f, 1f);
+        }
+    }
+}
+
+/// <summary>Watches a sandbox fight and notes when one side has nobody left standing.</summary>
+public class SandboxReferee : Behaviour
+{
+    public BattleField? field;
+    public int startingUnits;
+
+    /// <summary>Game seconds at which the fight ended; below 0 while it goes on.</summary>
+    public float finishedAt = -1f;
+
+    public bool Finished => finishedAt >= 0f;
+
+    public override void Update()
+    {
+        if (Finished || field is null) return;
+        if (field.Alive(true) == 0 || field.Alive(false) == 0) finishedAt = Time.time;
+    }
+}

@@ -1,0 +1,414 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+public enum ProjectilePhase
+{
+    Rising = 0,
+    Hold = 1,
+    Falling = 2,
+}
+
+/// <summary>
+/// One shot of a ranged ground attack. It lobs over a parabola at a ground target (higher the
+/// farther it goes) or flies straight at a flyer, trails specks, throws a shadow on the ground,
+/// and on arrival plays its impact, whose events land the hit and remove it. The belcher's
+/// shot at the ground bursts at once and poisons everyone near.
+/// </summary>
+public class Projectile : Behaviour
+{
+    public UnitController.UnitData? attacker;
+    public AttackConfig? attackConfig;
+    public float speed = 30f;
+    public float maxArcHeight = 12f;
+    public SpriteRenderer? spriteRenderer;
+    public bool faceDirection = true;
+    public bool rotateSprite = true;
+    public Animator? animator;
+    public AnimationClip? clipUp;
+    public AnimationClip? clipHold;
+    public AnimationClip? clipDown;
+    public AnimationClip? clipBomb;
+    public float maxPossibleArcHeight = 15f;
+    public float minArcHeightRatio = 0.2f;
+    public float dynamicArcHeight;
+    public Vector3 startPos;
+    public Vector3 targetPos;
+    public Vector3 finalDestination;
+    public float travelTime;
+    public float maxFlightTime;
+    public const float groundY = -5.5f;
+    public float currentHeight;
+    public bool isTargetFlying;
+    public int trailParticleCount = 15;
+    public float trailParticleSize = 0.2f;
+    public float trailParticleLifetime = 0.8f;
+    public Color trailParticleColor = new(1f, 0.6f, 0f, 0.8f);
+    public float trailParticleSpeed = 0.5f;
+    public ProjectilePhase currentPhase = ProjectilePhase.Rising;
+    public bool hasPlayedHoldAnim;
+    public Sprite? risingSprite;
+    public Sprite? fallingSprite;
+    public Sprite? risingSprite_E;
+    public Sprite? fallingSprite_E;
+    public ProjectileTrail? trailParticleSystem;
+    public Sprite? shadowSprite;
+    public Vector3 shadowScale = Vector3.One;
+    public SceneObject? shadowObj;
+    public bool friend;
+    public SceneObject? Target;
+    public bool InHit;
+    public float trailSpread = 0.5f;
+
+    /// <summary>Cruise height of flyers above their shadow; the shadow of a shot pales as it climbs toward half of it.</summary>
+    public const float FlyerHeight = 11f;
+
+    private string? _holdState;
+    private string? _downState;
+    private string? _bombState;
+
+    private bool IsBelcher => attacker?.unitType == CustomUnit.Belcher;
+
+    /// <summary>The ground line every shadow lies on.</summary>
+    public static float GroundHeightAt(float x) => 1.5f * MathF.Sin(0.2f * x) + 0.5f;
+
+    public override void Awake()
+    {
+        spriteRenderer ??= GetComponent<SpriteRenderer>();
+        animator ??= GetComponent<Animator>();
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        // The copy's own parts, not the template's.
+        spriteRenderer = null;
+        animator = null;
+        trailParticleSystem = null;
+        shadowObj = null;
+    }
+
+    /// <summary>Sets the shot off from the attacker's muzzle toward where the target stands now.</summary>
+    public void Initialize(UnitController.UnitData attacker, Vector3 targetPos, AttackConfig attack)
+    {
+        spriteRenderer ??= GetComponent<SpriteRenderer>();
+        animator ??= GetComponent<Animator>();
+        if (HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists()) transform.SetParent(hatchery.parent1!.transform);
+        this.attacker = attacker;
+        attackConfig = attack;
+
+        // 2. The muzzle: FirePos is mirrored with the attacker's facing.
+        var origin = attacker.unitObject.Exists() ? attacker.unitObject.transform.position : attacker.state.position;
+        var facingRight = (attacker.modelTransform ?? attacker.unitObject.transform).localScale.X > 0f;
+        startPos = new Vector3(facingRight ? origin.X - attack.FirePos.X : origin.X + attack.FirePos.X, origin.Y - attack.FirePos.Y, origin.Z);
+        this.targetPos = targetPos;
+        Target = attacker.currentTarget;
+        friend = attacker.friendly;
+
+        // 3-4. The clips of this kind and side; the hold clip starts now.
+        var enemy = !attacker.friendly;
+        if (IsBelcher)
+        {
+            _holdState = enemy ? "belchBombHold_E" : "belchBombHold";
+            _downState = null;
+            _bombState = "belchBomb";
+        }
+        else
+        {
+            _holdState = enemy ? "spitHold_E" : "spitHold";
+            _downState = enemy ? "spitDown_E" : "spitDown";
+            _bombState = enemy ? "belchBomb_E" : "belchBomb";
+        }
+        clipHold = UnitControl.LoadAnimationClipController(_holdState);
+        clipDown = _downState is null ? null : UnitControl.LoadAnimationClipController(_downState);
+        clipBomb = UnitControl.LoadAnimationClipController(_bombState);
+        if (animator is not null)
+        {
+            animator.enabled = true;
+            PlayState(_holdState);
+        }
+
+        // 5.
+        var targetRecord = Target.Exists() ? Target!.GetComponent<UnitCollisionHandler>()?.unitData : null;
+        isTargetFlying = targetRecord is { baseStats.ground: false };
+
+        // 6. Aim somewhere on the target's box (loosely around a flyer).
+        var rand = Rand;
+        if (Target.Exists() && Target!.GetComponent<BoxCollider2D>() is { } box)
+        {
+            var b = box.bounds;
+            var c = b.center;
+            var e = new Vector2(b.width / 2f, b.height / 2f);
+            var x = rand.Range(c.X - e.X, c.X + e.X);
+            float y;
+            if (isTargetFlying)
+            {
+                x += rand.Range(-4f * e.X, 4f * e.X);
+                y = rand.Range(c.Y - 5f * e.Y, c.Y + 5f * e.Y);
+            }
+            else
+            {
+                y = rand.Range(c.Y - 1.5f * e.Y, c.Y + 1.5f * e.Y);
+            }
+            finalDestination = new Vector3(x, y, Target.transform.position.Z);
+        }
+        else
+        {
+            finalDestination = targetPos;
+        }
+
+        // 7-8. Flight time and arc height.
+        transform.position = startPos;
+        var d = Vector3.Distance(startPos, finalDestination);
+        maxFlightTime = isTargetFlying ? d / 30f : d / speed;
+        var range = attack.range > 0f ? attack.range : 20f;
+        var r = Math.Clamp(d / range, 0f, 1f);
+        var low = maxPossibleArcHeight * minArcHeightRatio;
+        dynamicArcHeight = low + (maxPossibleArcHeight - low) * r;
+
+        SetUpTrail();
+
+        // 10. The goop slug's shots glow in its side's colour.
+        if (attacker.unitType == CustomUnit.GoopSlug && spriteRenderer is not null)
+            spriteRenderer.color = attacker.friendly ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0.92156863f, 0.015686275f, 1f);
+
+        CreateShadow();
+    }
+
+    private void PlayState(string? state)
+    {
+        if (animator is null || state is null || !animator.HasState(state)) return;
+        animator.Play(state, 0f);
+    }
+
+    private void SetUpTrail()
+    {
+        var child = new SceneObject("ProjectileTrail", sceneObject.loop, transform);
+        child.transform.localPosition = Vector3.Zero;
+        var trail = child.AddComponent<ProjectileTrail>();
+        trail.startSize = trailParticleSize;
+        trail.lifetime = trailParticleLifetime;
+        trail.startColor = attacker!.friendly ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : new Color(1f, 0.647f, 0f, 1f);
+        trail.gravityModifier = 0.3f;
+        trail.ratePerSecond = trailParticleCount;
+        trail.spread = trailSpread;
+        trailParticleSystem = trail;
+
+        if (IsBelcher)
+        {
+            rotateSprite = true;
+            return;
+        }
+        rotateSprite = false;
+        currentPhase = ProjectilePhase.Rising;
+        hasPlayedHoldAnim = false;
+        if (spriteRenderer is not null && risingSprite is not null)
+        {
+            spriteRenderer.sprite = friend ? risingSprite : risingSprite_E ?? risingSprite;
+            if (animator is not null) animator.enabled = false;
+        }
+    }
+
+    private void CreateShadow()
+    {
+        var obj = new SceneObject(sceneObject.name + "_Shadow", sceneObject.loop);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = shadowSprite;
+        sr.sortingOrder = -10;
+        obj.transform.localScale = shadowScale;
+        var x = transform.position.X;
+        obj.transform.position = new Vector3(x, GroundHeightAt(x), 1f);
+        shadowObj = obj;
+    }
+
+    public override void Update()
+    {
+        UpdateShadow();
+        PlaceTrail();
+        if (InHit) return;
+
+        travelTime += Time.deltaTime;
+        var p = maxFlightTime > 0f ? Math.Clamp(travelTime / maxFlightTime, 0f, 1f) : 1f;
+        Vector3 position;
+        if (isTargetFlying)
+        {
+            if (animator is not null) animator.enabled = true;
+            position = startPos + p * (finalDestination - startPos);
+        }
+        else
+        {
+            currentHeight = 4f * dynamicArcHeight * p * (1f - p);
+            position = startPos + p * (finalDestination - startPos) + new Vector3(0f, currentHeight, 0f);
+            if (!IsBelcher && spriteRenderer is not null) UpdatePhase(p);
+        }
+        transform.position = position;
+
+        var arrived = Vector3.Distance(position, finalDestination) <= 1f
+            || (!isTargetFlying && position.Y <= groundY)
+            || travelTime >= maxFlightTime;
+        if (!arrived) return;
+
+        InHit = true;
+        if (IsBelcher && !isTargetFlying)
+        {
+            HitTarget();
+            RemoveSelf();
+            return;
+        }
+        var impact = isTargetFlying ? _bombState : _downState;
+        if (animator is not null && impact is not null && animator.HasState(impact))
+        {
+            animator.enabled = true;
+            animator.Play(impact, 0f);
+        }
+        else
+        {
+            // No impact animation to carry the events: land the hit and go at once.
+            HitTarget();
+            RemoveSelf();
+        }
+    }
+
+    private void UpdatePhase(float p)
+    {
+        if (InHit) return;
+        if (p < 0.4f)
+        {
+            if (currentPhase == ProjectilePhase.Rising) return;
+            currentPhase = ProjectilePhase.Rising;
+            if (risingSprite is not null) ShowSprite(friend ? risingSprite : risingSprite_E ?? risingSprite);
+        }
+        else if (p <= 0.6f)
+        {
+            if (currentPhase == ProjectilePhase.Hold) return;
+            currentPhase = ProjectilePhase.Hold;
+            if (animator is not null && clipHold is not null && !hasPlayedHoldAnim)
+            {
+                animator.enabled = true;
+                PlayState(_holdState);
+                hasPlayedHoldAnim = true;
+            }
+        }
+        else
+        {
+            if (currentPhase == ProjectilePhase.Falling) return;
+            currentPhase = ProjectilePhase.Falling;
+            if (fallingSprite is not null) ShowSprite(friend ? fallingSprite : fallingSprite_E ?? fallingSprite);
+        }
+    }
+
+    private void ShowSprite(Sprite sprite)
+    {
+        if (spriteRenderer is not null) spriteRenderer.sprite = sprite;
+        if (animator is not null) animator.enabled = false;
+    }
+
+    private void UpdateShadow()
+    {
+        if (!shadowObj.Exists()) return;
+        var sr = shadowObj!.GetComponent<SpriteRenderer>();
+        if (!InHit)
+        {
+            var x = transform.position.X;
+            var z = shadowObj.transform.position.Z;
+            shadowObj.transform.position = new Vector3(x, GroundHeightAt(x), z);
+            if (sr is not null)
+            {
+                var t = Math.Clamp(transform.position.Y / (0.5f * FlyerHeight), 0f, 1f);
+                sr.color = sr.color with { a = 0.8f - 0.6f * t };
+            }
+            return;
+        }
+        if (sr is null) return;
+        var a = Mathf.Lerp(sr.color.a, 0f, Math.Clamp(8f * Time.deltaTime, 0f, 1f));
+        sr.color = sr.color with { a = a };
+        if (a <= 0.01f)
+        {
+            Destroy(shadowObj);
+            shadowObj = null;
+        }
+    }
+
+    private void PlaceTrail()
+    {
+        if (!trailParticleSystem.Exists()) return;
+        var offset = new Vector3(0f, 0f, -0.1f);
+        if (faceDirection && spriteRenderer is not null)
+        {
+            var mirrored = spriteRenderer.flipX != (transform.lossyScale.X < 0f);
+            offset = new Vector3(mirrored ? 0.3f : -0.3f, 0f, 0f);
+        }
+        trailParticleSystem!.transform.position = transform.position + offset;
+    }
+
+    /// <summary>The impact: the direct hit on the target when it is still close, and the belcher's poison splash.</summary>
+    public void HitTarget()
+    {
+        var registry = UnitController.Instance;
+        var here = transform.position;
+        if (Target.Exists() && attacker is not null)
+        {
+            var tp = Target!.transform.position;
+            var dx = tp.X - here.X;
+            var dy = tp.Y - here.Y;
+            if (MathF.Sqrt(dx * dx + dy * dy) <= 3f)
+            {
+                if (Target.GetComponent<QueenUnit>() is { } queen)
+                {
+                    queen.TakeDamage(attackConfig?.baseDamage ?? 0f, attacker);
+                }
+                else if (Target.GetComponent<WormController>() is { } worm)
+                {
+                    LateBound.ChangeFriend(worm, attacker.friendly);
+                }
+                else if (Target.GetComponent<UnitCollisionHandler>() is { unitData: { } record })
+                {
+                    registry?.ApplyDamage(attacker, record, attackConfig);
+                    if (record.CanCharge)
+                    {
+                        record.Charge = true;
+                        record.BeHitByRange = true;
+                    }
+                }
+            }
+        }
+
+        if (!IsBelcher || registry is null || attacker is null) return;
+        foreach (var unit in registry.allUnits.ToArray())
+        {
+            if (unit is null || ReferenceEquals(unit, attacker) || !unit.state.isAlive || !unit.unitObject.Exists()) continue;
+            if (unit.friendly == attacker.friendly) continue;
+            var up = unit.unitObject.transform.position;
+            var dx = up.X - here.X;
+            var dy = up.Y - here.Y;
+            if (MathF.Sqrt(dx * dx + dy * dy) > 8f) continue;
+            if (unit.CanCharge)
+            {
+                unit.Charge = true;
+                unit.BeHitByRange = true;
+            }
+            unit.state.isPoisoned = true;
+            unit.state.poisonDamagePerSecond = 3f;
+            unit.state.poisonDuration = 3f;
+        }
+        UnitController.PlaySound(UnitControl.LoadAudioClip("Belch_Hit" + Rand.Range(1, 6)), here.X, true);
+    }
+
+    /// <summary>Removes the shot; its trail lingers until the last specks have faded.</summary>
+    public void RemoveSelf()
+    {
+        if (trailParticleSystem.Exists())
+        {
+            trailParticleSystem!.StopAndLinger();
+            trailParticleSystem = null;
+        }
+        Destroy(sceneObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (trailParticleSystem.Exists()) trailParticleSystem!.StopAndLinger();
+        if (shadowObj.Exists()) Destroy(shadowObj);
+    }
+}
