@@ -192,5 +192,7 @@ public sealed class TestGame : IDisposable
         UnitController.Instance = null;
         UnitController.allharvesters = 0;
         UnitController.StepProbe = null;
+        // The game mode is chosen per battle in the level menu; a test that chose one must not leak it.
+        Global.level = 1;
     }
 }
