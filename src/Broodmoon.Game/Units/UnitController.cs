@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
 
@@ -182,12 +183,15 @@ public partial class UnitController : Behaviour
     public override void Update()
     {
         // Walk by index and read the count again each time: units hatched during the walk get
-        // their step this frame, and a death removes its record, so the walk has to look again
-        // at the index the next unit slid into.
+        // their step this frame. A step may take records out (its own death, or a kill), so after
+        // it the walk finds its place again by the unit that was next, never skipping or
+        // repeating one.
         for (var i = 0; i < allUnits.Count; i++)
         {
             var unit = allUnits[i];
-            if (unit is null || !unit.state.isAlive) continue;
+            if (unit is null) continue;
+            if (unit.state is { isAlive: false }) continue;
+            var next = i + 1 < allUnits.Count ? allUnits[i + 1] : null;
 
             try
             {
@@ -199,9 +203,31 @@ public partial class UnitController : Behaviour
             }
 
             if (i < allUnits.Count && ReferenceEquals(allUnits[i], unit)) continue;
-            var now = allUnits.IndexOf(unit);
-            i = now >= 0 ? now : i - 1;
+            i = ResumeIndex(i, unit, next);
         }
+    }
+
+    /// <summary>The index to continue from (before the loop's increment) once the list changed under the walk.</summary>
+    private int ResumeIndex(int i, UnitData unit, UnitData? next)
+    {
+        if (next is not null)
+        {
+            var at = IndexNear(next, i + 1);
+            if (at >= 0) return at - 1;
+        }
+        var own = IndexNear(unit, i);
+        return own >= 0 ? own : i - 1;
+    }
+
+    /// <summary>IndexOf that looks around the expected place first (removals move records by a few places at most).</summary>
+    private int IndexNear(UnitData unit, int expected)
+    {
+        for (var d = 0; d <= 2; d++)
+        {
+            var k = expected - d;
+            if (k >= 0 && k < allUnits.Count && ReferenceEquals(allUnits[k], unit)) return k;
+        }
+        return allUnits.IndexOf(unit);
     }
 
     /// <summary>Test hook: runs inside every unit's step, before anything else, under the step's guard.</summary>
@@ -343,36 +369,67 @@ public partial class UnitController : Behaviour
 
     private void DecideCharge(UnitData unit)
     {
+        // Every ally ahead overrides the verdict of the one before it, so the last one in registry
+        // order decides: look from the end (one pass instead of a whole walk for every runner).
+        // Only friendly ground units decide here.
+        if (!unit.friendly || !unit.baseStats.ground) return;
         var own = unit.unitObject.transform.position;
-        foreach (var other in allUnits)
+        for (var k = allUnits.Count - 1; k >= 0; k--)
         {
+            var other = allUnits[k];
             if (other is null || ReferenceEquals(other, unit) || !other.state.isAlive || other.friendly != unit.friendly) continue;
             if (!other.unitObject.Exists()) continue;
             var pos = other.unitObject.transform.position;
-            if (pos.X <= own.X || !unit.friendly || !unit.baseStats.ground) continue;
-            // The last ally ahead in registry order decides.
-            if (Vector3.Distance(own, pos) >= 20f) unit.Charge = true;
-            else if (!unit.BeHitByRange) unit.Charge = false;
+            if (pos.X <= own.X) continue;
+            if (Vector3.Distance(own, pos) >= 20f)
+            {
+                unit.Charge = true;
+                return;
+            }
+            // A near ally clears the charge, unless a projectile hit keeps it; then any far
+            // ally earlier in the registry would still have set it.
+            if (!unit.BeHitByRange)
+            {
+                unit.Charge = false;
+                return;
+            }
         }
     }
 
     private void HandleStepFailure(UnitData unit, Exception e)
     {
-        Log.Error("【单位异常-非销毁处理】处理单位 [" + GetUnitDebugInfo(unit) + "] 时出错：\n错误信息：" + e.Message
-            + "\n堆栈信息：" + e.StackTrace + "\n单位当前状态：" + GetUnitStateDebug(unit));
+        // Nothing here may throw: the walk has to go on with the next unit whatever state this one is in.
+        try
+        {
+            Log.Error("【单位异常-非销毁处理】处理单位 [" + GetUnitDebugInfo(unit) + "] 时出错：\n错误信息：" + e.Message
+                + "\n堆栈信息：" + e.StackTrace + "\n单位当前状态：" + GetUnitStateDebug(unit));
+        }
+        catch (Exception)
+        {
+            Log.Error("【单位异常-非销毁处理】处理单位 [" + unit.unitType + "] 时出错：\n错误信息：" + e.Message);
+        }
+
+        var recovered = true;
         try
         {
             TryRecoverUnitState(unit);
         }
         catch (Exception again)
         {
-            // A unit broken beyond repair is put away below; the walk must go on either way.
-            Log.Error("【单位异常-非销毁处理】恢复单位 [" + GetUnitDebugInfo(unit) + "] 失败：" + again.Message);
-            unit.state.isAlive = false;
+            // A unit broken beyond repair is put away below rather than failing every frame.
+            Log.Error("【单位异常-非销毁处理】恢复单位 [" + unit.unitType + "] 失败：" + again.Message);
+            recovered = false;
         }
-        if (!unit.state.isAlive || !unit.unitObject.Exists())
+
+        var objectGone = !unit.unitObject.Exists();
+        if (recovered && !objectGone && unit.state is { isAlive: true }) return;
+        if (unit.state is not null) unit.state.isAlive = false;
+        try
         {
-            if (unit.unitObject.Exists()) Destroy(unit.unitObject);
+            if (!objectGone) Destroy(unit.unitObject);
+        }
+        finally
+        {
             allUnits.Remove(unit);
         }
     }
@@ -519,7 +576,7 @@ public partial class UnitController : Behaviour
         if (unit is null) return "未知单位（UnitData为null）";
         var obj = unit.unitObject;
         var exists = obj.Exists();
-        var position = exists ? string.Format("位置：({0:F1},{1:F1})", obj.transform.position.X, obj.transform.position.Y) : "无位置信息";
+        var position = exists ? string.Format(CultureInfo.InvariantCulture, "位置：({0:F1},{1:F1})", obj.transform.position.X, obj.transform.position.Y) : "无位置信息";
         return unit.unitType + "（对象名：" + (exists ? obj.name : "单位对象已销毁") + "，" + position + "，阵营：）";
     }
 
@@ -527,10 +584,11 @@ public partial class UnitController : Behaviour
     public string GetUnitStateDebug(UnitData? unit)
     {
         if (unit is null) return "无状态信息";
-        return string.Format("isAlive：{0}，isAttacking：{1}，CanMove：{2}，", unit.state?.isAlive ?? false, unit.isAttacking, unit.CanMove)
+        // Invariant digits: the log reads the same on every player's machine.
+        return string.Format(CultureInfo.InvariantCulture, "isAlive：{0}，isAttacking：{1}，CanMove：{2}，", unit.state?.isAlive ?? false, unit.isAttacking, unit.CanMove)
             + "currentTarget：null"
-            + string.Format("moveDestination：{0}，", unit.moveDestination.HasValue)
-            + string.Format("attackCooldown：{0:F2}，当前血量：", unit.attackCooldown);
+            + string.Format(CultureInfo.InvariantCulture, "moveDestination：{0}，", unit.moveDestination.HasValue)
+            + string.Format(CultureInfo.InvariantCulture, "attackCooldown：{0:F2}，当前血量：", unit.attackCooldown);
     }
 
     // ------------------------------------------------------------------ queens and references

@@ -19,7 +19,7 @@ namespace Broodmoon.Game.Tests.Support;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    /// <summary>The bare battle field: a camera, the unit registry and the unit templates, nothing else.</summary>
+    /// <summary>The bare battle field: a camera, the unit registry, the air manager and the unit templates, nothing else.</summary>
     public const string FieldScene = "TestField";
 
     private readonly string? _previousDataDir;
@@ -90,6 +90,9 @@ public sealed class TestGame : IDisposable
 
         var registry = new SceneObject("UnitController", Loop);
         registry.AddComponent<UnitController>();
+
+        // Flyers are handed to the air manager at creation; without it they would just drop.
+        new SceneObject("UnitAir", Loop).AddComponent<UnitAir>();
     }
 
     // ------------------------------------------------------------------ units
