@@ -10,7 +10,7 @@ namespace Broodmoon.Engine.RaylibHost;
 /// the interface on top. Neighbouring commands that share a texture and a blend go out as one
 /// list of quads under one texture bind (<see cref="DrawBatcher"/>).
 /// </summary>
-internal sealed class FrameDrawer
+internal sealed class FrameDrawer : IRunKeys
 {
     private readonly GpuTextures _textures;
     private readonly FontAtlases _fonts;
@@ -47,9 +47,13 @@ internal sealed class FrameDrawer
         LastRunCount = runs + _runs.Count;
     }
 
+    uint IRunKeys.KeyOf(Texture texture) => _textures.Get(texture).Id;
+
+    bool IRunKeys.HasWhite(uint key) => _textures.IsPage(key);
+
     private void DrawList(List<DrawCommand> commands, List<DrawVertex> vertices, WindowMap map, float textScale, bool worldTexts)
     {
-        DrawBatcher.Plan(commands, _runs);
+        DrawBatcher.Plan(commands, _runs, this);
         foreach (var run in _runs)
         {
             SetBlend(run.Blend);
@@ -59,7 +63,9 @@ internal sealed class FrameDrawer
                 Text(c, map.Apply(c.P0), c.TextSize * textScale, worldTexts);
                 continue;
             }
-            var id = run.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(run.Texture).Id;
+            var id = run.Key == 0 ? Rlgl.GetTextureIdDefault() : run.Key;
+            // Flat colour inside a page's run samples the page's white block.
+            var white = run.Key != 0 && run.Texture is not null ? _textures.Get(run.Texture).WhiteUv : (0f, 0f);
             // Quads only: starting another primitive kind makes raylib forget the texture just bound.
             // A triangle goes out as a quad with its last corner twice.
             Rlgl.SetTexture(id);
@@ -68,8 +74,9 @@ internal sealed class FrameDrawer
             {
                 var c = commands[i];
                 if (DrawBatcher.IsInvisible(c)) continue;
-                if (c.Kind == DrawKind.Quad) Quad(c, map);
-                else Triangles(c, vertices, map);
+                var place = c.Texture is null ? (GpuRef?)null : _textures.Get(c.Texture);
+                if (c.Kind == DrawKind.Quad) Quad(c, place!.Value, map);
+                else Triangles(c, vertices, place, white, map);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -84,10 +91,14 @@ internal sealed class FrameDrawer
         _blend = blend;
     }
 
-    private static void Quad(in DrawCommand c, WindowMap map)
+    private static void Quad(in DrawCommand c, GpuRef place, WindowMap map)
     {
         var t = c.Texture!;
         var (uvBl, uvBr, uvTr, uvTl) = ViewMapping.QuadUvs(c.Source, t.width, t.height, c.FlipX, c.FlipY);
+        uvBl = OnPage(place, uvBl);
+        uvBr = OnPage(place, uvBr);
+        uvTr = OnPage(place, uvTr);
+        uvTl = OnPage(place, uvTl);
         var bl = map.Apply(c.P0);
         var br = map.Apply(c.P1);
         var tr = map.Apply(c.P2);
@@ -97,31 +108,37 @@ internal sealed class FrameDrawer
         Vertex(uvTl, tl); Vertex(uvBl, bl); Vertex(uvBr, br); Vertex(uvTr, tr);
     }
 
+    private static Vector2 OnPage(GpuRef place, Vector2 uv)
+    {
+        var (u, v) = place.NormalisedUv(uv.X, uv.Y);
+        return new Vector2(u, v);
+    }
+
     private static void Vertex(Vector2 uv, Vector2 p)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void Triangles(in DrawCommand c, List<DrawVertex> vertices, WindowMap map)
+    private static void Triangles(in DrawCommand c, List<DrawVertex> vertices, GpuRef? place, (float u, float v) white, WindowMap map)
     {
         var count = c.VertexCount - c.VertexCount % 3;
         if (count <= 0 || c.VertexStart < 0 || c.VertexStart + count > vertices.Count) return;
-        var textured = c.Texture is not null;
         for (var i = 0; i < count; i++)
         {
             var v = vertices[c.VertexStart + i];
-            TriangleVertex(v, c.Color, textured, map);
-            if (i % 3 == 2) TriangleVertex(v, c.Color, textured, map);
+            var uv = place is { } p ? p.NormalisedUv(v.Uv.X, v.Uv.Y) : white;
+            TriangleVertex(v, c.Color, uv, map);
+            if (i % 3 == 2) TriangleVertex(v, c.Color, uv, map);
         }
     }
 
-    private static void TriangleVertex(in DrawVertex v, EColor tint, bool textured, WindowMap map)
+    private static void TriangleVertex(in DrawVertex v, EColor tint, (float u, float v) uv, WindowMap map)
     {
         var col = ToRaylib(v.Color * tint);
         var p = map.Apply(v.Position);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(textured ? v.Uv.X : 0, textured ? v.Uv.Y : 0);
+        Rlgl.TexCoord2f(uv.u, uv.v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

@@ -3,67 +3,228 @@ using Raylib_cs;
 namespace Broodmoon.Engine.RaylibHost;
 
 /// <summary>
-/// The window's copies of the game's textures. Each texture is uploaded the first time it is
-/// drawn and again whenever its pixels were applied (its version changed).
+/// Where a game texture lives on the GPU: a texture id and the offset of its pixels in it. Most
+/// textures share big atlas pages, so sprites of different kinds still draw under one bind.
+/// </summary>
+internal readonly record struct GpuRef(uint Id, float X, float Y, float PageWidth, float PageHeight, int Width, int Height, bool HasWhite)
+{
+    /// <summary>Page uv of a texture pixel position (x right, y down from the texture's top row).</summary>
+    public (float u, float v) PixelUv(float x, float y) => ((X + x) / PageWidth, (Y + y) / PageHeight);
+
+    /// <summary>Page uv of a uv normalised over the texture.</summary>
+    public (float u, float v) NormalisedUv(float u, float v) => ((X + u * Width) / PageWidth, (Y + v * Height) / PageHeight);
+
+    /// <summary>A pixel of solid white on the page, for flat colour drawn without changing texture.</summary>
+    public (float u, float v) WhiteUv => (GpuTextures.WhiteTexel / PageWidth, GpuTextures.WhiteTexel / PageHeight);
+}
+
+/// <summary>
+/// The window's copies of the game's textures. A texture is uploaded the first time it is drawn
+/// and again whenever its pixels were applied (its version changed). Textures up to a page in
+/// size go onto shared atlas pages (one set of pages per filter mode), each with a border of
+/// its own edge pixels so bilinear filtering never picks up a neighbour; repeating textures
+/// and bigger ones keep a GPU texture of their own.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    private sealed class Entry
+    public const int PageSize = 4096;
+
+    /// <summary>Border of repeated edge pixels around each texture on a page.</summary>
+    public const int Padding = 2;
+
+    /// <summary>The white block every page keeps in its top-left corner (a 4×4 square; its centre is sampled).</summary>
+    public const int WhiteBlock = 4;
+
+    public const float WhiteTexel = WhiteBlock / 2f;
+
+    private sealed class Page
     {
         public Texture2D Gpu;
+        public required ShelfPacker Packer;
+        public FilterMode Filter;
+    }
+
+    private sealed class Entry
+    {
+        public GpuRef Ref;
+        public Texture2D Own;
+        public Page? Page;
         public int Version;
         public FilterMode Filter;
         public bool Repeat;
     }
 
-    private readonly List<Entry> _all = new();
+    private readonly List<Page> _pages = new();
+    private readonly List<Entry> _own = new();
+    private readonly HashSet<uint> _pageIds = new();
 
-    public int Count => _all.Count;
+    public int PageCount => _pages.Count;
+    public int OwnCount => _own.Count;
 
-    /// <summary>The GPU texture for a game texture, uploading it if it is new or changed.</summary>
-    public unsafe Texture2D Get(Texture texture)
+    /// <summary>True when the id is an atlas page (which holds a white block for flat colour).</summary>
+    public bool IsPage(uint id) => _pageIds.Contains(id);
+
+    /// <summary>The GPU place of a game texture, uploading it if it is new or changed.</summary>
+    public GpuRef Get(Texture texture)
     {
-        if (texture.HostData is not Entry e)
+        if (texture.HostData is Entry e)
         {
-            var pixels = texture.pixels;
-            Texture2D gpu;
-            fixed (byte* p = pixels)
+            var wantsPage = Packable(texture);
+            if (e.Page is not null && (!wantsPage || e.Filter != texture.filterMode))
             {
-                var image = new Raylib_cs.Image
-                {
-                    Data = p,
-                    Width = texture.width,
-                    Height = texture.height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                gpu = Raylib.LoadTextureFromImage(image);
+                // Its filter or wrap changed: it moves (the old slot stays unused).
+                texture.HostData = null;
+                return Get(texture);
             }
-            e = new Entry { Gpu = gpu, Version = texture.Version, Filter = (FilterMode)(-1), Repeat = !texture.Repeat };
-            texture.HostData = e;
-            _all.Add(e);
+            if (e.Version != texture.Version)
+            {
+                Upload(e, texture);
+                e.Version = texture.Version;
+            }
+            if (e.Page is null) ApplySampling(e, texture);
+            return e.Ref;
         }
-        else if (e.Version != texture.Version)
+        e = Place(texture);
+        texture.HostData = e;
+        return e.Ref;
+    }
+
+    private static bool Packable(Texture t) =>
+        !t.Repeat && t.width + 2 * Padding <= PageSize && t.height + 2 * Padding <= PageSize - WhiteBlock;
+
+    private Entry Place(Texture texture)
+    {
+        var w = texture.width + 2 * Padding;
+        var h = texture.height + 2 * Padding;
+        if (Packable(texture))
         {
-            Raylib.UpdateTexture(e.Gpu, texture.pixels);
-            e.Version = texture.Version;
+            foreach (var page in _pages)
+            {
+                if (page.Filter != texture.filterMode) continue;
+                if (page.Packer.Insert(w, h) is { } at) return OnPage(page, at, texture);
+            }
+            var fresh = NewPage(texture.filterMode);
+            if (fresh.Packer.Insert(w, h) is { } first) return OnPage(fresh, first, texture);
         }
+        return Own(texture);
+    }
+
+    private Entry OnPage(Page page, (int x, int y) at, Texture texture)
+    {
+        var e = new Entry
+        {
+            Page = page,
+            Filter = page.Filter,
+            Version = texture.Version,
+            Ref = new GpuRef(page.Gpu.Id, at.x + Padding, at.y + Padding, PageSize, PageSize, texture.width, texture.height, true),
+        };
+        Upload(e, texture);
+        return e;
+    }
+
+    private unsafe Page NewPage(FilterMode filter)
+    {
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(gpu, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        var page = new Page { Gpu = gpu, Packer = new ShelfPacker(PageSize), Filter = filter };
+        // The white block sits on its own short row at the top.
+        page.Packer.Insert(WhiteBlock, WhiteBlock);
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
+        Array.Fill(white, (byte)255);
+        Raylib.UpdateTextureRec(gpu, new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
+        _pages.Add(page);
+        _pageIds.Add(id);
+        return page;
+    }
+
+    private unsafe Entry Own(Texture texture)
+    {
+        var pixels = texture.pixels;
+        Texture2D gpu;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        var e = new Entry
+        {
+            Own = gpu,
+            Version = texture.Version,
+            Filter = (FilterMode)(-1),
+            Repeat = !texture.Repeat,
+            Ref = new GpuRef(gpu.Id, 0, 0, texture.width, texture.height, texture.width, texture.height, false),
+        };
+        ApplySampling(e, texture);
+        _own.Add(e);
+        return e;
+    }
+
+    private static void Upload(Entry e, Texture texture)
+    {
+        if (e.Page is { } page)
+        {
+            var padded = Pad(texture.pixels, texture.width, texture.height, Padding);
+            var rect = new Rectangle(e.Ref.X - Padding, e.Ref.Y - Padding, texture.width + 2 * Padding, texture.height + 2 * Padding);
+            Raylib.UpdateTextureRec(page.Gpu, rect, padded);
+        }
+        else Raylib.UpdateTexture(e.Own, texture.pixels);
+    }
+
+    private static void ApplySampling(Entry e, Texture texture)
+    {
         if (e.Filter != texture.filterMode)
         {
-            Raylib.SetTextureFilter(e.Gpu, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(e.Own, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             e.Filter = texture.filterMode;
         }
         if (e.Repeat != texture.Repeat)
         {
-            Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            Raylib.SetTextureWrap(e.Own, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Repeat = texture.Repeat;
         }
-        return e.Gpu;
+    }
+
+    /// <summary>
+    /// RGBA pixels with a border of <paramref name="pad"/> pixels that repeats the nearest edge
+    /// pixel, so filtering at the texture's edge sees the texture and not the page around it.
+    /// </summary>
+    public static byte[] Pad(byte[] pixels, int width, int height, int pad)
+    {
+        var pw = width + 2 * pad;
+        var ph = height + 2 * pad;
+        var result = new byte[pw * ph * 4];
+        if (width <= 0 || height <= 0) return result;
+        for (var y = 0; y < ph; y++)
+        {
+            var sy = Math.Clamp(y - pad, 0, height - 1);
+            var srcRow = sy * width * 4;
+            var dstRow = y * pw * 4;
+            // The middle of the row in one copy, the borders pixel by pixel.
+            Buffer.BlockCopy(pixels, srcRow, result, dstRow + pad * 4, width * 4);
+            for (var x = 0; x < pad; x++)
+            {
+                Buffer.BlockCopy(pixels, srcRow, result, dstRow + x * 4, 4);
+                Buffer.BlockCopy(pixels, srcRow + (width - 1) * 4, result, dstRow + (pad + width + x) * 4, 4);
+            }
+        }
+        return result;
     }
 
     public void Dispose()
     {
-        foreach (var e in _all) Raylib.UnloadTexture(e.Gpu);
-        _all.Clear();
+        foreach (var p in _pages) Rlgl.UnloadTexture(p.Gpu.Id);
+        foreach (var e in _own) Raylib.UnloadTexture(e.Own);
+        _pages.Clear();
+        _own.Clear();
+        _pageIds.Clear();
     }
 }

@@ -59,4 +59,31 @@ public class DrawBatcherTests
             Assert.Equal(DrawBatcher.IsInvisible(commands[i]) ? covered[i] : 1, covered[i]);
         Assert.True(runs.Zip(runs.Skip(1)).All(p => p.First.Start + p.First.Count <= p.Second.Start), "runs overlap or go backwards");
     }
+
+    /// <summary>A and B share page 7 (which has white); C has a texture of its own.</summary>
+    private sealed class Pages : IRunKeys
+    {
+        public uint KeyOf(Texture texture) => texture == C ? 9u : 7u;
+        public bool HasWhite(uint key) => key == 7;
+    }
+
+    private static readonly Texture C = new(4, 4, name: "c");
+
+    public static TheoryData<string, DrawCommand[], string> PageCases => new()
+    {
+        { "two textures on one page join", new[] { Q(A), Q(B), Q(A) }, "0+3:7" },
+        { "flat shapes join a page's run", new[] { Q(A), Tri(null), Q(B) }, "0+3:7" },
+        { "a page's run takes the flat shapes before it", new[] { Tri(null), Tri(null), Q(A) }, "0+3:7" },
+        { "a texture of its own cannot draw flat", new[] { Q(C), Tri(null), Q(C) }, "0+1:9 1+1:0 2+1:9" },
+        { "flat before a lone texture stays flat", new[] { Tri(null), Q(C) }, "0+1:0 1+1:9" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageCases))]
+    public void AtlasPagesJoinWhatTheyCanDraw(string why, DrawCommand[] commands, string expected)
+    {
+        var runs = new List<DrawRun>();
+        DrawBatcher.Plan(commands, runs, new Pages());
+        Assert.True(expected == string.Join(" ", runs.Select(r => $"{r.Start}+{r.Count}:{r.Key}")), $"{why}: {string.Join(" ", runs.Select(r => $"{r.Start}+{r.Count}:{r.Key}"))}");
+    }
 }
