@@ -44,7 +44,7 @@ public sealed class GameLoop
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
+    private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
     private Behaviour[] _buffer = Array.Empty<Behaviour>();
     private float _fixedAccumulator;
 
@@ -54,7 +54,7 @@ public sealed class GameLoop
     public GameLoop(int seed = 1, Log? log = null)
     {
         Rand = new Rand(seed);
-        Log = log ?? new Log(() => Time.unscaledTime);
+        Log = log ?? new Log(() => Time.unscaledTimeAsDouble);
         Current = this;
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -282,7 +282,7 @@ public sealed class GameLoop
         if (obj is null || obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, Time.time + delay));
+            _delayedDestroys.Add((obj, Time.timeAsDouble + delay));
             return;
         }
         if (obj.IsDestroyPending) return;
@@ -336,7 +336,7 @@ public sealed class GameLoop
             {
                 var (obj, at) = _delayedDestroys[i];
                 if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-                if (Time.time >= at)
+                if (Time.timeAsDouble >= at - Time.Slack)
                 {
                     _delayedDestroys.RemoveAt(i);
                     Destroy(obj);

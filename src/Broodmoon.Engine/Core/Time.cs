@@ -27,10 +27,15 @@ public sealed class Time
     public float unscaledDeltaTime { get; internal set; }
 
     /// <summary>Game seconds since the loop started.</summary>
-    public float time { get; internal set; }
+    public float time => (float)timeAsDouble;
 
     /// <summary>Real seconds since the loop started.</summary>
-    public float unscaledTime { get; internal set; }
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+
+    // Kept in double: a float sum of 1/60 drifts by a frame within the first seconds, and timed
+    // waits and delayed removals compare against it.
+    public double timeAsDouble { get; private set; }
+    public double unscaledTimeAsDouble { get; private set; }
 
     public float realtimeSinceStartup => unscaledTime;
 
@@ -43,13 +48,16 @@ public sealed class Time
 
     internal float FrameDeltaTime;
 
+    /// <summary>Slack for "has this moment come": frame times are floats, their sums are not exact.</summary>
+    internal const double Slack = 1e-6;
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         unscaledDeltaTime = Math.Min(realDelta, maximumDeltaTime);
-        unscaledTime += unscaledDeltaTime;
+        unscaledTimeAsDouble += unscaledDeltaTime;
         FrameDeltaTime = unscaledDeltaTime * _timeScale;
-        time += FrameDeltaTime;
+        timeAsDouble += FrameDeltaTime;
         deltaTime = FrameDeltaTime;
         frameCount++;
     }

@@ -4,8 +4,8 @@ namespace Broodmoon.Engine;
 
 /// <summary>
 /// Moves bodies and reports contacts once per physics step. Pairs are found by sweeping boxes
-/// sorted on x, so hundreds of units cost a sort, not a square. A pair reports when at least one
-/// side moves with a simulated body; it reports enter on its first step, stay on every step it
+/// sorted on x, so hundreds of units cost a sort, not a square. Colliders of a body whose
+/// simulation is off take no part at all. A pair reports when at least one side moves with a body; it reports enter on its first step, stay on every step it
 /// touches (the first included) and exit on the first step it no longer does.
 /// </summary>
 public sealed class PhysicsWorld
@@ -83,7 +83,10 @@ public sealed class PhysicsWorld
             var c = _colBuf[i];
             if (!c.isActiveAndEnabled) continue;
             var body = c.attachedRigidbody;
-            _entries[m++] = new Entry { Collider = c, Box = c.bounds, Moves = body is { simulated: true } && body.isActiveAndEnabled && body.bodyType != RigidbodyType2D.Static };
+            // A body taken out of the simulation takes its colliders with it: a dead or carried
+            // unit must not keep touching, or being touched by, anything.
+            if (body is { simulated: false } && body.isActiveAndEnabled) continue;
+            _entries[m++] = new Entry { Collider = c, Box = c.bounds, Moves = body is not null && body.isActiveAndEnabled && body.bodyType != RigidbodyType2D.Static };
         }
         Array.Clear(_colBuf, 0, n);
         Array.Sort(_entries, 0, m, EntryComparer.Instance);

@@ -17,7 +17,7 @@ internal sealed class Routine
     public readonly Stack<IEnumerator> Stack = new();
     public readonly RoutineHandle Handle = new();
     public RoutineWaitKind WaitKind;
-    public float WakeAt;
+    public double WakeAt;
     public Func<bool>? Condition;
     public RoutineHandle? WaitingOn;
     public bool Finished;

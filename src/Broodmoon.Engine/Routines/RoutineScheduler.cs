@@ -58,8 +58,10 @@ public sealed class RoutineScheduler
         foreach (var r in _snapshot)
         {
             if (r.Finished) continue;
-            if (r.StepFrame == _loop.Time.frameCount && !endOfFrame && !fixedStep && r.WaitKind == RoutineWaitKind.Frame)
-                continue; // started or stepped during this frame's Update: its "next frame" is the next one
+            // Started or stepped earlier in this frame: a frame wait, and a timed wait of no time
+            // at all, end in the next frame, not in this one's routine phase.
+            if (r.StepFrame == _loop.Time.frameCount && !endOfFrame && !fixedStep && r.WaitKind is RoutineWaitKind.Frame or RoutineWaitKind.GameTime or RoutineWaitKind.RealTime)
+                continue;
             if (!IsReady(r, endOfFrame, fixedStep)) continue;
             Step(r);
         }
@@ -73,8 +75,8 @@ public sealed class RoutineScheduler
         return r.WaitKind switch
         {
             RoutineWaitKind.Frame => true,
-            RoutineWaitKind.GameTime => _loop.Time.time >= r.WakeAt,
-            RoutineWaitKind.RealTime => _loop.Time.unscaledTime >= r.WakeAt,
+            RoutineWaitKind.GameTime => _loop.Time.timeAsDouble >= r.WakeAt - Time.Slack,
+            RoutineWaitKind.RealTime => _loop.Time.unscaledTimeAsDouble >= r.WakeAt - Time.Slack,
             RoutineWaitKind.Condition => SafeCondition(r),
             RoutineWaitKind.Other => r.WaitingOn is null || !r.WaitingOn.IsRunning,
             _ => false,
@@ -122,11 +124,11 @@ public sealed class RoutineScheduler
                     return;
                 case WaitSeconds w:
                     r.WaitKind = RoutineWaitKind.GameTime;
-                    r.WakeAt = _loop.Time.time + w.Seconds;
+                    r.WakeAt = _loop.Time.timeAsDouble + w.Seconds;
                     return;
                 case WaitRealSeconds w:
                     r.WaitKind = RoutineWaitKind.RealTime;
-                    r.WakeAt = _loop.Time.unscaledTime + w.Seconds;
+                    r.WakeAt = _loop.Time.unscaledTimeAsDouble + w.Seconds;
                     return;
                 case WaitEndOfFrame:
                     r.WaitKind = RoutineWaitKind.EndOfFrame;
