@@ -94,10 +94,16 @@ public sealed class BattleField
     }
 
     /// <summary>Places a unit of a kind for a side, exactly as a hatching egg would.</summary>
-    public UnitController.UnitData Spawn(CustomUnit kind, bool friendly, float x, float y)
+    public UnitController.UnitData Spawn(CustomUnit kind, bool friendly, float x, float y,
+        Action<UnitStats>? stats = null, Action<AttackConfig>? attacks = null)
     {
         var config = UnitConfigManager.GetConfig(kind) ?? throw new ArgumentOutOfRangeException(nameof(kind));
-        var unit = Registry.CreateUnit(kind, Template(kind), new Vector3(x, y, 0f), config.GetBaseStats(), config.GetAttacks(), friendly);
+        var baseStats = config.GetBaseStats();
+        var attack = config.GetAttacks();
+        stats?.Invoke(baseStats);
+        if (attack is not null) attacks?.Invoke(attack);
+        Loop.MakeCurrent();
+        var unit = Registry.CreateUnit(kind, Template(kind), new Vector3(x, y, 0f), baseStats, attack, friendly);
         // A fresh copy sorts by its lane: lower on the field is nearer the viewer.
         unit.unitObject.transform.position = new Vector3(x, y, 0f);
         return unit;

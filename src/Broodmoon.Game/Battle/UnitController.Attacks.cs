@@ -354,11 +354,15 @@ public partial class UnitController
         seen.Add(target);
         var shots = Scenes.FindAllWithTag("Projectile");
 
+        // The swing reaches at most maxTargets: the set is checked before every addition, not
+        // only between points, so a crowd around the first point cannot swell it past the cap.
+        var cap = attack.maxTargets;
         foreach (var point in points)
         {
-            if (set.Count >= attack.maxTargets) break;
+            if (set.Count >= cap) break;
             foreach (var other in allUnits)
             {
+                if (set.Count >= cap) break;
                 if (other is null || !other.state.isAlive || other.friendly == unit.friendly || other.state.isHarvester) continue;
                 if (!other.unitObject.Exists() || seen.Contains(other.unitObject)) continue;
                 var op = other.unitObject.transform.position;
@@ -368,6 +372,7 @@ public partial class UnitController
             }
             foreach (var shot in shots)
             {
+                if (set.Count >= cap) break;
                 if (!shot.Exists() || seen.Contains(shot)) continue;
                 var sp = shot.transform.position;
                 if (Vector2.Distance(point, new Vector2(sp.X, sp.Y)) > range) continue;
@@ -493,8 +498,8 @@ public partial class UnitController
         target.state.poisonDuration = duration;
     }
 
-    /// <summary>Test and tooling hook: every number shown, as (defender, number, weapon).</summary>
-    public static event Action<SceneObject?, int, string>? DamageShown;
+    /// <summary>Every damage number shown, as (defender, attacker, number, weapon), for tools and checks.</summary>
+    public static event Action<SceneObject?, SceneObject?, int, string>? DamageShown;
 
     /// <summary>Raises the floating number of a hit over the defender, drifting the way the blow went.</summary>
     public static void ShowDamage(SceneObject? defender, SceneObject? attacker, string Name, float Damage, bool friendly)
@@ -502,7 +507,7 @@ public partial class UnitController
         var direction = attacker.Exists() && attacker!.transform.localScale.X > 0f ? new Vector3(1f, 0f, 0f) : new Vector3(-1f, 0f, 0f);
         var spawn = (defender.Exists() ? defender!.transform.position : Vector3.Zero) + new Vector3(0f, 0.5f, 0f);
         var number = (int)MathF.Round(Damage, MidpointRounding.ToEven);
-        DamageShown?.Invoke(defender, number, Name);
+        DamageShown?.Invoke(defender, attacker, number, Name);
         LateBound.ShowDamagePopup(number, spawn, direction, friendly, Name);
     }
 }

@@ -1,62 +1,70 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Tests.Support;
+using static Broodmoon.Game.UnitController;
 
 namespace Broodmoon.Game.Tests.Battle;
 
 /// <summary>
-/// A fresh loop with a bare battle field per test: place units, run the real frame loop at
-/// 60 frames a second, read what happened. The registry and settings are class-wide, so the
-/// battle tests run one at a time.
+/// A headless game on a bare battle field that can shoot: the registry, a camera, the shot
+/// template and unit templates (with timing-only animations where the art has none). Units are
+/// placed through the registry and fight through the real frame loop at 60 frames a second.
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    public const string Collection = "Battle (class-wide registry)";
+    private const string SceneName = "CombatTestField";
 
-    public GameLoop Loop { get; }
-    public BattleField Field { get; }
+    public TestGame Game { get; }
+    public BattleField Field { get; private set; } = null!;
+    public GameLoop Loop => Game.Loop;
     public UnitController Registry => Field.Registry;
 
-    /// <summary>Every damage number shown while the fixture lives: (defender, number, weapon).</summary>
-    public List<(SceneObject? defender, int number, string weapon)> Numbers { get; } = new();
+    /// <summary>Every damage number shown while the fixture lives.</summary>
+    public List<Hit> Numbers { get; } = new();
 
-    private readonly Action<SceneObject?, int, string> _onNumber;
+    public readonly record struct Hit(SceneObject? Defender, SceneObject? Attacker, int Number, string Weapon, float Time);
+
+    private readonly Action<SceneObject?, SceneObject?, int, string> _onNumber;
 
     public BattleFixture(int seed = 1)
     {
-        UnitControl.RestoreDefaults();
-        Loop = new GameLoop(seed);
-        GameBootstrap.Install(Loop);
-        Field = new BattleField(Loop);
-        _onNumber = (d, n, w) => Numbers.Add((d, n, w));
+        Game = new TestGame(seed);
+        Loop.Scenes.Register(SceneName, _ => Field = new BattleField(Loop, cameraX: 0f, cameraY: 1f, cameraSize: 9f));
+        Game.LoadScene(SceneName);
+        _onNumber = (d, a, n, w) => Numbers.Add(new Hit(d, a, n, w, Loop.Time.time));
         UnitController.DamageShown += _onNumber;
     }
 
-    public UnitController.UnitData Spawn(CustomUnit kind, bool friendly, float x, float y) => Field.Spawn(kind, friendly, x, y);
+    public UnitData Spawn(CustomUnit kind, bool friendly, float x, float y, Action<UnitStats>? stats = null, Action<AttackConfig>? attacks = null) =>
+        Field.Spawn(kind, friendly, x, y, stats, attacks);
 
-    public void Run(float seconds) => Loop.RunSeconds(seconds);
-
-    public void Frames(int n) => Loop.RunFrames(n);
-
-    /// <summary>Runs frames until the condition holds; false when it did not within the time.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    /// <summary>A unit that stands and never attacks (a target or an obstacle).</summary>
+    public UnitData Dummy(CustomUnit kind, bool friendly, float x, float y, float health = 0f)
     {
-        var frames = (int)MathF.Ceiling(maxSeconds * 60f);
-        for (var i = 0; i < frames; i++)
+        var u = Spawn(kind, friendly, x, y, s =>
         {
-            if (condition()) return true;
-            Loop.Frame(1f / 60f);
-        }
-        return condition();
+            s.moveSpeed = 0f;
+            if (health > 0f) s.maxHealth = health;
+        });
+        u.attacks = null;
+        return u;
     }
 
-    public static Vector3 Pos(UnitController.UnitData u) => u.unitObject.transform.position;
+    public void Run(float seconds) => Game.RunSeconds(seconds);
 
-    public IEnumerable<LogEntry> Errors => Loop.Log.Recent.Where(e => e.Level == LogLevel.Error);
+    public void Frames(int n) => Game.RunFrames(n);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => Game.RunUntil(condition, maxSeconds);
+
+    public static Vector3 Pos(UnitData u) => u.unitObject.transform.position;
+
+    public IEnumerable<Hit> From(UnitData attacker) => Numbers.Where(h => h.Attacker == attacker.unitObject);
+
+    public IReadOnlyList<string> Errors => Game.Errors;
 
     public void Dispose()
     {
         UnitController.DamageShown -= _onNumber;
-        if (UnitController.Instance == Registry) UnitController.Instance = null;
-        UnitControl.RestoreDefaults();
+        Game.Dispose();
     }
 }

@@ -3,7 +3,6 @@ using Broodmoon.Game.Simulation;
 
 namespace Broodmoon.Game.Tests.Battle;
 
-[Collection(BattleFixture.Collection)]
 public class SandboxTests
 {
     [Theory]
