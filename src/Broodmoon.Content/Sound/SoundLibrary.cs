@@ -1,9 +1,53 @@
+using Broodmoon.Content.Sound.Music;
+using Broodmoon.Content.Sound.Synth;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Content.Sound;
 
-/// <summary>Registers the game's synthesised sound clips under their names.</summary>
+/// <summary>
+/// Registers the game's synthesised sound clips under their names. Registering costs nothing:
+/// a clip's length is known from its recipe, and its samples are made the first time it plays
+/// (once per process, shared by every game loop).
+/// </summary>
 public static class SoundLibrary
 {
-    public static void Register(Resources resources) => _ = resources;
+    /// <summary>Sample rate of the sound effects.</summary>
+    public const int EffectsRate = SfxCanvas.Rate;
+
+    /// <summary>Sample rate of the music.</summary>
+    public const int MusicRate = MusicCanvas.Rate;
+
+    private static readonly Dictionary<string, Lazy<float[]>> EffectCache =
+        SfxRecipes.Names.ToDictionary(n => n, n => new Lazy<float[]>(() => SfxRecipes.Find(n)!.Render(), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+
+    public static void Register(Resources resources)
+    {
+        foreach (var name in SoundNames.All)
+        {
+            var n = name;
+            resources.Register(n, () => MakeClip(n)!);
+        }
+    }
+
+    /// <summary>A clip for the name, its samples still to be made; null for a name that is no sound.</summary>
+    public static AudioClip? MakeClip(string name)
+    {
+        if (SfxRecipes.Find(name) is { } recipe)
+            return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => EffectCache[name].Value);
+        if (MusicTracks.Contains(name))
+        {
+            // Loading one track means music is about to play: get the others going as well.
+            MusicTracks.StartBackgroundRendering();
+            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name));
+        }
+        return null;
+    }
+
+    /// <summary>Makes a clip's samples afresh, bypassing the cache (for checks that it is deterministic).</summary>
+    public static float[] Render(string name)
+    {
+        if (SfxRecipes.Find(name) is { } recipe) return recipe.Render();
+        if (MusicTracks.Contains(name)) return MusicTracks.Render(name);
+        throw new ArgumentException($"There is no sound called '{name}'.", nameof(name));
+    }
 }

@@ -1,0 +1,125 @@
+using Broodmoon.Content.Sound.Synth;
+
+namespace Broodmoon.Content.Sound.Music;
+
+/// <summary>
+/// A piece being rendered: a dry bus, a reverb send and an echo send, mixed down at the end.
+/// Music is made at 22.05 kHz mono: plenty for synthesised instruments, and a quarter of the
+/// memory of CD-quality stereo for minutes of sound.
+/// </summary>
+internal sealed class MusicCanvas
+{
+    public const int Rate = 22050;
+
+    public readonly float[] Dry;
+    public readonly float[] Reverb;
+    public readonly float[] Echo;
+    public readonly int Length;
+    public SoundRng Rng;
+
+    /// <summary>A canvas of the given length plus room for the tails of the last notes.</summary>
+    public MusicCanvas(int length, float tailSeconds, SoundRng rng)
+    {
+        Length = length;
+        var total = length + (int)(tailSeconds * Rate);
+        Dry = new float[total];
+        Reverb = new float[total];
+        Echo = new float[total];
+        Rng = rng;
+    }
+
+    public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
+
+    /// <summary>Adds a voice's output at a start sample into the buses with the given send levels.</summary>
+    public void Write(int start, ReadOnlySpan<float> voice, float gain, float reverb, float echo)
+    {
+        for (var i = 0; i < voice.Length; i++)
+        {
+            var at = start + i;
+            if ((uint)at >= (uint)Dry.Length) break;
+            var v = voice[i] * gain;
+            Dry[at] += v;
+            Reverb[at] += v * reverb;
+            Echo[at] += v * echo;
+        }
+    }
+
+    /// <summary>
+    /// Mixes the buses down to a clip of exactly <see cref="Length"/> samples. With loop set the
+    /// sound that rings past the end is folded back onto the start, so the track joins itself
+    /// without a seam; the edges are faded over a few milliseconds so a cold start does not click.
+    /// </summary>
+    public float[] MixDown(float echoSeconds, float echoFeedback, float reverbSize, bool loop, float peak)
+    {
+        var total = Dry.Length;
+        var mix = new float[total];
+
+        // Echo bus: a damped feedback delay; its output also feeds the reverb a little.
+        var d = Math.Max(1, (int)(echoSeconds * Rate));
+        var line = new float[total];
+        float lp = 0;
+        for (var i = 0; i < total; i++)
+        {
+            var fb = i >= d ? line[i - d] : 0f;
+            lp += (fb - lp) * 0.45f;
+            line[i] = Echo[i] + lp * echoFeedback;
+            var wet = i >= d ? line[i - d] : 0f;
+            mix[i] += wet * 0.6f;
+            Reverb[i] += wet * 0.3f;
+        }
+
+        var wetReverb = Freeverb(Reverb, reverbSize);
+        for (var i = 0; i < total; i++) mix[i] += Dry[i] + wetReverb[i];
+
+        var output = new float[Length];
+        Array.Copy(mix, output, Math.Min(Length, total));
+        if (loop)
+            for (var i = Length; i < total; i++) output[(i - Length) % Length] += mix[i];
+
+        // Gentle glue: soft saturation, then the peak.
+        var max = 0f;
+        foreach (var s in output) max = Math.Max(max, MathF.Abs(s));
+        if (max > 1e-9f)
+            for (var i = 0; i < output.Length; i++) output[i] = Dsp.Saturate(output[i] / max, 1.3f);
+        Dsp.Finish(output, Rate, peak, 0.004f, loop ? 0.004f : 0.05f);
+        return output;
+    }
+
+    /// <summary>A small room: four damped combs in parallel, then two all-passes (Schroeder's plan).</summary>
+    private static float[] Freeverb(float[] input, float size)
+    {
+        int[] combs = [557, 593, 641, 677];
+        int[] allpasses = [278, 220];
+        var feedback = 0.7f + 0.26f * Math.Clamp(size, 0f, 1f);
+        const float damp = 0.35f;
+        var output = new float[input.Length];
+        foreach (var len in combs)
+        {
+            var buf = new float[len];
+            var idx = 0;
+            float store = 0;
+            for (var i = 0; i < input.Length; i++)
+            {
+                var y = buf[idx];
+                store = y * (1 - damp) + store * damp;
+                buf[idx] = input[i] + store * feedback;
+                output[i] += y * 0.25f;
+                if (++idx == len) idx = 0;
+            }
+        }
+        foreach (var len in allpasses)
+        {
+            var buf = new float[len];
+            var idx = 0;
+            for (var i = 0; i < output.Length; i++)
+            {
+                var b = buf[idx];
+                var x = output[i];
+                buf[idx] = x + b * 0.5f;
+                output[i] = b - x;
+                if (++idx == len) idx = 0;
+            }
+        }
+        return output;
+    }
+}

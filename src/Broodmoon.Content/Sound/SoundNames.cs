@@ -1,0 +1,53 @@
+using Broodmoon.Content.Sound.Music;
+
+namespace Broodmoon.Content.Sound;
+
+/// <summary>
+/// The names of the game's sound clips. The unit catalogue, the behaviours and the scenes load
+/// clips by these names; the constants below are the ones a scene wires into its own fields
+/// (music lists, button clicks, warning banner, victory sounds).
+/// </summary>
+public static class SoundNames
+{
+    // Music: a scene's track is the clip named like the scene.
+    public const string LevelTrack = "Level";
+    public const string LevelMenuTrack = "LevelMenu";
+    public const string EncyclopediaTrack = "TuJian";
+    /// <summary>For the title scene (a scene called "Title" plays it by itself).</summary>
+    public const string TitleTrack = "Title";
+    /// <summary>The opening battle track.</summary>
+    public const string BattleFirst = "Battle_First";
+    public const string Battle2 = "Battle_2";
+    public const string Battle3 = "Battle_3";
+    public const string VictoryFirst = "Victory_First";
+    /// <summary>Loops seamlessly after <see cref="VictoryFirst"/>.</summary>
+    public const string VictoryLoop = "Victory_Loop";
+
+    // Interface sounds for the scenes' sound sources.
+    public const string SceneEnter = "SceneEnter";
+    public const string Click = "UI_Click";
+    public const string Hover = "UI_Hover";
+    public const string PanelOpen = "UI_Open";
+    public const string PanelClose = "UI_Close";
+    public const string Warning = "UI_Warning";
+    public const string MutationMenuOpen = "UI_MutateMenu";
+    public const string EggRowAppear = "EggRow_Appear";
+    public const string Mutate = "1455_ui.UI_HUDbase_SYS_HIT_MUTATE_ui.UI_HUDbase_SYS_HIT_MUTATE";
+
+    // Smart bugs' buzz and dive lists.
+    public const string BeeBuzz1 = "Bee_Buzz1";
+    public const string BeeBuzz2 = "Bee_Buzz2";
+    public const string BeeDive = "Bee_Dive";
+
+    /// <summary>The battle tracks that may follow the opening one.</summary>
+    public static IReadOnlyList<string> OtherBattleTracks { get; } = [Battle2, Battle3];
+
+    /// <summary>Every music track and looping sound (made at 22.05 kHz, rendered off the main thread).</summary>
+    public static IReadOnlyList<string> Music => MusicTracks.Names;
+
+    /// <summary>Every sound effect.</summary>
+    public static IReadOnlyList<string> Effects => SfxRecipes.Names;
+
+    /// <summary>Every clip the game can load.</summary>
+    public static IReadOnlyList<string> All { get; } = [.. SfxRecipes.Names, .. MusicTracks.Names];
+}
