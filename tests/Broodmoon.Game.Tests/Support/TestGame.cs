@@ -19,7 +19,7 @@ namespace Broodmoon.Game.Tests.Support;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    /// <summary>The bare battle field: a camera, the unit registry, the air manager and the unit templates, nothing else.</summary>
+    /// <summary>The bare battle field (<see cref="BattleField"/>) plus the air manager, nothing else.</summary>
     public const string FieldScene = "TestField";
 
     private readonly string? _previousDataDir;
@@ -76,6 +76,7 @@ public sealed class TestGame : IDisposable
         Loop.Scenes.LoadSceneNow(sceneName);
         _templates.Clear();
         _templateHolder = null;
+        if (sceneName != FieldScene) Battle = null;
         Units = Loop.Scenes.FindObjectOfType<UnitController>();
         // Units may be placed before the first frame, when Start has not made it the Instance yet.
         if (Units is not null) UnitController.Instance = Units;
@@ -83,17 +84,16 @@ public sealed class TestGame : IDisposable
 
     private void BuildField(Scene scene)
     {
-        var camObj = new SceneObject("Main Camera", Loop) { tag = "MainCamera" };
-        camObj.transform.position = new Vector3(35f, 3f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.orthographicSize = 12f;
-
-        var registry = new SceneObject("UnitController", Loop);
-        registry.AddComponent<UnitController>();
+        // The same bare field the sandbox fights on: registry, camera, shot template, and unit
+        // templates with the content's animations (timing-only stand-ins where art is missing).
+        Battle = new BattleField(Loop, cameraX: 35f, cameraY: 3f, cameraSize: 12f);
 
         // Flyers are handed to the air manager at creation; without it they would just drop.
         new SceneObject("UnitAir", Loop).AddComponent<UnitAir>();
     }
+
+    /// <summary>The bare field when <see cref="FieldScene"/> is loaded.</summary>
+    public BattleField? Battle { get; private set; }
 
     // ------------------------------------------------------------------ units
 
@@ -115,9 +115,10 @@ public sealed class TestGame : IDisposable
         return registry.CreateUnit(kind, Template(kind), new Vector3(x, y, 0f), baseStats, attack, friendly);
     }
 
-    /// <summary>The template the field copies units of a kind from (inactive, outside the frame).</summary>
+    /// <summary>The template units of a kind are copied from (inactive, outside the frame).</summary>
     public SceneObject Template(CustomUnit kind)
     {
+        if (Battle is not null) return Battle.Template(kind);
         if (_templates.TryGetValue(kind, out var t) && t.Exists()) return t;
         if (_templateHolder is null || !_templateHolder.sceneObject.Exists())
             _templateHolder = UnitTemplates.CreateHolder(Loop).transform;
