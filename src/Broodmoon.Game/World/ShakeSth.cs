@@ -1,16 +1,116 @@
+using System.Collections;
+using System.Numerics;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game;
 
 /// <summary>
-/// Placeholder for the camera shakes. The vertical shake is asked for by deaths and landings;
-/// it does not move the camera yet and returns no running sequence.
+/// The two shakes of the battle: a decaying vertical shake of the camera for heavy events
+/// (deaths, landings, the end menu hitting the ground) and a jitter of any single object (egg
+/// slots, damage numbers). Both run on real time, so fast-forward does not speed them up.
 /// </summary>
 public class ShakeSth : Behaviour
 {
-    public static RoutineHandle? CameraShakeVertical(Behaviour caller, Transform cameraTransform, float duration, float maxMagnitude, float shakeFrequency)
+    // Shakes overlapping on one camera share the position it had before the first of them,
+    // and only the last one to finish puts the camera back there.
+    private static int _activeShakes;
+    private static Vector3 _basePosition;
+    private static Transform? _currentCamera;
+
+    /// <summary>Shakes running on the camera now.</summary>
+    public static int ActiveShakes => _activeShakes;
+
+    /// <summary>Runs a vertical shake of the camera as a routine of the caller; none (with a warning) when asked for nonsense.</summary>
+    public static RoutineHandle? CameraShakeVertical(Behaviour? caller, Transform? cameraTransform, float duration, float maxMagnitude, float shakeFrequency)
     {
-        _ = (caller, cameraTransform, duration, maxMagnitude, shakeFrequency);
-        return null;
+        if (!caller.Exists() || !cameraTransform.Exists() || !(maxMagnitude > 0f) || !(duration > 0f))
+        {
+            (caller?.gameLoop ?? GameLoop.Current)?.Log.Warning("摄像机晃动参数无效，跳过晃动");
+            return null;
+        }
+        return caller!.StartRoutine(ShakeVertical(caller, cameraTransform!, duration, maxMagnitude, shakeFrequency));
+    }
+
+    private static IEnumerator ShakeVertical(Behaviour caller, Transform cam, float duration, float maxMagnitude, float shakeFrequency)
+    {
+        if (_activeShakes <= 0 || !_currentCamera.Exists())
+        {
+            _activeShakes = 0;
+            _currentCamera = cam;
+            _basePosition = cam.localPosition;
+        }
+        _activeShakes++;
+        var time = caller.Time;
+        var start = time.unscaledTime;
+        // A frequency of zero or less would never wait; keep the shake stepping once a frame then.
+        var cycle = shakeFrequency > 0f ? 1f / shakeFrequency : 0f;
+
+        while (time.unscaledTime - start < duration)
+        {
+            if (!cam.Exists() || cam != _currentCamera)
+            {
+                _activeShakes--;
+                yield break;
+            }
+            var elapsed = time.unscaledTime - start;
+            var fade = 1f - elapsed / duration;
+            var t = time.unscaledTime;
+            var y = _basePosition.Y + maxMagnitude * fade * fade * MathF.Sin(2f * MathF.PI * shakeFrequency * t);
+            var p = cam.localPosition;
+            cam.localPosition = new Vector3(p.X, y, p.Z);
+            if (cycle > 0f) yield return new WaitRealSeconds(cycle);
+            else yield return null;
+        }
+
+        if (_activeShakes == 1 && cam.Exists() && cam == _currentCamera)
+        {
+            _activeShakes--;
+            // Twice, so a camera move made in the same frame as the end does not win.
+            for (var i = 0; i < 2; i++)
+            {
+                yield return null;
+                if (cam.Exists()) cam.localPosition = _basePosition;
+            }
+            _currentCamera = null;
+            _basePosition = Vector3.Zero;
+        }
+        else
+        {
+            _activeShakes--;
+        }
+    }
+
+    /// <summary>Jitters an object about where it stands, then puts it back; none when something is missing.</summary>
+    public static RoutineHandle? ShakeIndependent(Behaviour? caller, Transform? target, float duration, float magnitude, bool fadeOut)
+    {
+        if (!caller.Exists() || !target.Exists()) return null;
+        return caller!.StartRoutine(Jitter(caller, target!, duration, magnitude, fadeOut));
+    }
+
+    private static IEnumerator Jitter(Behaviour caller, Transform target, float duration, float magnitude, bool fadeOut)
+    {
+        var home = target.position;
+        var time = caller.Time;
+        var rand = caller.Rand;
+        var start = time.unscaledTime;
+        var elapsed = 0f;
+        while (elapsed < duration && target.Exists())
+        {
+            var rx = rand.Range(-1f, 1f);
+            var ry = rand.Range(-1f, 1f);
+            elapsed = MathF.Min(time.unscaledTime - start, duration);
+            var m = fadeOut && duration > 0f ? magnitude * (1f - elapsed / duration) : magnitude;
+            target.position = new Vector3(home.X + rx * magnitude * m, home.Y + ry * magnitude * m, home.Z);
+            yield return null;
+        }
+        if (target.Exists()) target.position = home;
+    }
+
+    /// <summary>Forgets shakes of a world that is gone (a new run or a test starts clean).</summary>
+    public static void ResetShakes()
+    {
+        _activeShakes = 0;
+        _basePosition = Vector3.Zero;
+        _currentCamera = null;
     }
 }

@@ -1,0 +1,32 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+// The class keeps the name the rest of the game knows the store by.
+#pragma warning disable CS8981
+
+/// <summary>
+/// The nectar store: the player's nectar, the queen's absorption and the drops.
+/// For now it only holds its place among the battle scene's managers: one per scene, reached
+/// through <see cref="Instance"/>, a second copy removes itself.
+/// </summary>
+public partial class nectar : Behaviour
+{
+    public static nectar? Instance;
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
+#pragma warning restore CS8981

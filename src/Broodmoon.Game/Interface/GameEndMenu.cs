@@ -1,0 +1,35 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// The panel that falls from the sky when a queen dies: the result text and the button that
+/// leaves the battle for the level menu.
+/// </summary>
+public class GameEndMenu : Behaviour
+{
+    public const string ExitScene = "LevelMenu";
+
+    /// <summary>The result text, filled and coloured by the dying queen.</summary>
+    public Text? text;
+
+    /// <summary>The button that leaves the battle.</summary>
+    public Button? button;
+
+    /// <summary>Set by the first queen to fall: the battle is decided and the result stays.</summary>
+    public bool resultShown;
+
+    private bool _pressed;
+
+    public override void Start() => button?.onClick.AddListener(OnPress);
+
+    private void OnPress()
+    {
+        // One way out: a second press while the screen darkens would load the menu twice.
+        if (_pressed) return;
+        _pressed = true;
+        var manager = SceneTransitionManager.Instance;
+        if (manager.Exists()) manager!.StartRoutine(manager.ExitTransitionRoutine(ExitScene));
+        else Scenes.LoadScene(ExitScene);
+    }
+}

@@ -1,0 +1,48 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// The mode menu of the level menu: each of its buttons shows the title and description of the
+/// entry named like the button, chooses the game mode ("Fight" a normal battle, "Egg" the mode
+/// that hatches random kinds) and reveals the start button.
+/// </summary>
+public class LittileButtonMenu : Behaviour
+{
+    /// <summary>One mode entry: matched to a button by the button object's name, ignoring case.</summary>
+    public sealed class NameAndSprite
+    {
+        public string Name = "";
+        public string Title = "";
+        public string Show = "";
+    }
+
+    public List<Button> buttonobj = new();
+    public List<NameAndSprite> nameAndSprites = new();
+    public Text? targetTitleText;
+    public Text? targetShowText;
+    public SceneObject? StartButton;
+
+    public override void Start()
+    {
+        foreach (var b in buttonobj)
+        {
+            if (!b.Exists() || b.sceneObject == sceneObject) continue;
+            b.onClick.RemoveAllListeners();
+            var button = b;
+            b.onClick.AddListener(() => Press(button));
+        }
+    }
+
+    /// <summary>Shows the entry of the pressed button and switches to its mode.</summary>
+    public void Press(Button button)
+    {
+        var entry = nameAndSprites.FirstOrDefault(e => string.Equals(e.Name, button.sceneObject.name, StringComparison.OrdinalIgnoreCase));
+        if (entry is null) return;
+        if (targetTitleText is not null) targetTitleText.text = entry.Title;
+        if (targetShowText is not null) targetShowText.text = entry.Show;
+        if (entry.Name == "Fight") Global.level = 1;
+        else if (entry.Name == "Egg") Global.level = 10;
+        StartButton?.SetActive(true);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// Covers every scene change with the scene's full-screen "Load" image: on leaving, the image
+/// darkens while the music fades out, then the next scene loads; on arrival, the image starts
+/// opaque, the music fades in and the image clears. One manager serves the whole run.
+/// </summary>
+public class SceneTransitionManager : Behaviour
+{
+    public static SceneTransitionManager? Instance;
+
+    /// <summary>The name every scene gives its load image.</summary>
+    public const string LoadObjectName = "Load";
+
+    public Image? loadImage;
+    public float fadeDuration = 1.2f;
+    public float enterDelay = 0.3f;
+    public bool isTransitioning;
+    public string currentSceneName = "";
+
+    private bool _subscribed;
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+        Scenes.DontDestroyOnLoad(sceneObject);
+        currentSceneName = Scenes.activeScene.name;
+    }
+
+    public override void OnEnable()
+    {
+        if (Instance != this || _subscribed) return;
+        Scenes.sceneLoaded += OnSceneLoaded;
+        Scenes.sceneUnloaded += OnSceneUnloaded;
+        _subscribed = true;
+    }
+
+    public override void OnDisable()
+    {
+        if (_subscribed)
+        {
+            Scenes.sceneLoaded -= OnSceneLoaded;
+            Scenes.sceneUnloaded -= OnSceneUnloaded;
+            _subscribed = false;
+        }
+        loadImage = null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        var obj = Scenes.Find(LoadObjectName);
+        loadImage = obj?.GetComponent<Image>();
+        if (loadImage is null)
+        {
+            Log.Error("场景[" + scene.name + "]的Load对象缺少Image组件！");
+            return;
+        }
+        if (!isTransitioning) StartRoutine(EnterSceneTransition());
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        _ = scene;
+        loadImage = null;
+        isTransitioning = false;
+    }
+
+    /// <summary>Leaves for the named scene behind the darkening load image.</summary>
+    public void ExitSceneAndLoad(string targetSceneName) => StartRoutine(ExitTransitionRoutine(targetSceneName));
+
+    // The fades run on real time: a scene left or entered while the game stands still (or runs
+    // fast) must still clear its screen at the same pace.
+
+    public IEnumerator EnterSceneTransition()
+    {
+        if (!loadImage.Exists())
+        {
+            Log.Error("Enter过渡：Load Image为空！");
+            isTransitioning = false;
+            yield break;
+        }
+        isTransitioning = true;
+        loadImage!.sceneObject.SetActive(true);
+        SetAlpha(loadImage, 1f);
+
+        yield return new WaitRealSeconds(enterDelay);
+        LateCalls.OnInstance("AudioManager", "FadeInMusic");
+
+        var elapsed = 0f;
+        while (elapsed < fadeDuration && loadImage.Exists())
+        {
+            SetAlpha(loadImage!, 1f - Mathf.Clamp01(elapsed / fadeDuration));
+            yield return null;
+            elapsed += Time.unscaledDeltaTime;
+        }
+        if (loadImage.Exists())
+        {
+            SetAlpha(loadImage!, 0f);
+            loadImage!.sceneObject.SetActive(false);
+        }
+        isTransitioning = false;
+    }
+
+    public IEnumerator ExitTransitionRoutine(string targetSceneName)
+    {
+        if (!loadImage.Exists())
+        {
+            Log.Error("Exit过渡：Load Image为空！");
+            isTransitioning = false;
+            yield break;
+        }
+        isTransitioning = true;
+        loadImage!.sceneObject.SetActive(true);
+        LateCalls.OnInstance("AudioManager", "FadeOutMusic");
+        SetAlpha(loadImage, 0f);
+
+        var elapsed = 0f;
+        while (elapsed < fadeDuration && loadImage.Exists())
+        {
+            SetAlpha(loadImage!, Mathf.Clamp01(elapsed / fadeDuration));
+            yield return null;
+            elapsed += Time.unscaledDeltaTime;
+        }
+        if (loadImage.Exists()) SetAlpha(loadImage!, 1f);
+
+        yield return new WaitRealSeconds(0.3f);
+        Scenes.LoadScene(targetSceneName);
+        isTransitioning = false;
+    }
+
+    private static void SetAlpha(Image image, float alpha) => image.color = image.color.WithAlpha(alpha);
+}

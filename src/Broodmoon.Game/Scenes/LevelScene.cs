@@ -1,0 +1,215 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game.Scenes;
+
+/// <summary>
+/// The battle: the moon's field from x −23.5 to 93 with its lanes from y −5 to 6.33, the two
+/// queens (the player's on the left at the egg spawn point, the enemy's on the right), the
+/// battle's managers, the unit container and templates, the camera at battle height, the
+/// interface with the egg menu and the end menu waiting above the sky, and the load image.
+/// </summary>
+public sealed class LevelScene : ISceneBuilder
+{
+    public const string Name = "Level";
+
+    /// <summary>The camera shows half a field width of 31.5 to each side in 16:9, so x 8 and 62 frame the two ends.</summary>
+    public const float CameraSize = 31.5f / (16f / 9f);
+
+    public const float CameraStartX = 8f;
+    public const float BattleHeight = 1f;
+
+    public static readonly Vector3 PlayerQueenPosition = new(-13f, 1.41f, 0f);
+    public static readonly Vector3 EnemyQueenPosition = new(84f, 1.46f, 0f);
+
+    /// <summary>Where the end menu waits, far above the view, until a queen dies.</summary>
+    public static readonly Vector3 EndMenuRestPosition = new(CameraStartX, 48f, 0f);
+
+    public string SceneName => Name;
+
+    public void Build(Scene scene)
+    {
+        var loop = GameLoop.Current!;
+        GameLayers.Define();
+
+        // Run-wide holders first: a second copy of either lets itself go at once.
+        new SceneObject(nameof(UnitControl), loop).AddComponent<UnitControl>();
+        Ui.TransitionManager(loop);
+
+        var camObj = new SceneObject("Main Camera", loop) { tag = "MainCamera" };
+        camObj.transform.position = new Vector3(CameraStartX, BattleHeight, -10f);
+        var camera = camObj.AddComponent<Camera>();
+        camera.orthographicSize = CameraSize;
+        camera.backgroundColor = Color.Black;
+        camObj.AddComponent<CameraMove>();
+
+        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
+        new SceneObject(nameof(TimeSystem), loop).AddComponent<TimeSystem>().backdrop = backdrop;
+
+        // The registry starts before the queens, so their registration finds it ready.
+        var registry = new SceneObject(nameof(UnitController), loop);
+        registry.AddComponent<UnitController>();
+        registry.AddComponent<BloodDrawer>();
+        UnitController.Instance = registry.GetComponent<UnitController>();
+
+        new SceneObject(nameof(UnitAir), loop).AddComponent<UnitAir>();
+        BuildHatchery(loop);
+        foreach (var manager in new Func<SceneObject, Component>[]
+        {
+            o => o.AddComponent<CopyEgg>(),
+            o => o.AddComponent<nectar>(),
+            o => o.AddComponent<HealthBarManager>(),
+            o => o.AddComponent<DamagePopupManager>(),
+            o => o.AddComponent<ElectricSparkController>(),
+            o => o.AddComponent<NeurotoxinShow>(),
+            o => o.AddComponent<NukeShow>(),
+        })
+        {
+            var o = new SceneObject("Manager", loop);
+            o.name = manager(o).GetType().Name;
+        }
+
+        var hud = Ui.Canvas(loop, "Canvas", 0);
+        var eggMenu = BuildEggMenu(hud.transform);
+        var endMenu = BuildEndMenu(loop, hud.transform);
+
+        BuildQueen(loop, true, eggMenu, endMenu);
+        BuildQueen(loop, false, eggMenu, endMenu);
+
+        Ui.LoadImage(loop);
+    }
+
+    // ------------------------------------------------------------------ hatchery
+
+    private static void BuildHatchery(GameLoop loop)
+    {
+        var units = new SceneObject("Units", loop);
+        var templates = new SceneObject("Templates", loop);
+        templates.SetActive(false);
+
+        var unit = new SceneObject("YUZHITI", loop, templates.transform);
+        var renderer = unit.AddComponent<SpriteRenderer>();
+        renderer.sortingLayerName = GameLayers.Unit;
+        var animator = unit.AddComponent<Animator>();
+        animator.targetRenderer = renderer;
+        animator.runtimeAnimatorController = AllUnitStates(loop);
+        unit.AddComponent<AnimStop>();
+
+        var hatchery = new SceneObject(nameof(HatchedEgg), loop).AddComponent<HatchedEgg>();
+        hatchery.parent1 = units;
+        hatchery.YUZHITI = unit;
+        hatchery.animationClip = UnitControl.LoadAnimatorController("Animators/Egg");
+        hatchery.BomberFruit = Template(loop, templates.transform, "BomberFruit", "Animators/BombFruit");
+        hatchery.SmartBug = Template(loop, templates.transform, "SmartBug", "Animators/Bee");
+    }
+
+    private static SceneObject Template(GameLoop loop, Transform holder, string name, string controller)
+    {
+        var o = new SceneObject(name, loop, holder);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sortingLayerName = GameLayers.Unit;
+        var a = o.AddComponent<Animator>();
+        a.targetRenderer = r;
+        a.runtimeAnimatorController = UnitControl.LoadAnimatorController(controller);
+        return o;
+    }
+
+    /// <summary>
+    /// One controller holding the states of every kind: the hatchery hands a single template to
+    /// unit creation, and each unit then plays its own kind's states by name.
+    /// </summary>
+    public static AnimatorController AllUnitStates(GameLoop loop)
+    {
+        var all = new AnimatorController("Units");
+        foreach (var kind in Enum.GetValues<CustomUnit>())
+        {
+            var c = loop.Resources.Load<AnimatorController>("Animators/" + kind);
+            if (c is null) continue;
+            foreach (var (state, clip) in c.states)
+                if (!all.HasState(state)) all.Add(clip, state);
+        }
+        return all;
+    }
+
+    // ------------------------------------------------------------------ queens
+
+    private static void BuildQueen(GameLoop loop, bool friendly, SceneObject eggMenu, SceneObject endMenu)
+    {
+        var suffix = friendly ? "" : "_E";
+        var obj = new SceneObject(friendly ? "Queen" : "Queen_E", loop);
+        obj.transform.position = friendly ? PlayerQueenPosition : EnemyQueenPosition;
+
+        var body = obj.AddComponent<SpriteRenderer>();
+        body.sortingLayerName = GameLayers.Queen;
+        var anim = obj.AddComponent<Animator>();
+        anim.targetRenderer = body;
+        anim.runtimeAnimatorController = UnitControl.LoadAnimatorController("Animators/Queen" + suffix);
+        anim.Rebind();
+
+        var box = obj.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(6f, 5f);
+        box.offset = new Vector2(0f, 2.5f);
+
+        var headObj = new SceneObject(friendly ? "QueenHead" : "QueenHead_E", loop, obj.transform);
+        headObj.transform.position = friendly ? QueenUnit.PlayerHeadSpot : QueenUnit.EnemyHeadSpot;
+        var head = headObj.AddComponent<SpriteRenderer>();
+        head.sortingLayerName = GameLayers.Queen;
+        head.sortingOrder = 1;
+        var headAnim = headObj.AddComponent<Animator>();
+        headAnim.targetRenderer = head;
+        headAnim.runtimeAnimatorController = UnitControl.LoadAnimatorController("Animators/QueenHead" + suffix);
+        headAnim.Rebind();
+
+        if (!friendly) obj.AddComponent<Queen_E_AI>();
+        var queen = obj.AddComponent<QueenUnit>();
+        queen.isFriendly = friendly;
+        queen.animator = anim;
+        queen.unitCollider = box;
+        if (anim.HasState("Queen_Die" + suffix)) queen.dieAnim = "Queen_Die" + suffix;
+        queen.Headanim = headAnim;
+        queen.BeDamage = headAnim.runtimeAnimatorController?.Get("QueenHeadHit" + suffix) ?? headAnim.runtimeAnimatorController?.Get("QueenHeadHit");
+        queen.Head = head;
+        queen.DieHead = UnitControl.LoadSprite("Sprites/QueenDieHead" + suffix);
+        queen.eggMenu = friendly ? eggMenu : null;
+        queen.deathFallMenu = endMenu;
+    }
+
+    // ------------------------------------------------------------------ interface
+
+    /// <summary>The player's egg panel along the bottom of the screen (the egg row fills its slots).</summary>
+    private static SceneObject BuildEggMenu(Transform hud)
+    {
+        var panel = Ui.Panel("EggMenu", hud, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(1180f, 170f), new Color(0.07f, 0.05f, 0.10f, 0.72f));
+        panel.raycastTarget = false;
+        for (var i = 0; i < 5; i++)
+        {
+            var slot = Ui.Button("EggSlot" + (i + 1), panel.transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 220f, 0f), new Vector2(190f, 130f),
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Color(0.30f, 0.24f, 0.16f, 0.9f), new Color(1f, 0.92f, 0.7f, 0.8f));
+            slot.GetComponentInChildren<Text>()!.alignment = TextAnchor.LowerRight;
+        }
+        return panel.sceneObject;
+    }
+
+    /// <summary>The end menu: a body waiting above the sky, with its panel drawn by the interface over it.</summary>
+    private static SceneObject BuildEndMenu(GameLoop loop, Transform hud)
+    {
+        var body = new SceneObject(nameof(GameEndMenu), loop);
+        body.transform.position = EndMenuRestPosition;
+        var rb = body.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.gravityScale = 0f;
+
+        var frame = Ui.Panel("EndMenuPanel", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 440f), new Color(0.92f, 0.78f, 0.36f, 0.95f));
+        frame.sceneObject.AddComponent<FollowWorldPoint>().target = body.transform;
+        var inner = Ui.Panel("Inner", frame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(636f, 416f), new Color(0.10f, 0.07f, 0.12f, 0.96f));
+        var result = Ui.Label("Result", inner.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 260f), "", 104, Color.White);
+        result.fontStyle = FontStyle.Bold;
+        var button = Ui.Button("Return", inner.transform, new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(300f, 92f), "返回", 44,
+            new Color(0.55f, 0.40f, 0.16f, 1f), new Color(1f, 0.95f, 0.82f));
+
+        var menu = body.AddComponent<GameEndMenu>();
+        menu.text = result;
+        menu.button = button;
+        return body;
+    }
+}

@@ -1,0 +1,18 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>The sorting layers of the battle, back to front.</summary>
+public static class GameLayers
+{
+    public const string Sky = "Sky";
+    public const string Ground = "Ground";
+    public const string Shadow = "Shadow";
+    public const string Queen = "Queen";
+    public const string Unit = "Unit";
+    public const string Effect = "Effect";
+    public const string Front = "Front";
+
+    /// <summary>Declares the layers (the same list every time, so calling it again changes nothing).</summary>
+    public static void Define() => SortingLayers.Define(Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front);
+}
