@@ -170,7 +170,8 @@ public sealed class LevelScene : ISceneBuilder
         queen.BeDamage = headAnim.runtimeAnimatorController?.Get("QueenHeadHit" + suffix) ?? headAnim.runtimeAnimatorController?.Get("QueenHeadHit");
         queen.Head = head;
         queen.DieHead = UnitControl.LoadSprite("Sprites/QueenDieHead" + suffix);
-        queen.eggMenu = friendly ? eggMenu : null;
+        // Whichever queen falls, the battle is over and the eggs are out of reach.
+        queen.eggMenu = eggMenu;
         queen.deathFallMenu = endMenu;
     }
 

@@ -65,11 +65,13 @@ public class ShakeSth : Behaviour
         if (_activeShakes == 1 && cam.Exists() && cam == _currentCamera)
         {
             _activeShakes--;
-            // Twice, so a camera move made in the same frame as the end does not win.
+            // Twice, so a camera move made in the same frame as the end does not win. Only the
+            // height goes back: the shake never moved x, and a camera that scrolled or swung to
+            // a fallen queen meanwhile must stay where it went.
             for (var i = 0; i < 2; i++)
             {
                 yield return null;
-                if (cam.Exists()) cam.localPosition = _basePosition;
+                if (cam.Exists()) cam.localPosition = cam.localPosition with { Y = _basePosition.Y };
             }
             _currentCamera = null;
             _basePosition = Vector3.Zero;

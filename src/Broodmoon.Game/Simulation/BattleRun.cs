@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
+
+namespace Broodmoon.Game.Simulation;
+
+/// <summary>
+/// A whole battle without a window: the real battle scene, with two scripted sides that each
+/// send a mix of ground units out of their queen every few seconds, until a queen dies and the
+/// end menu lands. Prints one JSON object as its last line.
+/// </summary>
+public static class BattleRun
+{
+    /// <summary>A battle that has not been decided after this long stops and is judged on the queens' health.</summary>
+    public const float MaxGameSeconds = 1800f;
+
+    /// <summary>Game seconds one frame of the run lasts (the physics step, so every frame runs exactly one).</summary>
+    public const float FrameSeconds = 0.02f;
+
+    public sealed record SideResult(int made, int lost, int alive, float queenHealth);
+
+    public sealed record Result(
+        int seed,
+        string winner,
+        string ending,
+        double gameSeconds,
+        double realSeconds,
+        double gameSecondsPerRealSecond,
+        long frames,
+        SideResult player,
+        SideResult enemy,
+        int crushedByEndMenu,
+        int errors);
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    /// <summary>Plays a battle with the seed; 0 when it ended with a winner, 1 when it failed.</summary>
+    public static int Run(int seed, TextWriter output)
+    {
+        try
+        {
+            var result = Play(seed, output);
+            output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            output.WriteLine(JsonSerializer.Serialize(new { seed, error = e.GetType().Name + ": " + e.Message }, JsonOptions));
+            return 1;
+        }
+    }
+
+    /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
+    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var loop = new GameLoop(seed);
+        var errors = 0;
+        loop.Log.AddSink(e =>
+        {
+            if (e.Level != LogLevel.Error) return;
+            errors++;
+            if (errors <= 5) progress?.WriteLine("error: " + e.Message.Split('\n')[0]);
+        });
+        loop.MakeCurrent();
+        ShakeSth.ResetShakes();
+        GameBootstrap.Install(loop);
+        loop.Scenes.LoadSceneNow(LevelScene.Name);
+
+        var sides = new[] { AddSide(loop, true), AddSide(loop, false) };
+        QueenUnit? fallen = null;
+        var crushed = -1;
+        void OnDied(QueenUnit q) { fallen ??= q; }
+        void OnLanded(QueenUnit q, int n) { if (crushed < 0) crushed = n; }
+        QueenUnit.Died += OnDied;
+        QueenUnit.MenuLanded += OnLanded;
+
+        var registry = UnitController.Instance;
+        var seen = new HashSet<UnitController.UnitData>();
+        var made = new int[2];
+        long frames = 0;
+        float afterDeath = 0f;
+        try
+        {
+            while (loop.Time.time < maxGameSeconds)
+            {
+                loop.Frame(FrameSeconds);
+                frames++;
+                if (registry is not null)
+                {
+                    foreach (var u in registry.allUnits)
+                        if (u is not null && seen.Add(u)) made[u.friendly ? 0 : 1]++;
+                }
+                if (fallen is null) continue;
+                // Let the end menu come down and crush what stands around it, then stop.
+                afterDeath += FrameSeconds;
+                if (crushed >= 0 && afterDeath > 1f || afterDeath > 20f) break;
+            }
+        }
+        finally
+        {
+            QueenUnit.Died -= OnDied;
+            QueenUnit.MenuLanded -= OnLanded;
+        }
+
+        // A few more frames let the registry carry out the deaths of the crushed.
+        for (var i = 0; i < 3; i++) { loop.Frame(FrameSeconds); frames++; }
+
+        var queens = registry?.allQueens ?? new List<QueenUnit>();
+        var player = queens.FirstOrDefault(q => q.isFriendly);
+        var enemy = queens.FirstOrDefault(q => !q.isFriendly);
+        string winner;
+        string ending;
+        if (fallen is not null)
+        {
+            winner = fallen.isFriendly ? "enemy" : "player";
+            ending = "queen";
+        }
+        else
+        {
+            // Undecided in the time given: the queen with more health left takes it.
+            var ph = player?.currentHealth ?? 0f;
+            var eh = enemy?.currentHealth ?? 0f;
+            winner = ph >= eh ? "player" : "enemy";
+            ending = "time";
+        }
+
+        SideResult Side(bool friendly, QueenUnit? queen)
+        {
+            var alive = registry?.allUnits.Count(u => u is not null && u.friendly == friendly && u.state.isAlive) ?? 0;
+            var m = made[friendly ? 0 : 1];
+            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f);
+        }
+
+        var real = clock.Elapsed.TotalSeconds;
+        var game = (double)loop.Time.time;
+        var result = new Result(seed, winner, ending, Math.Round(game, 2), Math.Round(real, 3), Math.Round(real > 0 ? game / real : 0, 1), frames,
+            Side(true, player), Side(false, enemy), Math.Max(crushed, 0), errors);
+
+        progress?.WriteLine(string.Format(CultureInfo.InvariantCulture, "battle {0}: {1} won ({2}) after {3:0.0} game s in {4:0.00} real s",
+            seed, winner, ending, game, real));
+        foreach (var s in sides) s.enabled = false;
+        foreach (var root in loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray()) loop.DestroyImmediate(root);
+        return result;
+    }
+
+    private static ScriptedSide AddSide(GameLoop loop, bool friendly)
+    {
+        var o = new SceneObject(friendly ? "ScriptedSide" : "ScriptedSide_E", loop);
+        var side = o.AddComponent<ScriptedSide>();
+        side.friendly = friendly;
+        return side;
+    }
+}
+
+/// <summary>
+/// A stand-in for a side's production: every few seconds its queen lays an egg of a ground
+/// kind drawn from a mix (cheap kinds more often), which crawls out and hatches.
+/// </summary>
+public class ScriptedSide : Behaviour
+{
+    public bool friendly;
+    public float minInterval = 2.5f;
+    public float maxInterval = 4.5f;
+
+    private static readonly (CustomUnit kind, int weight)[] Mix =
+    {
+        (CustomUnit.BladeMaggot, 6), (CustomUnit.Spitter, 5), (CustomUnit.Skitterbug, 4), (CustomUnit.Stinger, 3),
+        (CustomUnit.Tank, 3), (CustomUnit.SpikeTank, 2), (CustomUnit.Spewer, 2), (CustomUnit.Belcher, 2),
+    };
+
+    private float _next;
+
+    public int ordered;
+
+    public override void Start() => _next = Time.time + Rand.Range(0.5f, 1.5f);
+
+    public override void Update()
+    {
+        if (Time.time < _next) return;
+        _next = Time.time + Rand.Range(minInterval, maxInterval);
+        var hatchery = HatchedEgg.Instance;
+        if (!hatchery.Exists() || QueenFallen()) return;
+
+        var kind = Pick();
+        var config = UnitConfigManager.GetConfig(kind);
+        if (config is null) return;
+        // Hatch spots vary a little along the lanes, so units do not all queue on one line.
+        var lane = Rand.Range(-3.5f, 4.5f);
+        var spawn = friendly ? HatchedEgg.PlayerSpawn : HatchedEgg.EnemySpawn;
+        var target = friendly ? HatchedEgg.PlayerHatch : HatchedEgg.EnemyHatch;
+        target.Y = lane;
+        hatchery!.CreateEgg(spawn, target, kind, config.GetBaseStats(), config.GetAttacks(), friendly);
+        ordered++;
+    }
+
+    private bool QueenFallen()
+    {
+        if (UnitController.Instance is not { } registry) return false;
+        foreach (var q in registry.allQueens)
+            if (q.Exists() && !q.isAlive) return true;
+        return false;
+    }
+
+    private CustomUnit Pick()
+    {
+        var total = 0;
+        foreach (var (_, w) in Mix) total += w;
+        var r = Rand.Range(0, total);
+        foreach (var (kind, w) in Mix)
+        {
+            if (r < w) return kind;
+            r -= w;
+        }
+        return Mix[0].kind;
+    }
+}

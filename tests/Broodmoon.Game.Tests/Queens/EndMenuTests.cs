@@ -1,0 +1,109 @@
+using System.Numerics;
+using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
+
+namespace Broodmoon.Game.Tests.Queens;
+
+[Collection(BattleFixture.Collection)]
+public sealed class EndMenuTests
+{
+    [Fact]
+    public void With_both_queens_alive_the_end_menu_never_moves()
+    {
+        using var game = new BattleFixture();
+        game.RunSeconds(5f);
+        Assert.Equal(LevelScene.EndMenuRestPosition, game.EndMenu.transform.position);
+        Assert.Equal("", game.EndMenu.text!.text);
+    }
+
+    [Theory]
+    [InlineData(false, "胜利\n>:)", 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(true, "失败\n>:(", 1f, 0f, 0f)]
+    public void The_menu_falls_once_lands_at_five_and_shows_the_result(bool playerQueenDies, string text, float r, float g, float b)
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var landings = 0;
+        void Count(QueenUnit q, int n) => landings++;
+        QueenUnit.MenuLanded += Count;
+        try
+        {
+            game.Queen(playerQueenDies).TakeDamage(5000f, null);
+            Assert.True(game.RunUntil(() => landings > 0, 10f), "the end menu never landed");
+            var camX = game.Camera.transform.position.X;
+            Assert.Equal(new Vector3(camX, QueenUnit.MenuLandingY, 0f), game.EndMenu.transform.position);
+            Assert.Equal(RigidbodyType2D.Kinematic, game.EndMenu.GetComponent<Rigidbody2D>()!.bodyType);
+
+            game.RunSeconds(4f);
+            Assert.Equal(1, landings);
+            Assert.Equal(QueenUnit.MenuLandingY, game.EndMenu.transform.position.Y);
+            Assert.Equal(text, game.EndMenu.text!.text);
+            Assert.Equal(new Color(r, g, b, 1f), game.EndMenu.text.color);
+        }
+        finally { QueenUnit.MenuLanded -= Count; }
+    }
+
+    [Fact]
+    public void The_landing_crushes_only_units_closer_than_thirty()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        // The menu lands before the camera swings (that waits two seconds), so it comes down at the start x.
+        var x = LevelScene.CameraStartX;
+        var cases = new (float dx, float y, bool crushed)[]
+        {
+            (0f, 5f, true), (-12f, -4f, true), (29.9f, 5f, true), (-29.5f, 5f, true),
+            (30f, 5.3f, false), (-30.5f, 5f, false), (31f, 1f, false), (40f, 0f, false),
+        };
+        var units = cases.Select(c => game.Spawn(CustomUnit.Tank, friendly: true, x + c.dx, c.y)).ToArray();
+        var landed = false;
+        void OnLanded(QueenUnit q, int n) => landed = true;
+        QueenUnit.MenuLanded += OnLanded;
+        try
+        {
+            game.Queen(friendly: false).TakeDamage(1000f, null);
+            Assert.True(game.RunUntil(() => landed, 10f));
+        }
+        finally { QueenUnit.MenuLanded -= OnLanded; }
+        Assert.Equal(x, game.Camera.transform.position.X, 3);
+
+        game.RunFrames(3);
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var crushed = !units[i].state.isAlive || units[i].state.currentHealth <= 0f;
+            Assert.True(cases[i].crushed == crushed, $"unit {i} at dx {cases[i].dx}, y {cases[i].y}: crushed {crushed}");
+        }
+    }
+
+    [Fact]
+    public void The_camera_swings_to_the_fallen_queen_and_the_egg_menu_goes_away()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var eggMenu = game.Queen(true).eggMenu!;
+        var before = eggMenu.GetComponent<RectTransform>()!.anchoredPosition;
+        game.Queen(friendly: false).TakeDamage(1000f, null);
+
+        game.RunSeconds(1.9f);
+        Assert.Equal(LevelScene.CameraStartX, game.Camera.transform.position.X, 3);
+        game.RunSeconds(3f);
+        Assert.Equal(62f, game.Camera.transform.position.X, 2);
+        Assert.False(CameraMove.CanMove);
+
+        Assert.True(eggMenu.GetComponent<RectTransform>()!.anchoredPosition.Y < before.Y - 200f);
+        Assert.All(eggMenu.GetComponentsInChildren<Button>(includeInactive: true), b => Assert.False(b.interactable));
+    }
+
+    [Fact]
+    public void A_second_queen_falling_later_keeps_the_result()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        game.Queen(friendly: false).TakeDamage(1000f, null);
+        game.RunSeconds(5f);
+        game.Queen(friendly: true).TakeDamage(1000f, null);
+        game.RunSeconds(5f);
+        Assert.Equal(QueenUnit.VictoryText, game.EndMenu.text!.text);
+        Assert.Equal(62f, game.Camera.transform.position.X, 2);
+    }
+}

@@ -1,0 +1,103 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game.Tests.Queens;
+
+[Collection(BattleFixture.Collection)]
+public sealed class QueenDamageTests
+{
+    public sealed record Case(string Name, float StartHealth, float[] Hits, float ExpectedHealth, int ExpectedDeaths)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new Case("a hit exactly to zero kills", 1000f, new[] { 1000f }, 0f, 1),
+        new Case("an overkill stops at zero and kills once", 40f, new[] { 999f }, 0f, 1),
+        new Case("hits after death change nothing", 30f, new[] { 30f, 50f, -500f, 1000f }, 0f, 1),
+        new Case("small hits add up to a death", 25f, new[] { 10f, 10f, 5f, 10f }, 0f, 1),
+        new Case("a negative hit heals", 600f, new[] { -100f }, 700f, 0),
+        new Case("healing stops at the cap", 900f, new[] { -500f }, 1000f, 0),
+        new Case("a broken number is ignored", 500f, new[] { float.NaN, float.PositiveInfinity, 100f }, 400f, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Health_and_death_follow_the_hits(Case c)
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var queen = game.Queen(friendly: false);
+        Assert.Equal(1000f, queen.currentHealth);
+        queen.currentHealth = c.StartHealth;
+
+        var deaths = 0;
+        void Count(QueenUnit q) { if (q == queen) deaths++; }
+        QueenUnit.Died += Count;
+        try
+        {
+            foreach (var hit in c.Hits)
+            {
+                queen.TakeDamage(hit, null);
+                game.RunFrames(1);
+            }
+        }
+        finally { QueenUnit.Died -= Count; }
+
+        Assert.Equal(c.ExpectedHealth, queen.currentHealth);
+        Assert.Equal(c.ExpectedDeaths, deaths);
+        Assert.Equal(c.ExpectedDeaths == 0, queen.isAlive);
+        // She stays a target whatever happened to her.
+        Assert.True(queen.IsAlive());
+        Assert.Equal(c.ExpectedDeaths == 0, queen.unitCollider!.enabled);
+    }
+
+    [Fact]
+    public void A_dead_queen_shows_nothing_more_for_a_hit()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var queen = game.Queen(friendly: true);
+        queen.TakeDamage(1000f, null);
+        game.RunFrames(1);
+        Assert.False(queen.Headanim!.enabled);
+        var headState = queen.Headanim.CurrentStateName;
+        var bodyState = queen.animator!.CurrentStateName;
+
+        queen.TakeDamage(10f, null);
+        game.RunFrames(1);
+
+        // The hit reaction switches the head's animator on; after death it must stay off.
+        Assert.False(queen.Headanim.enabled);
+        Assert.Equal(headState, queen.Headanim.CurrentStateName);
+        Assert.Equal(bodyState, queen.animator.CurrentStateName);
+        Assert.Equal(0f, queen.currentHealth);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_head_stays_where_it_fell(bool friendly)
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var queen = game.Queen(friendly);
+        queen.TakeDamage(2000f, null);
+        queen.Head!.transform.position += new System.Numerics.Vector3(3f, 4f, 0f);
+        game.RunFrames(3);
+        Assert.Equal(friendly ? QueenUnit.PlayerHeadSpot : QueenUnit.EnemyHeadSpot, queen.Head.transform.position);
+        Assert.True(queen.follow);
+    }
+
+    [Fact]
+    public void The_enemy_mind_stops_with_its_queen()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var queen = game.Queen(friendly: false);
+        var ai = queen.GetComponent<Queen_E_AI>()!;
+        Assert.True(ai.enabled);
+        queen.TakeDamage(1000f, null);
+        Assert.False(ai.enabled);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Tests.Queens;
+
+namespace Broodmoon.Game.Tests.Scenes;
+
+[Collection(BattleFixture.Collection)]
+public sealed class LevelSceneTests
+{
+    /// <summary>Every battle manager: its type and how to read its Instance.</summary>
+    public static TheoryData<string> Managers => new()
+    {
+        nameof(UnitController), nameof(UnitAir), nameof(HatchedEgg), nameof(CopyEgg), nameof(nectar), nameof(HealthBarManager),
+        nameof(DamagePopupManager), nameof(ElectricSparkController), nameof(NeurotoxinShow), nameof(NukeShow), nameof(CameraMove),
+        nameof(TimeSystem), nameof(SceneTransitionManager),
+    };
+
+    private static Type TypeOf(string name) => typeof(UnitController).Assembly.GetType("Broodmoon.Game." + name)!;
+
+    private static object? InstanceOf(Type t) => t.GetField("Instance")!.GetValue(null);
+
+    [Theory]
+    [MemberData(nameof(Managers))]
+    public void The_battle_has_one_of_each_manager_and_a_second_copy_removes_itself(string manager)
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var type = TypeOf(manager);
+        var all = game.Loop.Scenes.AllObjects().SelectMany(o => o.components).Where(c => type.IsInstanceOfType(c) && !c.IsDestroyed).ToArray();
+        var first = Assert.Single(all);
+        Assert.Same(first, InstanceOf(type));
+
+        var copy = new SceneObject("Copy", game.Loop);
+        copy.AddComponent((Component)Activator.CreateInstance(type)!);
+        game.RunFrames(2);
+        Assert.True(copy.IsDestroyed || copy.GetComponent<Component>() is null || copy.components.All(c => c is Transform || c.IsDestroyed));
+        Assert.Same(first, InstanceOf(type));
+    }
+
+    [Fact]
+    public void The_queens_stand_at_their_spots_and_are_known_to_the_registry()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var player = game.Queen(true);
+        var enemy = game.Queen(false);
+        Assert.Equal(new Vector3(-13f, 1.41f, 0f), player.transform.position);
+        Assert.Equal(new Vector3(84f, 1.46f, 0f), enemy.transform.position);
+        Assert.Equal(new[] { player, enemy }.OrderBy(q => q.isFriendly), game.Registry.allQueens.OrderBy(q => q.isFriendly));
+        Assert.Equal(1000f, player.currentHealth);
+        Assert.NotNull(enemy.GetComponent<Queen_E_AI>());
+        Assert.Null(player.GetComponent<Queen_E_AI>());
+
+        var hatchery = HatchedEgg.Instance!;
+        Assert.True(hatchery.parent1.Exists());
+        Assert.False(hatchery.YUZHITI!.activeInHierarchy);
+        Assert.NotNull(hatchery.BomberFruit);
+        Assert.NotNull(hatchery.SmartBug);
+
+        var cam = game.Camera;
+        Assert.Equal(new Vector2(LevelScene.CameraStartX, LevelScene.BattleHeight), new Vector2(cam.transform.position.X, cam.transform.position.Y));
+        // At 16:9 the camera's bounds frame the field's two ends.
+        Assert.Equal(-23.5f, 8f - cam.ViewSize.X / 2f, 2);
+        Assert.Equal(93.5f, 62f + cam.ViewSize.X / 2f, 2);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void An_egg_crawls_from_the_queen_and_hatches_its_unit()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var config = UnitConfigManager.GetConfig(CustomUnit.Tank)!;
+        HatchedEgg.Instance!.CreateEgg(HatchedEgg.PlayerSpawn, HatchedEgg.PlayerHatch, CustomUnit.Tank, config.GetBaseStats(), config.GetAttacks(), true);
+        Assert.True(game.RunUntil(() => game.Registry.allUnits.Count > 0, 5f));
+        // 7 units at 2 per second, stopping half a unit short: about 3.25 seconds.
+        Assert.InRange(game.Loop.Time.time, 3.2f, 3.35f + 2f / 60f);
+        var unit = Assert.Single(game.Registry.allUnits);
+        Assert.Equal(HatchedEgg.PlayerHatch.X, unit.state.position.X);
+        Assert.Equal(HatchedEgg.Instance.parent1!.transform, unit.unitObject.transform.parent);
+    }
+
+    [Theory]
+    [InlineData("Fight", 1)]
+    [InlineData("fight", 1)]
+    [InlineData("EGG", 10)]
+    [InlineData("Egg", 10)]
+    public void The_mode_menu_chooses_the_mode_and_shows_the_start_button(string buttonName, int level)
+    {
+        using var game = new BattleFixture(LevelMenuScene.Name);
+        game.RunFrames(2);
+        var menu = game.Loop.Scenes.FindObjectOfType<LittileButtonMenu>()!;
+        Assert.False(menu.StartButton!.activeSelf);
+        Global.level = -1;
+        var button = menu.buttonobj.Single(b => string.Equals(b.sceneObject.name, buttonName, StringComparison.OrdinalIgnoreCase));
+        button.sceneObject.name = buttonName;
+        button.Click();
+        Assert.Equal(level, Global.level);
+        Assert.True(menu.StartButton.activeSelf);
+        Assert.False(string.IsNullOrEmpty(menu.targetShowText!.text));
+    }
+
+    [Fact]
+    public void The_start_button_leads_into_the_battle()
+    {
+        using var game = new BattleFixture(LevelMenuScene.Name);
+        game.RunSeconds(2f);
+        var menu = game.Loop.Scenes.FindObjectOfType<LittileButtonMenu>()!;
+        menu.buttonobj[0].Click();
+        game.RunFrames(1);
+        // Click it the way a player does: on the screen.
+        var rect = menu.StartButton!.GetComponent<RectTransform>()!.GetScreenRect();
+        game.Host.Click(rect.center);
+        Assert.True(game.RunUntil(() => game.Loop.Scenes.activeScene.name == LevelScene.Name, 3f));
+    }
+}

@@ -1,0 +1,98 @@
+using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Tests.Queens;
+
+namespace Broodmoon.Game.Tests.Scenes;
+
+[Collection(BattleFixture.Collection)]
+public sealed class SceneTransitionTests
+{
+    private static Image LoadImage(BattleFixture game) =>
+        game.Loop.Scenes.activeScene.AllObjects().Single(o => o.name == SceneTransitionManager.LoadObjectName).GetComponent<Image>()!;
+
+    [Fact]
+    public void A_scene_opens_behind_its_load_image_which_clears_after_the_delay_and_fade()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        var manager = SceneTransitionManager.Instance!;
+        var image = LoadImage(game);
+        Assert.True(manager.isTransitioning);
+
+        game.Host.RunSeconds(0.25f);
+        Assert.Equal(1f, image.color.a);
+        game.Host.RunSeconds(0.65f);
+        Assert.InRange(image.color.a, 0.35f, 0.75f);
+        game.Host.RunSeconds(1f);
+        Assert.False(image.sceneObject.activeSelf);
+        Assert.Equal(0f, image.color.a);
+        Assert.False(manager.isTransitioning);
+    }
+
+    [Fact]
+    public void The_end_menu_button_darkens_the_screen_then_opens_the_level_menu()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        game.RunSeconds(2f);
+        var first = SceneTransitionManager.Instance!;
+        game.Queen(friendly: false).TakeDamage(1000f, null);
+        game.RunSeconds(3f);
+
+        game.EndMenu.button!.Click();
+        game.EndMenu.button.Click(); // a second press must not start another way out
+        var image = LoadImage(game);
+        game.RunSeconds(0.6f);
+        Assert.True(image.sceneObject.activeSelf);
+        Assert.InRange(image.color.a, 0.35f, 0.65f);
+        Assert.Equal(LevelScene.Name, game.Loop.Scenes.activeScene.name);
+
+        game.RunSeconds(0.85f);
+        Assert.Equal(1f, image.color.a);
+        Assert.Equal(LevelScene.Name, game.Loop.Scenes.activeScene.name);
+
+        Assert.True(game.RunUntil(() => game.Loop.Scenes.activeScene.name == LevelMenuScene.Name, 0.5f));
+        var loads = 0;
+        game.Loop.Scenes.sceneLoaded += _ => loads++;
+
+        // The level menu brought its own manager: it let itself go, the first one serves on.
+        game.RunFrames(1);
+        Assert.Same(first, SceneTransitionManager.Instance);
+        Assert.Single(game.Loop.Scenes.FindObjectsOfType<SceneTransitionManager>(includeInactive: true));
+        var menuImage = LoadImage(game);
+        Assert.True(first.isTransitioning);
+        Assert.Equal(1f, menuImage.color.a);
+        game.RunSeconds(1.8f);
+        Assert.False(menuImage.sceneObject.activeSelf);
+        Assert.False(first.isTransitioning);
+        Assert.Equal(0, loads);
+    }
+
+    [Fact]
+    public void Removing_the_load_image_mid_fade_ends_the_fade_quietly()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        game.RunSeconds(0.6f);
+        var manager = SceneTransitionManager.Instance!;
+        Assert.True(manager.isTransitioning);
+        game.Loop.Destroy(LoadImage(game).sceneObject);
+        game.RunFrames(2);
+        Assert.False(manager.isTransitioning);
+        Assert.Empty(game.Host.Errors);
+    }
+
+    [Fact]
+    public void A_scene_without_a_load_image_is_reported_and_shows_no_fade()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        game.Loop.Scenes.Register("Bare", _ => new SceneObject("Nothing", game.Loop));
+        game.Loop.Scenes.LoadSceneNow("Bare");
+        Assert.True(game.Host.Logged(LogLevel.Error, "场景[Bare]的Load对象缺少Image组件！"));
+        Assert.False(SceneTransitionManager.Instance!.isTransitioning);
+
+        // Leaving from there is refused with its own message, and the scene stays.
+        SceneTransitionManager.Instance.ExitSceneAndLoad(LevelMenuScene.Name);
+        game.RunFrames(3);
+        Assert.True(game.Host.Logged(LogLevel.Error, "Exit过渡：Load Image为空！"));
+        Assert.Equal("Bare", game.Loop.Scenes.activeScene.name);
+        Assert.False(SceneTransitionManager.Instance.isTransitioning);
+    }
+}
