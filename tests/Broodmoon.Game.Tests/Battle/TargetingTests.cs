@@ -117,9 +117,10 @@ public class TargetingTests
         Assert.Equal(queenObject, unit.FindTarget());
         var enemy = f.Dummy(CustomUnit.Spitter, false, 50f, 0f);
         Assert.Equal(enemy.unitObject, unit.FindTarget());
-        queen.currentHealth = 0f;
+        // A fallen queen stays a target (she ignores the hits), so with no other enemy left she is still chosen.
+        queen.TakeDamage(queen.maxHealth, null);
         enemy.state.isAlive = false;
-        Assert.Null(unit.FindTarget());
+        Assert.Equal(queenObject, unit.FindTarget());
     }
 
     [Fact]
