@@ -48,6 +48,7 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = true;
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
 
         var (mw, mh) = MonitorSize();
         var monitor = Raylib.GetCurrentMonitor();
@@ -84,7 +85,7 @@ public sealed class RaylibHost : IDisposable
         {
             if (Raylib.WindowShouldClose() || _loop.QuitRequested) break;
             if (Raylib.IsWindowResized())
-                _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+                _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
             FeedInput();
 
@@ -153,37 +154,37 @@ public sealed class RaylibHost : IDisposable
         if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) return;
         var (mw, mh) = MonitorSize();
         // The player's own toggle wins over --windowed: it is what they asked for just now.
-        if (Raylib.IsWindowFullscreen()) ApplyMode(mw, mh, false, fitWindow: true);
-        else ApplyMode(mw, mh, true, fitWindow: false);
+        var (w, h, full) = WindowFit.ModeFor(mw, mh, !FullScreen, holdWindowed: false, mw, mh);
+        ApplyMode(w, h, full);
     }
 
     /// <summary>What <see cref="Screen.SetResolution"/> does in the window.</summary>
     private void ChangeMode(int width, int height, bool fullScreen)
     {
         var (mw, mh) = MonitorSize();
-        var full = fullScreen && !_options.Windowed && _options.ScreenshotPath is null && WindowFit.FullScreenFits(width, height, mw, mh);
-        ApplyMode(width, height, full, fitWindow: fullScreen && !full);
+        var hold = _options.Windowed || _options.ScreenshotPath is not null;
+        var (w, h, full) = WindowFit.ModeFor(width, height, fullScreen, hold, mw, mh);
+        ApplyMode(w, h, full);
     }
 
-    private void ApplyMode(int width, int height, bool fullScreen, bool fitWindow)
+    /// <summary>True while the window covers the monitor.</summary>
+    public static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private void ApplyMode(int width, int height, bool fullScreen)
     {
         var (mw, mh) = MonitorSize();
+        // Full screen is a borderless window over the whole monitor: no video mode switch, so
+        // the desktop does not flicker or rearrange, and switching back is instant.
         if (fullScreen)
         {
-            if (!Raylib.IsWindowFullscreen())
-            {
-                Raylib.SetWindowSize(width, height);
-                Raylib.ToggleFullscreen();
-            }
-            else Raylib.SetWindowSize(width, height);
+            if (!FullScreen) Raylib.ToggleBorderlessWindowed();
         }
         else
         {
-            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-            var (w, h) = fitWindow ? WindowFit.FitToMonitor(mw, mh) : WindowFit.Clamp(width, height, mw, mh);
-            PlaceWindow(w, h, mw, mh);
+            if (FullScreen) Raylib.ToggleBorderlessWindowed();
+            PlaceWindow(width, height, mw, mh);
         }
-        _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+        _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
     }
 
     private static void PlaceWindow(int w, int h, int mw, int mh)

@@ -30,6 +30,26 @@ public static class WindowFit
         return (Math.Max(1, (int)MathF.Floor(width * scale + 1e-3f)), Math.Max(1, (int)MathF.Floor(height * scale + 1e-3f)));
     }
 
+    /// <summary>
+    /// What the window does when the game asks for a mode. Full screen is granted when the
+    /// monitor shows the whole asked size and the window is not held windowed (--windowed, the
+    /// screenshot mode); it then covers the monitor at its own mode, so the desktop never
+    /// switches video modes and the picture is scaled rather than shrunk. Otherwise a window:
+    /// a full-screen request turns into the biggest 16:9 window that fits, a windowed one keeps
+    /// its size where it fits.
+    /// </summary>
+    public static (int width, int height, bool fullScreen) ModeFor(int width, int height, bool fullScreen, bool holdWindowed, int monitorWidth, int monitorHeight)
+    {
+        if (fullScreen && !holdWindowed && monitorWidth > 0 && monitorHeight > 0 && FullScreenFits(width, height, monitorWidth, monitorHeight))
+            return (monitorWidth, monitorHeight, true);
+        var (w, h) = fullScreen ? FitToMonitor(monitorWidth, monitorHeight) : Clamp(width, height, monitorWidth, monitorHeight);
+        return (Math.Max(MinWidth, w), Math.Max(MinHeight, h), false);
+    }
+
+    /// <summary>The smallest window the player can drag it to (the interface still reads).</summary>
+    public const int MinWidth = 320;
+    public const int MinHeight = 180;
+
     /// <summary>True when the monitor shows the whole asked mode, so full screen at that size makes sense.</summary>
     public static bool FullScreenFits(int width, int height, int monitorWidth, int monitorHeight) =>
         monitorWidth >= width && monitorHeight >= height;

@@ -56,4 +56,25 @@ public class WindowFitTests
         Assert.Single(exact, m => m.width == 1920 && m.height == 1080);
         Assert.All(exact, m => Assert.Equal(60, m.refreshRate));
     }
+
+    /// <summary>The game's request, whether the window is held windowed, the monitor, and what the window does.</summary>
+    public static TheoryData<string, (int w, int h, bool full), bool, (int w, int h), (int w, int h, bool full)> Modes => new()
+    {
+        { "full screen on a monitor of that size", (1920, 1080, true), false, (1920, 1080), (1920, 1080, true) },
+        { "a bigger monitor is covered at its own mode", (1920, 1080, true), false, (2560, 1440), (2560, 1440, true) },
+        { "a smaller monitor gets a fitted window", (1920, 1080, true), false, (1366, 768), (1228, 691, false) },
+        { "--windowed keeps a fitted window", (1920, 1080, true), true, (1920, 1080), (1728, 972, false) },
+        { "a window that fits keeps its size", (1280, 720, false), false, (1920, 1080), (1280, 720, false) },
+        { "a window too big is shrunk", (1920, 1080, false), false, (1600, 900), (1440, 810, false) },
+        { "a tiny window is held to the smallest readable one", (100, 50, false), false, (1920, 1080), (320, 180, false) },
+        { "no monitor known: a plain window", (1920, 1080, true), false, (0, 0), (1280, 720, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void TheWindowGrantsWhatTheMonitorAllows(string why, (int w, int h, bool full) ask, bool hold, (int w, int h) monitor, (int w, int h, bool full) expected)
+    {
+        var got = WindowFit.ModeFor(ask.w, ask.h, ask.full, hold, monitor.w, monitor.h);
+        Assert.True(expected == got, $"{why}: {got}");
+    }
 }
