@@ -93,6 +93,31 @@ internal static class HostCheckScene
         glowRenderer.materialName = "Additive";
         glowRenderer.sortingOrder = 5;
 
+        // A fountain of soft sparks (textured triangles) and a zig-zag bolt (a line strip).
+        var sparks = new SceneObject("Sparks", loop);
+        sparks.transform.position = new Vector3(-6, -3, 0);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.texture = MakeBlob(new Color(1f, 0.9f, 0.4f));
+        ps.main.startLifetime = 1.5f;
+        ps.main.startSpeed = 4f;
+        ps.main.startSize = 0.35f;
+        ps.main.gravityModifier = 0.6f;
+        ps.main.simulationSpace = SimulationSpace.World;
+        ps.emission.rateOverTime = 60f;
+        ps.shape.shapeType = ParticleShapeType.Cone;
+        ps.shape.angle = 20f;
+        ps.shape.direction = Vector3.UnitY;
+        ps.sortingOrder = 3;
+
+        var bolt = new SceneObject("Bolt", loop);
+        var line = bolt.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(5, -2, 0), new Vector3(5.8f, -2.8f, 0), new Vector3(6.4f, -2.2f, 0), new Vector3(7.4f, -3.4f, 0) });
+        line.startWidth = 0.15f;
+        line.endWidth = 0.05f;
+        line.startColor = new Color(0.6f, 0.9f, 1f);
+        line.endColor = new Color(1f, 1f, 1f, 0.3f);
+        line.sortingOrder = 3;
+
         // Interface text with colour tags, laid out by the engine with the window's font widths.
         var canvasObject = new SceneObject("Canvas", loop);
         canvasObject.AddComponent<Canvas>();
