@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Content.Art;
+
+/// <summary>
+/// Everything the content paints, built once per process: sheets, the controllers over their
+/// clips, loose sprites and the clips the game loads by name. Building is cheap (no pixels); a
+/// sheet paints itself the first time its texture is read, or all at once through
+/// <see cref="PaintAll"/>.
+/// </summary>
+public sealed class ArtCatalog
+{
+    private static readonly Lazy<ArtCatalog> SharedCatalog = new(() => new ArtCatalog(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static ArtCatalog Shared => SharedCatalog.Value;
+
+    private readonly List<BuiltSheet> _sheets = new();
+    private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<BuiltSheet> Sheets => _sheets;
+    public IReadOnlyDictionary<string, AnimatorController> Controllers => _controllers;
+    public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
+    public IReadOnlyDictionary<string, AnimationClip> Clips => _clips;
+
+    public ArtCatalog()
+    {
+        BuildUnits();
+        PropArt.Build(this);
+    }
+
+    internal BuiltSheet AddSheet(SheetSpec spec)
+    {
+        var built = SheetBuilder.Build(spec);
+        _sheets.Add(built);
+        return built;
+    }
+
+    internal AnimatorController Controller(string path)
+    {
+        if (!_controllers.TryGetValue(path, out var c))
+        {
+            c = new AnimatorController(path);
+            _controllers[path] = c;
+        }
+        return c;
+    }
+
+    internal void AddSprite(string path, Sprite sprite) => _sprites[path] = sprite;
+
+    internal void AddClip(string path, AnimationClip clip) => _clips[path] = clip;
+
+    private void BuildUnits()
+    {
+        var harvesterSheets = new List<BuiltSheet>();
+        foreach (var look in UnitLooks.All)
+        {
+            foreach (var enemy in new[] { false, true })
+            {
+                var sheet = AddSheet(UnitArt.Sheet(look, enemy));
+                AddSprite(ArtNames.UnitPortrait(look.Kind, enemy), sheet.Frames[0]);
+                if (look.IsHarvester)
+                {
+                    harvesterSheets.Add(sheet);
+                    continue;
+                }
+                var controller = Controller(ArtNames.UnitAnimator(look.Kind));
+                foreach (var (name, clip) in sheet.Clips) controller.Add(clip, name);
+                controller.defaultState = look.Move;
+            }
+        }
+
+        // A harvester wears its side's upgrade level, whatever kind hatched it, so every harvester
+        // controller holds all three levels' groups; each kind's default is its own walk.
+        foreach (var look in UnitLooks.All.Where(l => l.IsHarvester))
+        {
+            var controller = Controller(ArtNames.UnitAnimator(look.Kind));
+            foreach (var sheet in harvesterSheets)
+                foreach (var (name, clip) in sheet.Clips)
+                {
+                    controller.Add(clip, name);
+                    AddClip(name, clip);
+                }
+            controller.defaultState = look.Move;
+        }
+    }
+
+    /// <summary>Paints every sheet now, in parallel; returns the seconds it took.</summary>
+    public double PaintAll(bool parallel = true)
+    {
+        var watch = Stopwatch.StartNew();
+        if (parallel) Parallel.ForEach(_sheets, s => _ = s.Pixels.Value);
+        else foreach (var s in _sheets) _ = s.Pixels.Value;
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// Starts painting every sheet on worker threads, so the first frame of a battle finds its
+    /// pictures ready; a texture asked for before its turn simply paints (or waits) at once.
+    /// </summary>
+    public Task PaintInBackground() => Task.Run(() => PaintAll());
+}

@@ -1,0 +1,152 @@
+using System.Runtime.InteropServices;
+using Broodmoon.Engine;
+using SkiaSharp;
+
+namespace Broodmoon.Content.Art;
+
+/// <summary>
+/// A picture frame box in world units around the pivot: how far it reaches left, right, down and up.
+/// </summary>
+public readonly record struct FrameBox(float Left, float Right, float Down, float Up)
+{
+    public float Width => Left + Right;
+    public float Height => Down + Up;
+}
+
+/// <summary>
+/// One sprite sheet: the states it holds, the box every frame is painted in, and the painter.
+/// Everything but the pixels is known at once; the texture paints itself on first use.
+/// </summary>
+public sealed class SheetSpec
+{
+    public required string Name { get; init; }
+    public required FrameBox Box { get; init; }
+
+    /// <summary>The scale the picture's object carries on the field (sets the sprites' pixels per unit).</summary>
+    public float ObjectScale { get; init; } = 1f;
+
+    public required Action<SKCanvas, Pose> Paint { get; init; }
+    public required IReadOnlyList<StateSpec> States { get; init; }
+
+    /// <summary>Texture filtering; the crisp pixel pictures (digits) use point sampling.</summary>
+    public Engine.FilterMode Filter { get; init; } = Engine.FilterMode.Bilinear;
+
+    public int CellWidth => (int)MathF.Ceiling(Box.Width * ArtNames.PixelsPerWorldUnit);
+    public int CellHeight => (int)MathF.Ceiling(Box.Height * ArtNames.PixelsPerWorldUnit);
+    public int FrameCount => States.Sum(s => s.Frames.Count);
+}
+
+/// <summary>A sheet made into engine objects: one lazy texture, a sprite per frame, a clip per state.</summary>
+public sealed class BuiltSheet
+{
+    public required SheetSpec Spec { get; init; }
+    public required Texture Texture { get; init; }
+    public required IReadOnlyDictionary<string, AnimationClip> Clips { get; init; }
+    public required IReadOnlyList<Sprite> Frames { get; init; }
+
+    /// <summary>Paints the pixels now (thread-safe; a sheet is painted once).</summary>
+    public required Lazy<byte[]> Pixels { get; init; }
+}
+
+/// <summary>Lays a sheet's frames out in a grid, paints them with Skia and builds the clips.</summary>
+public static class SheetBuilder
+{
+    private const int MaxTextureWidth = 2048;
+
+    public static BuiltSheet Build(SheetSpec spec)
+    {
+        var cw = Math.Max(1, spec.CellWidth);
+        var ch = Math.Max(1, spec.CellHeight);
+        var count = Math.Max(1, spec.FrameCount);
+        var columns = Math.Max(1, Math.Min(count, MaxTextureWidth / cw));
+        var rows = (count + columns - 1) / columns;
+        var width = columns * cw;
+        var height = rows * ch;
+
+        var poses = spec.States.SelectMany(s => s.Frames.Select(f => f.Pose)).ToArray();
+        var pixels = new Lazy<byte[]>(() => PaintAll(spec, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        var texture = new Texture(width, height, () => pixels.Value, spec.Name) { filterMode = spec.Filter };
+
+        var ppu = ArtNames.PixelsPerWorldUnit * spec.ObjectScale;
+        var pivot = new System.Numerics.Vector2(spec.Box.Left * ArtNames.PixelsPerWorldUnit, spec.Box.Down * ArtNames.PixelsPerWorldUnit);
+        var frames = new List<Sprite>(count);
+        for (var i = 0; i < spec.FrameCount; i++)
+        {
+            var col = i % columns;
+            var row = i / columns;
+            frames.Add(new Sprite(texture, new Rect(col * cw, row * ch, cw, ch), pivot, ppu, $"{spec.Name}#{i}"));
+        }
+
+        var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
+        var index = 0;
+        foreach (var state in spec.States)
+        {
+            var sprites = new Sprite?[state.Frames.Count];
+            for (var k = 0; k < sprites.Length; k++) sprites[k] = frames[index++];
+            var clip = new AnimationClip(state.Name, sprites, state.Frames.Select(f => f.Duration).ToArray(), state.Loop);
+            foreach (var e in state.Events) clip.AddEvent(e.Time, e.Function);
+            if (state.Next is { } next && !state.Loop) AddExit(clip, next);
+            clips[state.Name] = clip;
+        }
+        return new BuiltSheet { Spec = spec, Texture = texture, Clips = clips, Frames = frames, Pixels = pixels };
+    }
+
+    /// <summary>
+    /// A one-shot that falls back to another state when it ends (as a state machine's exit
+    /// transition would), unless something else took over the animator meanwhile.
+    /// </summary>
+    private static void AddExit(AnimationClip clip, string next)
+    {
+        clip.tracks.Add((obj, t) =>
+        {
+            if (t < clip.length - 1e-5f) return;
+            var animator = obj.GetComponent<Animator>();
+            if (animator is null || !ReferenceEquals(animator.CurrentClip, clip)) return;
+            if (animator.HasState(next)) animator.Play(next);
+        });
+    }
+
+    private static byte[] PaintAll(SheetSpec spec, Pose[] poses, int columns, int cw, int ch, int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            for (var i = 0; i < poses.Length; i++)
+            {
+                var col = i % columns;
+                var row = i / columns;
+                canvas.Save();
+                canvas.ClipRect(new SKRect(col * cw, row * ch, (col + 1) * cw, (row + 1) * ch));
+                canvas.Translate(col * cw + spec.Box.Left * ArtNames.PixelsPerWorldUnit, row * ch + spec.Box.Up * ArtNames.PixelsPerWorldUnit);
+                canvas.Scale(ArtNames.PixelsPerWorldUnit, -ArtNames.PixelsPerWorldUnit);
+                var pose = poses[i];
+                if (pose.Alpha < 0.999f)
+                {
+                    using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(Math.Clamp(pose.Alpha, 0f, 1f) * 255f)) };
+                    canvas.SaveLayer(layer);
+                    spec.Paint(canvas, pose);
+                    canvas.Restore();
+                }
+                else
+                {
+                    spec.Paint(canvas, pose);
+                }
+                canvas.Restore();
+            }
+        }
+        var bytes = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            if (!bitmap.PeekPixels().ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, 0, 0))
+                throw new InvalidOperationException($"Sheet '{spec.Name}' could not be read back.");
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return bytes;
+    }
+}

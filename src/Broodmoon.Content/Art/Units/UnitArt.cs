@@ -1,0 +1,126 @@
+using SkiaSharp;
+
+namespace Broodmoon.Content.Art;
+
+/// <summary>Turns a kind's look into its sheets: the states of one side, painted in that side's colours.</summary>
+public static class UnitArt
+{
+    public static FrameBox Box(UnitLook l) => l.Plan switch
+    {
+        BodyPlan.Larva or BodyPlan.Slug => LarvaPainter.Box(l),
+        BodyPlan.Flyer or BodyPlan.Squid => FlyerPainter.Box(l),
+        _ => BeetlePainter.Box(l),
+    };
+
+    public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
+    {
+        switch (l.Plan)
+        {
+            case BodyPlan.Larva:
+            case BodyPlan.Slug:
+                LarvaPainter.Paint(c, l, p, pal);
+                break;
+            case BodyPlan.Flyer:
+            case BodyPlan.Squid:
+                FlyerPainter.Paint(c, l, p, pal);
+                break;
+            default:
+                BeetlePainter.Paint(c, l, p, pal);
+                break;
+        }
+    }
+
+    /// <summary>How fast a flyer's wings beat (a full stroke, seconds).</summary>
+    private static float Beat(UnitLook l) => l.Kind switch
+    {
+        "Zapper" => 0.18f,
+        "MagneticWasp" => 0.16f,
+        "StromSquid" => 0.9f,
+        "SkyQueen" => 0.36f,
+        "MegaBomber" => 0.3f,
+        _ => 0.22f,
+    };
+
+    /// <summary>The states of one kind on one side, named as the battle plays them.</summary>
+    public static List<StateSpec> States(UnitLook l, bool enemy)
+    {
+        string S(string n) => ArtNames.Side(n, enemy);
+        var states = new List<StateSpec>();
+        if (l.IsHarvester)
+        {
+            var level = l.Kind switch { "HeavyHarvester" => 1, "SpikeHarvester" => 2, _ => 0 };
+            var cycle = Motions.WalkCycle(l.MoveSpeed);
+            states.Add(Motions.Walk(S(ArtNames.HarvesterMoveEmpty(level)), cycle));
+            var full = Motions.Walk(S(ArtNames.HarvesterMoveFull(level)), cycle * 1.2f, bob: 0.03f);
+            states.Add(full with { Frames = full.Frames.Select(f => f with { Pose = f.Pose with { Open = 1f } }).ToList() });
+            states.Add(Harvest(S(ArtNames.HarvesterHarvest(level))));
+            states.Add(Motions.Pulse(S(ArtNames.HarvesterDeposit(level)), 1.0f, ArtNames.DepositNectarEvent, frames: 6));
+            states.Add(Motions.Death(S(l.Die), ArtNames.DeathFadeEvent));
+            return states;
+        }
+
+        states.Add(l.Flies ? Motions.Flap(S(l.Move), Beat(l)) : Motions.Walk(S(l.Move), Motions.WalkCycle(l.MoveSpeed), bob: l.Plan == BodyPlan.Slug ? 0.015f : 0.04f));
+        if (l.AttackState is { } atk)
+        {
+            if (l.Kind == "WaddleRocket") states.Add(RocketCharge(S(atk)));
+            else if (l.Has(Feature.BombBay)) states.Add(BayOpen(S(atk), Beat(l)));
+            else
+            {
+                var a = Motions.Attack(S(atk), l.Cooldown, l.Hit);
+                if (l.Flies) a = a with { Frames = a.Frames.Select((f, i) => f with { Pose = f.Pose with { Flap = (i * 0.37f) % 1f } }).ToList() };
+                states.Add(a);
+            }
+        }
+        var death = Motions.Death(S(l.Die), ArtNames.DeathFadeEvent);
+        states.Add(death);
+        if (l.Down is { } down)
+        {
+            // Extra marks the tumble as airborne, so the painter does not lay the body on the ground.
+            var fall = Motions.Tumble(S(down));
+            states.Add(fall with { Frames = fall.Frames.Select(f => f with { Pose = f.Pose with { Extra = 1f } }).ToList() });
+        }
+        if (l.Kind == "SkyQueen") states.Add(Motions.Pulse(S(ArtNames.SkyQueenLabor), 1.2f, ArtNames.SkyQueenBackEvent, frames: 8));
+        return states;
+    }
+
+    /// <summary>Drinking from a flower: proboscis down, pouch filling, then the load is complete.</summary>
+    private static StateSpec Harvest(string name)
+    {
+        var frames = new List<(Pose, float)>();
+        for (var i = 0; i < 10; i++)
+        {
+            var t = i / 9f;
+            frames.Add((new Pose { Extra = MathF.Min(1f, t * 4f) * (i == 9 ? 0.3f : 1f), Open = t, Lean = -10f * MathF.Min(1f, t * 4f), Bob = 0.015f * MathF.Sin(i * 1.7f) }, 0.2f));
+        }
+        return Motions.Sequence(name, false, frames, new[] { new EventSpec(2.0f, ArtNames.CompleteHarvestEvent) });
+    }
+
+    /// <summary>The rocket's charge: nose up, jet roaring. Its hit is its detonation, not an event.</summary>
+    private static StateSpec RocketCharge(string name)
+    {
+        var frames = new List<(Pose, float)>();
+        for (var i = 0; i < 4; i++) frames.Add((new Pose { Lean = 25f, Glow = 0.6f + 0.4f * (i % 2), Open = 1f, Walk = i / 4f }, 0.06f));
+        return Motions.Sequence(name, true, frames);
+    }
+
+    /// <summary>The bombers' bay opening in flight (they drop fruit from their flight, never by an event).</summary>
+    private static StateSpec BayOpen(string name, float beat)
+    {
+        var frames = new List<(Pose, float)>();
+        for (var i = 0; i < 6; i++) frames.Add((new Pose { Flap = i / 6f, Open = MathF.Min(1f, i / 3f) }, beat / 6f * 2f));
+        return Motions.Sequence(name, true, frames);
+    }
+
+    public static SheetSpec Sheet(UnitLook l, bool enemy)
+    {
+        var pal = Palettes.For(enemy);
+        return new SheetSpec
+        {
+            Name = l.Kind + (enemy ? ArtNames.EnemySuffix : ""),
+            Box = Box(l),
+            ObjectScale = l.ScaleFor(enemy),
+            Paint = (c, p) => Paint(c, l, p, pal),
+            States = States(l, enemy),
+        };
+    }
+}

@@ -1,0 +1,132 @@
+using Broodmoon.Content;
+using Broodmoon.Content.Art;
+using Broodmoon.Engine;
+using Broodmoon.Game;
+
+namespace Broodmoon.Content.Tests.Art;
+
+/// <summary>
+/// Walks the unit catalogue as the battle will use it and checks that every animation state,
+/// shadow and clip it names is registered for both sides, and that attack states hand over their
+/// hit the way the combat loop needs.
+/// </summary>
+public class CatalogueArtTests
+{
+    static CatalogueArtTests() => ContentLibrary.Install();
+
+    public static TheoryData<CustomUnit> Kinds()
+    {
+        var data = new TheoryData<CustomUnit>();
+        foreach (var k in Enum.GetValues<CustomUnit>()) data.Add(k);
+        return data;
+    }
+
+    private static AnimatorController Controller(CustomUnit kind)
+    {
+        var c = Resources.Shared.Load<AnimatorController>("Animators/" + kind);
+        Assert.True(c is not null, $"no controller registered for {kind}");
+        return c!;
+    }
+
+    private static IEnumerable<string> BothSides(string state) => new[] { state, state + "_E" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryStateTheCatalogueNamesExistsOnBothSides(CustomUnit kind)
+    {
+        var config = UnitConfigManager.GetConfig(kind)!;
+        var stats = config.GetBaseStats();
+        var controller = Controller(kind);
+        var wanted = new List<string> { stats.MoveAnim, stats.DieAnim };
+        if (!string.IsNullOrEmpty(stats.AttackAnim)) wanted.Add(stats.AttackAnim);
+        if (UnitConfigManager.GetAirUnitConfig(kind) is { } air) wanted.Add(air.GetAirStats().DownAnim!);
+        if (kind == CustomUnit.SkyQueen) wanted.Add("SQLabor");
+        if (kind == CustomUnit.WaddleRocket) wanted.Add("WRBomb");
+        if (UnitConfigManager.IsHarvester(kind))
+            for (var level = 0; level < 3; level++)
+                wanted.AddRange(new[] { ArtNames.HarvesterMoveEmpty(level), ArtNames.HarvesterMoveFull(level), ArtNames.HarvesterHarvest(level), ArtNames.HarvesterDeposit(level) });
+
+        var missing = wanted.SelectMany(BothSides).Where(s => !controller.HasState(s)).ToList();
+        Assert.True(missing.Count == 0, $"{kind} lacks {string.Join(", ", missing)}");
+        Assert.True(controller.defaultState == stats.MoveAnim, $"{kind} should rest in its walk");
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ShadowsOfFlyersAreRegistered(CustomUnit kind)
+    {
+        if (UnitConfigManager.GetAirUnitConfig(kind) is not { } air) return;
+        var path = air.GetAirStats().shadowSpritePath;
+        if (kind is CustomUnit.MiniBomber or CustomUnit.MegaBomber)
+        {
+            var shadows = Resources.Shared.Load<AnimatorController>("ShadowAnim");
+            Assert.NotNull(shadows);
+            Assert.True(shadows!.HasState(path!), $"ShadowAnim lacks {path}");
+        }
+        else
+        {
+            Assert.NotNull(Resources.Shared.Load<Sprite>(path));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AnAttackStrikesOncePerCooldownEarlyEnoughForTheFastOrgan(CustomUnit kind)
+    {
+        var config = UnitConfigManager.GetConfig(kind)!;
+        var stats = config.GetBaseStats();
+        if (config.GetAttacks() is not { } attack || string.IsNullOrEmpty(stats.AttackAnim)) return;
+        var controller = Controller(kind);
+        // Bombers drop fruit from their flight and the rocket detonates by itself: their attack
+        // states must not also zap or strike through a hit event.
+        var hitsByEvent = kind is not (CustomUnit.MiniBomber or CustomUnit.MegaBomber or CustomUnit.WaddleRocket);
+        foreach (var state in BothSides(stats.AttackAnim))
+        {
+            var clip = controller.Get(state)!;
+            var hits = clip.events.Where(e => e.functionName == "AnimsGame").ToList();
+            if (!hitsByEvent)
+            {
+                Assert.Empty(hits);
+                continue;
+            }
+            Assert.Single(hits);
+            Assert.True(hits[0].time > 0f && hits[0].time < attack.cooldown * 0.2f,
+                $"{state}: hit at {hits[0].time:F3}s must come before a fifth of the {attack.cooldown}s cooldown");
+            Assert.True(clip.loop, $"{state} must loop so a standing attacker strikes again");
+            Assert.Equal(attack.cooldown, clip.length, 3);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void DeathsCollapseOnceAndEndByFading(CustomUnit kind)
+    {
+        var stats = UnitConfigManager.GetConfig(kind)!.GetBaseStats();
+        foreach (var state in BothSides(stats.DieAnim))
+        {
+            var clip = Controller(kind).Get(state)!;
+            Assert.False(clip.loop);
+            var end = Assert.Single(clip.events);
+            Assert.Equal("StartDeathFade", end.functionName);
+            Assert.Equal(clip.length, end.time, 4);
+        }
+    }
+
+    [Fact]
+    public void TheContentsOwnCopyOfTheCatalogueMatchesIt()
+    {
+        foreach (var look in UnitLooks.All)
+        {
+            var kind = Enum.Parse<CustomUnit>(look.Kind);
+            var config = UnitConfigManager.GetConfig(kind)!;
+            var stats = config.GetBaseStats();
+            Assert.Equal(stats.MoveAnim, look.Move);
+            Assert.Equal(stats.DieAnim, look.Die);
+            Assert.Equal(string.IsNullOrEmpty(stats.AttackAnim) ? null : stats.AttackAnim, look.AttackState);
+            Assert.Equal(stats.localScale.X, look.Scale);
+            Assert.Equal(!stats.ground, look.Flies);
+            Assert.Equal(config.GetAttacks()?.cooldown ?? 0f, look.Cooldown);
+            Assert.Equal((UnitConfigManager.GetAirUnitConfig(kind))?.GetAirStats().DownAnim, look.Down);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Broodmoon.Content.Art;
+using SkiaSharp;
+
+namespace Broodmoon.Content.Tests.Art;
+
+/// <summary>Painting: every frame gets pixels, inside its own cell, in a palette a colour-blind player can tell apart.</summary>
+public class PaintingTests
+{
+    public static TheoryData<string> SheetNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in ArtCatalog.Shared.Sheets) data.Add(s.Spec.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SheetNames))]
+    public void EveryFrameIsPaintedWithinItsCell(string name)
+    {
+        var sheet = ArtCatalog.Shared.Sheets.First(s => s.Spec.Name == name);
+        var t = sheet.Texture;
+        var px = t.pixels;
+        Assert.Equal(t.width * t.height * 4, px.Length);
+        Assert.Equal(sheet.Spec.FrameCount, sheet.Frames.Count);
+        foreach (var f in sheet.Frames)
+        {
+            Assert.Equal(sheet.Spec.CellWidth, (int)f.rect.width);
+            Assert.Equal(sheet.Spec.CellHeight, (int)f.rect.height);
+            int x0 = (int)f.rect.x, y0 = (int)f.rect.y, w = (int)f.rect.width, h = (int)f.rect.height;
+            var solid = 0;
+            var edge = 0;
+            var sides = new int[4];
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var a = px[((y0 + y) * t.width + x0 + x) * 4 + 3];
+                    if (a > 8) solid++;
+                    // A shape touching the cell border was cut off by the frame box.
+                    if (a > 40 && (x == 0 || y == 0 || x == w - 1 || y == h - 1))
+                    {
+                        edge++;
+                        sides[x == 0 ? 0 : x == w - 1 ? 1 : y == 0 ? 2 : 3]++;
+                    }
+                }
+            Assert.True(solid > w * h / 50, $"{f.name} is nearly empty ({solid} visible pixels of {w * h})");
+            Assert.True(edge <= 2, $"{f.name} is cut off at its cell border ({edge} border pixels: left {sides[0]}, right {sides[1]}, top {sides[2]}, bottom {sides[3]})");
+        }
+    }
+
+    [Fact]
+    public void SidesStayApartInLightnessForADeuteranope()
+    {
+        float L(SKColor c) => Palettes.Lightness(Palettes.Deuteranopia(c));
+        var playerDarkest = Palettes.Player.BodyTones.Min(L);
+        var enemyLightest = Palettes.Enemy.BodyTones.Max(L);
+        Assert.True(playerDarkest - enemyLightest >= 15f,
+            $"player body tones reach down to L*={playerDarkest:F1}, enemy ones up to L*={enemyLightest:F1}");
+    }
+
+    [Fact]
+    public void TheSimulationLosesRedGreenButKeepsGreyAndBlue()
+    {
+        // A sanity check of the simulation itself: pure red and green collapse toward each other,
+        // neutral grey stays put.
+        var red = Palettes.Deuteranopia(new SKColor(220, 40, 40));
+        var green = Palettes.Deuteranopia(new SKColor(60, 160, 40));
+        var grey = Palettes.Deuteranopia(new SKColor(128, 128, 128));
+        Assert.InRange(Math.Abs(red.Red - green.Red) + Math.Abs(red.Green - green.Green), 0, 90);
+        Assert.InRange(grey.Red, 126, 130);
+        Assert.InRange(grey.Blue, 126, 130);
+    }
+}

@@ -1,5 +1,0 @@
-namespace Broodmoon.Content.Tests;
-
-public class Placeholder
-{
-}
