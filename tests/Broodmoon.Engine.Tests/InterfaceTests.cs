@@ -1,0 +1,147 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Engine.Tests;
+
+public class InterfaceTests
+{
+    /// <summary>Notes every pointer hook its object gets.</summary>
+    private sealed class PointerLog : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> Lines = null!;
+        private void Note(string hook) => Lines.Add($"{Time.frameCount - 1} {name} {hook}");
+        public void OnPointerEnter(PointerEventData e) => Note("enter");
+        public void OnPointerExit(PointerEventData e) => Note("exit");
+        public void OnPointerDown(PointerEventData e) => Note("down");
+        public void OnPointerUp(PointerEventData e) => Note("up");
+        public void OnPointerClick(PointerEventData e) => Note("click");
+    }
+
+    private sealed class Fixture
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly List<string> Lines = new();
+        public readonly SceneObject Canvas;
+
+        public Fixture()
+        {
+            Canvas = new SceneObject("canvas", Host.Loop);
+            Canvas.AddComponent<Canvas>();
+        }
+
+        /// <summary>A square of the given size whose centre sits at a screen point (reference 1920×1080 = screen).</summary>
+        public Image Square(string name, Vector2 centre, float size, Transform? parent = null, bool logs = true)
+        {
+            var o = new SceneObject(name, Host.Loop, parent ?? Canvas.transform);
+            var img = o.AddComponent<Image>();
+            var around = parent?.sceneObject.GetComponent<RectTransform>() is { } p ? p.GetScreenRect().center : new Vector2(960, 540);
+            img.rectTransform.anchoredPosition = centre - around;
+            img.rectTransform.sizeDelta = new Vector2(size, size);
+            if (logs) o.AddComponent<PointerLog>().Lines = Lines;
+            return img;
+        }
+    }
+
+    [Fact]
+    public void RaycastsFindTheTopmostTargetFirst()
+    {
+        var f = new Fixture();
+        var under = f.Square("under", new Vector2(500, 500), 200);
+        var over = f.Square("over", new Vector2(550, 500), 200);
+        var child = f.Square("child of under", new Vector2(450, 500), 50, under.transform);
+        var ghost = f.Square("ghost", new Vector2(500, 500), 400);
+        ghost.raycastTarget = false;
+        var interfaceSystem = f.Host.Loop.Interface;
+
+        // Later siblings cover earlier ones, children cover their parent.
+        Assert.Equal(new Graphic[] { over, under }, interfaceSystem.RaycastAll(new Vector2(500, 500)));
+        Assert.Equal(new Graphic[] { child, under }, interfaceSystem.RaycastAll(new Vector2(440, 500)));
+        Assert.Empty(interfaceSystem.RaycastAll(new Vector2(1500, 500)));
+
+        // A canvas with a higher sorting order is above, whatever the creation order.
+        var topCanvas = new SceneObject("top canvas", f.Host.Loop);
+        topCanvas.AddComponent<Canvas>().sortingOrder = 10;
+        var onTop = f.Square("on top", new Vector2(500, 500), 20, topCanvas.transform);
+        f.Canvas.GetComponent<Canvas>()!.sortingOrder = 5;
+        Assert.Same(onTop, interfaceSystem.RaycastAll(new Vector2(500, 500))[0]);
+
+        // A group that does not block raycasts lets the pointer through.
+        topCanvas.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Assert.Same(over, interfaceSystem.RaycastAll(new Vector2(500, 500))[0]);
+    }
+
+    [Fact]
+    public void PointerHooksFollowThePointerAcrossElements()
+    {
+        var f = new Fixture();
+        f.Square("a", new Vector2(300, 300), 100);
+        f.Square("b", new Vector2(600, 300), 100);
+        var h = f.Host;
+        h.MovePointer(new Vector2(300, 300), 1)
+            .PointerDown(new Vector2(300, 300), 2)
+            .PointerUp(new Vector2(300, 300), 3)
+            .PointerDown(new Vector2(300, 300), 4)
+            .MovePointer(new Vector2(600, 300), 5)   // pressed on a, dragged onto b
+            .PointerUp(new Vector2(600, 300), 6)    // up goes to a, no click anywhere
+            .MovePointer(new Vector2(1000, 1000), 7);
+        h.RunFrames(8);
+        Assert.Equal(new[]
+        {
+            "1 a enter", "2 a down", "3 a up", "3 a click",
+            "4 a down", "5 a exit", "5 b enter", "6 a up", "7 b exit",
+        }, f.Lines);
+        Assert.False(h.Loop.Interface.IsPointerOverInterface);
+    }
+
+    [Fact]
+    public void AButtonClicksOnlyWhenInteractableAndTakesThePointerFromTheWorld()
+    {
+        var f = new Fixture();
+        var img = f.Square("button", new Vector2(960, 100), 120, logs: false);
+        var button = img.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var h = f.Host;
+        h.Click(new Vector2(960, 100), 1);
+        h.RunFrames(3);
+        Assert.Equal(1, clicks);
+        h.MovePointer(new Vector2(960, 100));
+        h.Step();
+        Assert.True(h.Loop.Interface.IsPointerOverInterface);
+        Assert.Same(img, h.Loop.Interface.PointerTarget);
+
+        button.interactable = false;
+        h.Click(new Vector2(960, 100));
+        h.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void PointerHooksRunDuringAPause()
+    {
+        var f = new Fixture();
+        f.Square("menu", new Vector2(960, 540), 300);
+        f.Host.Loop.Time.timeScale = 0;
+        f.Host.Click(new Vector2(960, 540), 0);
+        f.Host.RunFrames(2);
+        Assert.Contains(f.Lines, l => l.EndsWith("menu click"));
+    }
+
+    [Fact]
+    public void AHookThatFailsIsLoggedAndTheOthersStillRun()
+    {
+        var f = new Fixture();
+        var img = f.Square("bad", new Vector2(960, 540), 300);
+        img.AddComponent<Throwing>();
+        f.Host.Click(new Vector2(960, 540), 0);
+        f.Host.RunFrames(2);
+        Assert.Contains("0 bad down", f.Lines);
+        Assert.Contains("1 bad click", f.Lines);
+        Assert.True(f.Host.Logged(LogLevel.Error, "OnPointerDown failed"));
+    }
+
+    private sealed class Throwing : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("no");
+    }
+}
