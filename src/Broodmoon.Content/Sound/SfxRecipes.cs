@@ -11,6 +11,10 @@ internal sealed record SfxRecipe(string Name, float Seconds, float Peak, Action<
     {
         var canvas = new SfxCanvas(Seconds, SoundRng.FromName(Name));
         Make(canvas);
+        // Take the fizz off the very top: small speakers turn it into harshness, not detail.
+        var top = Biquad.Make(FilterKind.Lowpass, 10000f, 0.707f, SfxCanvas.Rate);
+        var buffer = canvas.Buffer;
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = top.Process(buffer[i]);
         return canvas.Finish(Peak);
     }
 }
@@ -311,7 +315,7 @@ internal static class SfxRecipes
     {
         var lift = c.Rng.Range(0.9f, 1.15f);
         c.Add(new Tone { Wave = Wave.Noise, Length = 0.17f, Filter = FilterKind.Bandpass, Cut0 = (1300 + 250 * v) * lift, Cut1 = 5200 * lift, Q = 1.6f, Amp = 0.65f, Attack = 0.06f, Release = 0.03f });
-        c.Add(new Tone { Wave = Wave.Noise, Start = 0.12f, Length = 0.05f, Filter = FilterKind.Highpass, Cut0 = 2500, Amp = 0.8f, Attack = 0.001f, Decay = 0.01f });
+        c.Add(new Tone { Wave = Wave.Noise, Start = 0.12f, Length = 0.05f, Filter = FilterKind.Bandpass, Cut0 = 3500, Q = 0.9f, Amp = 0.9f, Attack = 0.001f, Decay = 0.01f });
         c.Add(new Tone { Wave = Wave.Triangle, Start = 0.12f, Length = 0.15f, F0 = c.Rng.Range(2000, 2700), F1 = 1700, Amp = 0.22f, Attack = 0.001f, Decay = 0.035f });
         c.Add(new Tone { Wave = Wave.Sine, Start = 0.12f, Length = 0.09f, F0 = 190 - 15 * v, F1 = 90, Amp = 0.55f, Attack = 0.002f, Decay = 0.025f });
     }

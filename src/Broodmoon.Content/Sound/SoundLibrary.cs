@@ -33,7 +33,12 @@ public static class SoundLibrary
     public static AudioClip? MakeClip(string name)
     {
         if (SfxRecipes.Find(name) is { } recipe)
+        {
+            // The first effect the game loads: make the rest in the background, so that no battle
+            // frame waits for a sound being synthesised.
+            StartEffectsInBackground();
             return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => EffectCache[name].Value);
+        }
         if (MusicTracks.Contains(name))
         {
             // Loading one track means music is about to play: get the others going as well.
@@ -41,6 +46,22 @@ public static class SoundLibrary
             return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name));
         }
         return null;
+    }
+
+    private static int _effectsStarted;
+
+    private static void StartEffectsInBackground()
+    {
+        if (Interlocked.Exchange(ref _effectsStarted, 1) != 0) return;
+        new Thread(() =>
+        {
+            foreach (var lazy in EffectCache.Values) _ = lazy.Value;
+        })
+        {
+            IsBackground = true,
+            Name = "Sound effects",
+            Priority = ThreadPriority.BelowNormal,
+        }.Start();
     }
 
     /// <summary>Makes a clip's samples afresh, bypassing the cache (for checks that it is deterministic).</summary>

@@ -59,6 +59,10 @@ internal sealed class Composer
     private readonly double _step;
     private SoundRng _rng;
 
+    // Rendered notes by what they are: a piece repeats its chords, drum hits and bass notes
+    // many times, and making each once keeps a whole track to a fraction of a second.
+    private readonly Dictionary<string, float[][]> _voices = new(StringComparer.Ordinal);
+
     private Composer(Style style)
     {
         _style = style;
@@ -77,11 +81,11 @@ internal sealed class Composer
     private void Compose()
     {
         var bar = 0;
-        int[]? lastPhraseA = null;
+        Theme? theme = null;
         foreach (var section in _style.Sections)
         {
             var prog = _style.Progressions[section.Progression % _style.Progressions.Length];
-            var melody = section.Parts.HasFlag(Parts.Lead) ? ComposeMelody(section, prog, ref lastPhraseA) : null;
+            var melody = section.Parts.HasFlag(Parts.Lead) ? ComposeMelody(section, prog, ref theme) : null;
             for (var b = 0; b < section.Bars; b++)
             {
                 var chord = prog[b % prog.Length];
@@ -97,6 +101,20 @@ internal sealed class Composer
                 foreach (var (pos, len, degree) in melody) PlayLead(bar * 16 + pos, len, degree);
             bar += section.Bars;
         }
+    }
+
+    private delegate float[] Make(ref SoundRng rng);
+
+    /// <summary>The note rendered under this key, one of a few takes so repeats are not all alike.</summary>
+    private float[] Voice(string key, int takes, Make make)
+    {
+        if (!_voices.TryGetValue(key, out var list))
+        {
+            list = new float[Math.Max(1, takes)][];
+            _voices[key] = list;
+        }
+        var take = _rng.Int(list.Length);
+        return list[take] ??= make(ref _rng);
     }
 
     private int At(double step16) => MusicCanvas.Samples(step16 * _step);
@@ -125,8 +143,8 @@ internal sealed class Composer
     private void PlayPad(int bar, int chord)
     {
         var notes = ChordTones(chord, _style.RootMidi, chord % 2 == 0 ? 4 : 3);
-        var voice = Instruments.Pad(notes, (float)_style.BarSeconds, _style.PadCutoff, ref _rng);
-        _canvas.Write(At(bar * 16), voice, 0.32f, 0.55f, 0f);
+        var voice = Voice("pad" + string.Join(",", notes), 1, (ref SoundRng r) => Instruments.Pad(notes, (float)_style.BarSeconds, _style.PadCutoff, ref r));
+        _canvas.Write(At(bar * 16), voice, 0.2f, 0.6f, 0f);
     }
 
     private void PlayBass(int bar, int chord, int nextChord)
@@ -148,8 +166,8 @@ internal sealed class Composer
         var bright = _style.Groove == Groove.Calm ? 0.25f : 0.6f;
         foreach (var (pos, len, note) in pattern)
         {
-            var voice = Instruments.Bass(note, (float)(len * _step * 0.9), bright, ref _rng);
-            _canvas.Write(At(bar * 16 + pos), voice, 0.5f, 0.05f, 0f);
+            var voice = Voice($"bass{note}/{len}", 1, (ref SoundRng r) => Instruments.Bass(note, (float)(len * _step * 0.9), bright, ref r));
+            _canvas.Write(At(bar * 16 + pos), voice, _style.Groove == Groove.Calm ? 0.5f : 0.62f, 0.05f, 0f);
         }
     }
 
@@ -165,9 +183,9 @@ internal sealed class Composer
             var note = cycle[i % cycle.Length];
             var accent = i % 4 == 0 ? 1f : 0.7f;
             var voice = bells
-                ? Instruments.Bell(note + 12, (float)(every * _step), ref _rng)
-                : Instruments.Pluck(note, (float)(every * _step * 1.5), 0.5f, ref _rng);
-            _canvas.Write(At(bar * 16 + i * every), voice, (bells ? 0.14f : 0.2f) * accent, 0.4f, 0.25f);
+                ? Voice($"bell{note}/{every}", 1, (ref SoundRng r) => Instruments.Bell(note + 12, (float)(every * _step), ref r))
+                : Voice($"pluck{note}/{every}", 2, (ref SoundRng r) => Instruments.Pluck(note, (float)(every * _step * 1.5), 0.5f, ref r));
+            _canvas.Write(At(bar * 16 + i * every), voice, (bells ? 0.2f : 0.3f) * accent, 0.4f, 0.25f);
         }
     }
 
@@ -187,12 +205,15 @@ internal sealed class Composer
         for (var s = 0; s < 16; s++)
         {
             var inFill = fill && s >= 12;
-            if (kick[s] == 'x' && !inFill) _canvas.Write(At(b + s), Instruments.Kick(heavy ? 1f : 0.5f, ref _rng), heavy ? 0.7f : 0.45f, 0.02f, 0f);
-            if (snare[s] == 'x' && !inFill) _canvas.Write(At(b + s), Instruments.Snare(1f, ref _rng), heavy ? 0.42f : 0.25f, 0.25f, 0f);
+            if (kick[s] == 'x' && !inFill) _canvas.Write(At(b + s), Voice("kick" + heavy, 2, (ref SoundRng r) => Instruments.Kick(heavy ? 1f : 0.5f, ref r)), heavy ? 0.6f : 0.42f, 0.02f, 0f);
+            if (snare[s] == 'x' && !inFill) _canvas.Write(At(b + s), Voice("snare", 3, (ref SoundRng r) => Instruments.Snare(1f, ref r)), heavy ? 0.42f : 0.25f, 0.25f, 0f);
             if (hat[s] == 'x')
             {
                 var vel = (s % 4 == 0 ? 1f : s % 2 == 0 ? 0.75f : 0.5f) * (0.85f + 0.15f * _rng.Next());
-                var voice = _style.Groove == Groove.Calm ? Instruments.Shaker(ref _rng) : Instruments.Hat(s == 14 && heavy ? 0.6f : 0f, ref _rng);
+                var open = s == 14 && heavy ? 0.6f : 0f;
+                var voice = _style.Groove == Groove.Calm
+                    ? Voice("shaker", 4, (ref SoundRng r) => Instruments.Shaker(ref r))
+                    : Voice("hat" + open, 4, (ref SoundRng r) => Instruments.Hat(open, ref r));
                 _canvas.Write(At(b + s), voice, (heavy ? 0.16f : 0.11f) * vel, 0.1f, 0f);
             }
         }
@@ -201,10 +222,11 @@ internal sealed class Composer
         for (var s = 12; s < 16; s++)
         {
             var up = (s - 11) / 4f;
-            _canvas.Write(At(b + s), Instruments.Snare(0.8f, ref _rng), 0.3f * up, 0.25f, 0f);
-            _canvas.Write(At(b + s), Instruments.Tom(50 - 3 * (s - 12), ref _rng), 0.35f, 0.2f, 0f);
+            var tom = 50 - 3 * (s - 12);
+            _canvas.Write(At(b + s), Voice("snare", 3, (ref SoundRng r) => Instruments.Snare(1f, ref r)), 0.3f * up, 0.25f, 0f);
+            _canvas.Write(At(b + s), Voice("tom" + tom, 1, (ref SoundRng r) => Instruments.Tom(tom, ref r)), 0.35f, 0.2f, 0f);
         }
-        if (heavy) _canvas.Write(At(b + 16), Instruments.Hat(1f, ref _rng), 0.2f, 0.3f, 0f);
+        if (heavy) _canvas.Write(At(b + 16), Voice("crash", 1, (ref SoundRng r) => Instruments.Hat(1f, ref r)), 0.2f, 0.3f, 0f);
     }
 
     private void PlayLead(int step16, int len16, int degree)
@@ -213,9 +235,9 @@ internal sealed class Composer
         var seconds = (float)(len16 * _step * 0.92);
         float[] voice;
         float gain;
-        if (_style.BellLead) { voice = Instruments.Bell(midi + 12, seconds, ref _rng); gain = 0.22f; }
-        else if (_style.BrassLead) { voice = Instruments.Brass(midi, seconds, ref _rng); gain = 0.26f; }
-        else { voice = Instruments.Lead(midi, seconds, 0.5f, ref _rng); gain = 0.24f; }
+        if (_style.BellLead) { voice = Voice($"bell{midi + 12}:{len16}", 1, (ref SoundRng r) => Instruments.Bell(midi + 12, seconds, ref r)); gain = 0.26f; }
+        else if (_style.BrassLead) { voice = Voice($"brass{midi}:{len16}", 1, (ref SoundRng r) => Instruments.Brass(midi, seconds, ref r)); gain = 0.29f; }
+        else { voice = Voice($"lead{midi}:{len16}", 1, (ref SoundRng r) => Instruments.Lead(midi, seconds, 0.5f, ref r)); gain = 0.27f; }
         _canvas.Write(At(step16), voice, gain, 0.35f, 0.3f);
     }
 
@@ -240,7 +262,7 @@ internal sealed class Composer
     private static readonly (int pos, int len)[][] Endings = [[(0, 16)], [(0, 4), (4, 12)], [(0, 8), (8, 8)]];
 
     /// <summary>The melody of a section as (sixteenth in the section, length, scale degree above the lead's root).</summary>
-    private List<(int pos, int len, int degree)> ComposeMelody(Section section, int[] prog, ref int[]? carriedA)
+    private List<(int pos, int len, int degree)> ComposeMelody(Section section, int[] prog, ref Theme? theme)
     {
         var calm = _style.Groove is Groove.Calm;
         var rhythms = calm ? CalmRhythms : BusyRhythms;
@@ -248,15 +270,17 @@ internal sealed class Composer
         var phrases = Math.Max(1, section.Bars / 2);
         var current = 4;
 
-        // Phrase A: chosen once per piece and carried into later sections, so the tune returns.
-        var a = carriedA ?? [_rng.Int(rhythms.Length), _rng.Int(rhythms.Length)];
-        carriedA ??= a;
+        // Phrase A: chosen once per piece and carried into later sections, so the tune returns;
+        // phrase B is new in every section.
+        theme ??= new Theme([_rng.Int(rhythms.Length), _rng.Int(rhythms.Length)], _rng.NextULong());
+        var a = theme.Rhythm;
+        var contourSeed = theme.Contour;
         int[] b = [_rng.Int(rhythms.Length), _rng.Int(rhythms.Length)];
-        var contourSeed = _rng.NextULong();
+        var bSeed = _rng.NextULong();
         for (var p = 0; p < phrases; p++)
         {
             var role = (p % 4) switch { 2 => 'B', 3 => 'E', _ => 'A' };
-            var phraseRng = new SoundRng(role == 'B' ? contourSeed ^ 0xB : contourSeed);
+            var phraseRng = new SoundRng(role == 'B' ? bSeed : contourSeed);
             if (role == 'A') current = 4;
             for (var half = 0; half < 2; half++)
             {
@@ -282,6 +306,9 @@ internal sealed class Composer
         }
         return notes;
     }
+
+    /// <summary>The piece's recurring phrase: its two bars of rhythm and the seed of its contour.</summary>
+    private sealed record Theme(int[] Rhythm, ulong Contour);
 
     private static int NearestChordTone(int degree, int chord, bool rootOnly)
     {

@@ -92,6 +92,13 @@ internal static class MusicTracks
 
     private static int _backgroundStarted;
 
+    // The battle's own tracks first: a fight can start a few seconds after the battle scene opens.
+    private static readonly string[] RenderOrder =
+    [
+        SoundNames.LevelTrack, SoundNames.BattleFirst, SoundNames.Battle2, SoundNames.Battle3, SoundNames.VictoryFirst,
+        SoundNames.VictoryLoop, SoundNames.LevelMenuTrack, SoundNames.TitleTrack, SoundNames.EncyclopediaTrack,
+    ];
+
     public static IReadOnlyList<string> Names { get; } = [.. Styles.Select(s => s.Name), SoundNames.VictoryFirst];
 
     public static bool Contains(string name) => Cache.ContainsKey(name);
@@ -116,7 +123,7 @@ internal static class MusicTracks
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
         var thread = new Thread(() =>
         {
-            foreach (var lazy in Cache.Values) _ = lazy.Value;
+            foreach (var name in RenderOrder.Concat(Cache.Keys).Distinct()) _ = Cache[name].Value;
         })
         {
             IsBackground = true,
