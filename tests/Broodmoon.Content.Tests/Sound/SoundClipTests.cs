@@ -142,6 +142,7 @@ public class SoundClipTests
         // One registry holds every kind of asset: a sprite under a sound's path would hide the sound.
         var art = new GameLoop(1).Resources;
         ArtLibrary.Register(art);
+        Assert.NotEmpty(art.Paths);
         var shared = art.Paths.Intersect(SoundNames.All.Select(Resources.Normalize)).ToArray();
         Assert.True(shared.Length == 0, "paths used by both: " + string.Join(", ", shared));
     }
