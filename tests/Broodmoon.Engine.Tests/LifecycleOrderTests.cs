@@ -120,11 +120,139 @@ public class LifecycleOrderTests
         var t = a.AddComponent<Toucher>();
         var b = new SceneObject("b", loop);
         b.AddComponent<BoxCollider2D>();
+        loop.Frame(0f); // contacts begin once the behaviour has started
         loop.RunFrames(5, 0.02f);
         Assert.Equal(5, t.Stay);
         a.transform.position = new Vector3(10, 0, 0);
         loop.RunFrames(5, 0.02f);
         Assert.Equal(5, t.Stay);
         Assert.Equal(1, t.Exit);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> Calls = null!;
+        public bool InStart, InUpdate;
+        public override void Start()
+        {
+            Calls.Add("spawner Start");
+            if (InStart) Spawn("made in Start");
+        }
+        public override void Update()
+        {
+            Calls.Add("spawner Update");
+            if (InUpdate) { Spawn("made in Update"); InUpdate = false; }
+        }
+        private void Spawn(string tag)
+        {
+            new SceneObject(tag, gameLoop).AddComponent(new Recorder { Tag = tag + " ", Calls = Calls });
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeInStartStartTheSameFrameAndThoseMadeInUpdateTheNext()
+    {
+        var loop = new GameLoop();
+        var calls = new List<string>();
+        var s = new SceneObject("s", loop).AddComponent<Spawner>();
+        s.Calls = calls;
+        s.InStart = true;
+        s.InUpdate = true;
+        loop.Frame(0.005f);
+        Assert.Equal(new[]
+        {
+            "spawner Start", "made in Start Awake", "made in Start OnEnable", "made in Start Start",
+            "spawner Update", "made in Update Awake", "made in Update OnEnable",
+            "made in Start Update", "made in Start LateUpdate",
+        }, calls);
+        calls.Clear();
+        loop.Frame(0.005f);
+        Assert.Equal(new[]
+        {
+            "made in Update Start", "spawner Update", "made in Start Update", "made in Update Update",
+            "made in Start LateUpdate", "made in Update LateUpdate",
+        }, calls);
+    }
+
+    [Fact]
+    public void SwitchingOffAndOnCallsItsHooksButStartsOnlyOnce()
+    {
+        var loop = new GameLoop();
+        var o = new SceneObject("a", loop);
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        Assert.Empty(r.Calls); // nothing wakes on an inactive object
+        o.SetActive(true);
+        r.enabled = false;
+        loop.Frame(0.01f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, r.Calls);
+        r.enabled = true;
+        loop.Frame(0.01f);
+        o.SetActive(false);
+        o.SetActive(true);
+        loop.Frame(0.01f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable", "Update", "LateUpdate" }, r.Calls);
+    }
+
+    private sealed class Fragile : Behaviour
+    {
+        public List<string> Calls = new();
+        public override void Awake() => throw new InvalidOperationException("awake failed");
+        public override void Start() => Calls.Add("Start");
+        public override void Update() => Calls.Add("Update");
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedAndTheRestOfTheLifeGoesOn()
+    {
+        var loop = new GameLoop();
+        var f = new SceneObject("f", loop).AddComponent<Fragile>();
+        loop.RunFrames(2);
+        Assert.Equal(new[] { "Start", "Update", "Update" }, f.Calls);
+        Assert.True(loop.Log.Contains(LogLevel.Error, "Fragile.Awake failed on 'f': awake failed"));
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int Quits;
+        public override void OnQuit() => Quits++;
+    }
+
+    [Fact]
+    public void QuitReachesEveryLiveBehaviourOnce()
+    {
+        var loop = new GameLoop();
+        var a = new SceneObject("a", loop).AddComponent<Quitter>();
+        var kept = new SceneObject("kept", loop).AddComponent<Quitter>();
+        loop.Scenes.DontDestroyOnLoad(kept.sceneObject);
+        var gone = new SceneObject("gone", loop).AddComponent<Quitter>();
+        loop.DestroyImmediate(gone.sceneObject);
+        loop.NotifyQuit();
+        Assert.Equal((1, 1, 0), (a.Quits, kept.Quits, gone.Quits));
+    }
+
+    [Fact]
+    public void ContactsWaitForTheBehaviourToStart()
+    {
+        var loop = new GameLoop();
+        var wall = new SceneObject("wall", loop);
+        wall.AddComponent<BoxCollider2D>();
+        loop.Frame(0.02f);
+        // Made between frames, already touching: the next frame's physics step comes before its Start.
+        var unit = new SceneObject("unit", loop);
+        unit.AddComponent<BoxCollider2D>();
+        unit.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var t = unit.AddComponent<OrderedToucher>();
+        loop.Frame(0.02f);
+        loop.Frame(0.02f);
+        Assert.Equal(new[] { "Start", "FixedUpdate", "stay" }, t.Calls);
+    }
+
+    private sealed class OrderedToucher : Behaviour
+    {
+        public List<string> Calls = new();
+        public override void Start() => Calls.Add("Start");
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void OnContactStay(Contact c) => Calls.Add("stay");
     }
 }

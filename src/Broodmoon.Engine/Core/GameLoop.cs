@@ -175,12 +175,14 @@ public sealed class GameLoop
         }
     }
 
-    /// <summary>Calls a contact hook on every behaviour of the object.</summary>
+    /// <summary>Calls a contact hook on every started behaviour of the object.</summary>
     internal void SendContact(SceneObject target, Contact contact, int kind)
     {
         foreach (var c in target.components.ToArray())
         {
-            if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Physics runs before this frame's Starts: a behaviour made last frame must not meet a
+            // contact before its own Start has set it up, just as it gets no FixedUpdate before then.
+            if (c is not Behaviour b || !b.isActiveAndEnabled || !b.Started) continue;
             switch (kind)
             {
                 case 0: Guard(b, x => x.OnContactEnter(contact), "OnContactEnter"); break;
