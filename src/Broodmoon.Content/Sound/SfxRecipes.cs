@@ -53,7 +53,7 @@ internal static class SfxRecipes
         Family(["Unit_ATK_Sting1", "Unit_ATK_Sting2", "Unit_ATK_Sting3"], 0.26f, 0.55f, Sting);
         Add("Unit_ATK_TANK1", 1.0f, 0.8f, TankShock);
         Family(["Unit_ATK_belch1", "Unit_ATK_belch2", "Unit_ATK_belch3", "Unit_ATK_belch4", "Unit_ATK_belch5"], 0.5f, 0.65f, Belch);
-        Family(["UnitAir_ATK_BombDrop1", "UnitAir_ATK_BombDrop2", "UnitAir_ATK_BombDrop3", "UnitAir_ATK_BombDrop4"], 0.7f, 0.5f, BombDrop);
+        Family(["UnitAir_ATK_BombDrop1", "UnitAir_ATK_BombDrop2", "UnitAir_ATK_BombDrop3", "UnitAir_ATK_BombDrop4"], 0.7f, 0.4f, BombDrop);
         Add("Unit_WaddleRocket_ATK_Go", 0.9f, 0.55f, RocketGo);
         Add("Unit_WaddleRocket_ATK_boom", 1.3f, 0.85f, c => Boom(c, 0, 1f, 0));
 
@@ -281,7 +281,7 @@ internal static class SfxRecipes
             c.Add(new Tone { Wave = Wave.Noise, Length = 0.2f, Filter = FilterKind.Bandpass, Cut0 = 2600, Cut1 = 800, Q = 1.5f, Amp = 0.5f, Attack = 0.03f, Decay = 0.08f });
             c.Add(new Tone { Wave = Wave.Sine, Length = 0.14f, F0 = 950, F1 = 480, Amp = 0.5f, Attack = 0.01f, Decay = 0.06f });
         });
-        Add(SoundNames.Warning, 0.34f, 0.45f, c =>
+        Add(SoundNames.Warning, 0.34f, 0.36f, c =>
         {
             c.Add(new Tone { Wave = Wave.Square, Length = 0.13f, F0 = 880, Filter = FilterKind.Lowpass, Cut0 = 2200, Amp = 0.4f, Attack = 0.005f, Release = 0.03f });
             c.Add(new Tone { Wave = Wave.Square, Start = 0.15f, Length = 0.17f, F0 = 659.26f, Filter = FilterKind.Lowpass, Cut0 = 2000, Amp = 0.4f, Attack = 0.005f, Decay = 0.1f, Release = 0.03f });

@@ -55,6 +55,22 @@ public class SoundClipTests
     }
 
     [Fact]
+    public void Every_literal_of_the_game_that_looks_like_a_clip_name_is_a_clip()
+    {
+        // Behaviours name their clips in code ("Whoosh", "Egg_HATCH", ...): a typo there would play
+        // nothing and say nothing, so every name of the sound families must be one we make.
+        var pattern = new System.Text.RegularExpressions.Regex(@"^(Unit|UnitAir|Worm|Toxin|Nuke|Egg|Belch|BomberBomb|UBomberBomb|Queen|UnitSpawner)_[A-Za-z0-9_]*[A-Za-z0-9]$");
+        var literals = Broodmoon.Content.Fonts.GameTexts.Literals(typeof(GameBootstrap).Assembly)
+            .Where(l => pattern.IsMatch(l)).Distinct().ToArray();
+        Assert.NotEmpty(literals);
+        // "Unit_Crit" + 1…3 names a numbered family; "_E" ends the enemy side's animation names.
+        bool Known(string l) => SoundNames.All.Contains(l) || l.EndsWith("_E", StringComparison.Ordinal)
+                                || SoundNames.All.Any(n => n.Length > l.Length && n.StartsWith(l, StringComparison.Ordinal) && n[l.Length..].All(char.IsAsciiDigit));
+        var unknown = literals.Where(l => !Known(l)).ToArray();
+        Assert.True(unknown.Length == 0, "not a sound: " + string.Join(", ", unknown));
+    }
+
+    [Fact]
     public void Registering_makes_no_samples_and_lengths_are_known_before_they_are()
     {
         var loop = new GameLoop(1);
@@ -93,6 +109,8 @@ public class SoundClipTests
         Assert.True(peak <= 0.95f, $"{name}: peak {peak:F3} leaves no headroom (clipping when mixed)");
         Assert.True(peak >= 0.15f && rms >= 0.01, $"{name}: nearly silent (peak {peak:F3}, rms {rms:F4})");
         Assert.True(Math.Abs(dc / s.Length) < 0.01, $"{name}: DC offset {dc / s.Length:F4}");
+        var hiss = ShareAbove(s, ClipChecks.Rate(name), 5000f);
+        Assert.True(hiss < 0.1, $"{name}: {hiss:P0} of its energy above 5 kHz sounds harsh");
 
         // A jump at either edge is heard as a click when the clip starts from or falls to silence.
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name}: starts at {s[0]:F4}, ends at {s[^1]:F4}");
@@ -109,6 +127,25 @@ public class SoundClipTests
     {
         if (SoundNames.Music.Contains(name)) return; // music: see Music tests, which keep to one fresh render each
         Assert.True(ClipChecks.Samples(name).AsSpan().SequenceEqual(SoundLibrary.Render(name)), name);
+    }
+
+    /// <summary>The part of a clip's energy that a 12 dB/octave high-pass at the cutoff lets through.</summary>
+    private static double ShareAbove(float[] s, int rate, float cutoff)
+    {
+        var a = Math.Exp(-2 * Math.PI * cutoff / rate);
+        double y1 = 0, x1 = 0, y2 = 0, x2 = 0, high = 0, all = 0;
+        foreach (var x in s)
+        {
+            var h1 = a * (y1 + x - x1);
+            x1 = x;
+            y1 = h1;
+            var h2 = a * (y2 + h1 - x2);
+            x2 = h1;
+            y2 = h2;
+            high += h2 * h2;
+            all += x * (double)x;
+        }
+        return all > 0 ? high / all : 0;
     }
 
     public static TheoryData<string, string[]> Families()
