@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Broodmoon.Engine;
 
@@ -114,7 +115,7 @@ public sealed class RenderFrame
     public void AddTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, float depth = 0f)
     {
         var c = new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, VertexStart = WorldVertices.Count, VertexCount = vertices.Length, Color = Color.White };
-        foreach (var v in vertices) WorldVertices.Add(v);
+        Append(WorldVertices, vertices);
         Stamp(ref c, depth);
         World.Add(c);
     }
@@ -142,7 +143,7 @@ public sealed class RenderFrame
     {
         if (vertices.Length == 0) return;
         var c = new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, VertexStart = InterfaceVertices.Count, VertexCount = vertices.Length, Color = Color.White, Material = material };
-        foreach (var v in vertices) InterfaceVertices.Add(v);
+        Append(InterfaceVertices, vertices);
         Interface.Add(c);
     }
 
@@ -157,9 +158,17 @@ public sealed class RenderFrame
     {
         if (vertices.Length == 0) return;
         var c = new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, VertexStart = WorldVertices.Count, VertexCount = vertices.Length, Color = Color.White, Material = material };
-        foreach (var v in vertices) WorldVertices.Add(v);
+        Append(WorldVertices, vertices);
         Stamp(ref c, depth);
         World.Add(c);
+    }
+
+    /// <summary>Adds a block of vertices in one copy (a particle burst is thousands of them).</summary>
+    private static void Append(List<DrawVertex> list, ReadOnlySpan<DrawVertex> vertices)
+    {
+        var start = list.Count;
+        CollectionsMarshal.SetCount(list, start + vertices.Length);
+        vertices.CopyTo(CollectionsMarshal.AsSpan(list)[start..]);
     }
 
     internal void SortWorld() => World.Sort(static (a, b) =>
