@@ -46,6 +46,7 @@ public class LineRendererTests
         { "all points the same draws nothing", new[] { Vector3.One, Vector3.One, Vector3.One }, false, 0 },
         { "three points two segments", new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(2, 1, 0) }, false, 12 },
         { "a repeated point still draws", new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 0, 0), new Vector3(2, 0, 0) }, false, 18 },
+        { "a point that is not a number keeps the line off the screen", new[] { Vector3.Zero, new Vector3(float.NaN, 0, 0), Vector3.One }, false, 0 },
         { "a closed square has four sides", new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) }, true, 24 },
     };
 

@@ -370,6 +370,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ParticlesWithBadNumbersAreNotDrawn()
+    {
+        var (host, ps) = Make(p => p.main.startLifetime = 5f);
+        new SceneObject("cam", host.Loop).AddComponent<Camera>();
+        ps.Emit(new EmitParams { startSize = float.NaN }, 2);
+        ps.Emit(new EmitParams { position = new Vector3(float.PositiveInfinity, 0, 0) }, 2);
+        ps.Emit(1);
+        var f = host.Loop.Rendering.BuildFrame();
+        Assert.Equal(6, f.World.Sum(c => c.VertexCount));
+        Assert.All(f.WorldVertices, v => Assert.True(float.IsFinite(v.Position.X) && float.IsFinite(v.Position.Y)));
+    }
+
+    [Fact]
     public void SetParticlesHandsOverHandMadeParticles()
     {
         var (host, ps) = Make(p => p.main.maxParticles = 3);

@@ -124,6 +124,15 @@ public class RenderingTests
         Assert.Equal(1, painted);
         Assert.Equal(Color.Red, lazy.GetPixel(0, 0));
         Assert.Throws<InvalidOperationException>(() => new Texture(2, 2, () => new byte[3]).pixels);
+
+        // A copy is painted on its own; counting from the bottom lands on the last row.
+        var copy = t.Clone("copy");
+        copy.SetPixelFromBottom(0, 0, Color.Green);
+        Assert.Equal(Color.Green, copy.GetPixel(0, 1));
+        Assert.Equal(Color.Green, copy.GetPixelFromBottom(0, 0));
+        Assert.Equal(Color.Clear, t.GetPixel(0, 1));
+        Assert.Equal(t.GetPixel(3, 1), copy.GetPixel(3, 1));
+        Assert.True(copy.isReadable);
     }
 
     public static TheoryData<float, Vector3, int, int, Vector3> RoundTripCases => new()

@@ -465,7 +465,8 @@ public sealed class ParticleSystem : Renderer
             var size = p.startSize * (sol.enabled ? sol.size.Evaluate(age, p.Random01(6)) : 1f);
             var colour = p.startColor;
             if (col.enabled) colour *= col.color.Evaluate(age, p.Random01(7));
-            if (size <= 0f || colour.a <= 0f) continue;
+            // A bad number from a setting (a NaN size, an endless speed) drops that particle, not the frame.
+            if (!(size > 0f) || !float.IsFinite(size) || colour.a <= 0f || !float.IsFinite(p.position.X) || !float.IsFinite(p.position.Y)) continue;
 
             var frameIndex = 0;
             if (frames > 1)

@@ -17,6 +17,7 @@ public sealed class LineRenderer : Renderer
     private Vector2[] _points = Array.Empty<Vector2>();
     private float[] _along = Array.Empty<float>();
     private int _total;
+    private bool _warnedBadPoint;
 
     /// <summary>Points in world space; off, they are in the object's space and move with it.</summary>
     public bool useWorldSpace = true;
@@ -123,6 +124,13 @@ public sealed class LineRenderer : Renderer
         {
             var p = _positions[i % n];
             var w = useWorldSpace ? p : transform.TransformPoint(p);
+            if (!float.IsFinite(w.X) || !float.IsFinite(w.Y))
+            {
+                // One bad point would smear a triangle across the whole screen.
+                if (!_warnedBadPoint) gameLoop.Log.Warning($"Line '{name}' has a point that is not a number; it is not drawn.");
+                _warnedBadPoint = true;
+                return;
+            }
             _points[i] = new Vector2(w.X, w.Y);
             if (i == 0) depth = w.Z;
         }

@@ -79,6 +79,21 @@ public sealed class Texture
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>Always true: every texture keeps its pixels on the CPU, so any of them can be read and painted.</summary>
+    public bool isReadable => true;
+
+    /// <summary>A writable copy with the same pixels (painting it leaves this one as it is).</summary>
+    public Texture Clone(string? name = null) =>
+        new(width, height, (byte[])pixels.Clone(), name ?? this.name) { filterMode = filterMode, Repeat = Repeat };
+
+    /// <summary>
+    /// Sets one pixel counting rows from the bottom, as world-facing code thinks of a picture
+    /// (its v runs up like the world's y). Outside pixels are ignored.
+    /// </summary>
+    public void SetPixelFromBottom(int x, int y, Color c) => SetPixel(x, height - 1 - y, c);
+
+    public Color GetPixelFromBottom(int x, int y) => GetPixel(x, height - 1 - y);
+
     /// <summary>Marks the pixels changed so the host uploads them again.</summary>
     public void Apply() => Version++;
 
