@@ -26,17 +26,21 @@ public sealed class UnitGalleryScene : ISceneBuilder
     public const float EnemyRowDrop = 2.7f;
 
     /// <summary>How high flyers hover above their row.</summary>
-    public const float HoverHeight = 0.9f;
+    public const float HoverHeight = 0.4f;
 
     /// <summary>The world box the camera keeps in view, whatever the window's shape.</summary>
     public static readonly Vector2 ViewMin = new(-1.6f, -12.6f);
     public static readonly Vector2 ViewMax = new(Columns * ColumnWidth - 1.6f, 11.9f);
 
-    /// <summary>The gallery's order: fighters of the ground, then the flyers, then the specialists and harvesters.</summary>
+    /// <summary>
+    /// The gallery's order: the flyers first, so they hover in the top band against the sky and
+    /// their wings and tentacles never cover a label; then the ground fighters; then the
+    /// specialists and the harvesters.
+    /// </summary>
     public static readonly CustomUnit[] Order =
     {
-        CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Skitterbug, CustomUnit.Stinger, CustomUnit.Tank, CustomUnit.SpikeTank, CustomUnit.Spewer,
         CustomUnit.Zapper, CustomUnit.StromSquid, CustomUnit.SkyQueen, CustomUnit.MagneticWasp, CustomUnit.MiniBomber, CustomUnit.MegaBomber, CustomUnit.WaddleRocket,
+        CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Skitterbug, CustomUnit.Stinger, CustomUnit.Tank, CustomUnit.SpikeTank, CustomUnit.Spewer,
         CustomUnit.Belcher, CustomUnit.SmartbugLauncher, CustomUnit.SiegeCaterpillar, CustomUnit.GoopSlug, CustomUnit.Harvester, CustomUnit.HeavyHarvester, CustomUnit.SpikeHarvester,
     };
 
