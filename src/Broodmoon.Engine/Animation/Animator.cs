@@ -97,9 +97,9 @@ public sealed class Animator : Component
         if (clip.length <= 0f)
         {
             if (_fresh)
-                foreach (var e in clip.events.ToArray())
+                for (var k = 0; k < clip.events.Count; k++)
                 {
-                    Fire(e);
+                    Fire(clip.events[k]);
                     if (serial != _stateSerial || IsDestroyed) return false;
                 }
             _fresh = false;
@@ -109,8 +109,9 @@ public sealed class Animator : Component
         if (!clip.loop)
         {
             var end = Math.Min(to, clip.length);
-            foreach (var e in clip.events.ToArray())
+            for (var k = 0; k < clip.events.Count; k++)
             {
+                var e = clip.events[k];
                 var due = (_fresh && e.time <= 0f && from <= 0f) || (e.time > from && e.time <= end);
                 if (!due) continue;
                 Fire(e);
@@ -124,8 +125,9 @@ public sealed class Animator : Component
         var guard = 0;
         while (cycleStart <= to && guard++ < 64)
         {
-            foreach (var e in clip.events.ToArray())
+            for (var k = 0; k < clip.events.Count; k++)
             {
+                var e = clip.events[k];
                 var at = cycleStart + e.time;
                 var due = (_fresh && at <= 0f && from <= 0f) || (at > from && at <= to);
                 if (!due) continue;
@@ -141,9 +143,11 @@ public sealed class Animator : Component
     {
         var receivers = 0;
         object? arg = e.stringParameter ?? (object?)(e.floatParameter != 0f ? e.floatParameter : e.intParameter);
-        foreach (var c in sceneObject.components.ToArray())
+        var comps = sceneObject.components;
+        for (var k = 0; k < comps.Count; k++)
         {
-            if (c is not Behaviour b || b.IsDestroyed || !b.enabled) continue;
+            // By index: an event may add a component; it is then called too, which is harmless.
+            if (comps[k] is not Behaviour b || b.IsDestroyed || !b.enabled) continue;
             var m = MethodCalls.Find(b.GetType(), e.functionName);
             if (m is null) continue;
             receivers++;

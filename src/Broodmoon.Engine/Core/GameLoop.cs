@@ -175,20 +175,45 @@ public sealed class GameLoop
         }
     }
 
+    private Component[] _contactBuffer = Array.Empty<Component>();
+
     /// <summary>Calls a contact hook on every started behaviour of the object.</summary>
     internal void SendContact(SceneObject target, Contact contact, int kind)
     {
-        foreach (var c in target.components.ToArray())
+        // Hundreds of contacts a step: no copies or closures here, just a reused buffer.
+        var comps = target.components;
+        var n = comps.Count;
+        if (_contactBuffer.Length < n) _contactBuffer = new Component[Math.Max(n, _contactBuffer.Length * 2)];
+        for (var i = 0; i < n; i++) _contactBuffer[i] = comps[i];
+        var buffer = _contactBuffer;
+        _contactBuffer = Array.Empty<Component>(); // a hook that causes another contact send gets its own
+        try
         {
-            // Physics runs before this frame's Starts: a behaviour made last frame must not meet a
-            // contact before its own Start has set it up, just as it gets no FixedUpdate before then.
-            if (c is not Behaviour b || !b.isActiveAndEnabled || !b.Started) continue;
-            switch (kind)
+            for (var i = 0; i < n; i++)
             {
-                case 0: Guard(b, x => x.OnContactEnter(contact), "OnContactEnter"); break;
-                case 1: Guard(b, x => x.OnContactStay(contact), "OnContactStay"); break;
-                default: Guard(b, x => x.OnContactExit(contact), "OnContactExit"); break;
+                // Physics runs before this frame's Starts: a behaviour made last frame must not meet a
+                // contact before its own Start has set it up, just as it gets no FixedUpdate before then.
+                if (buffer[i] is not Behaviour b || !b.isActiveAndEnabled || !b.Started) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case 0: b.OnContactEnter(contact); break;
+                        case 1: b.OnContactStay(contact); break;
+                        default: b.OnContactExit(contact); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    var hook = kind switch { 0 => "OnContactEnter", 1 => "OnContactStay", _ => "OnContactExit" };
+                    Log.Error($"{b.GetType().Name}.{hook} failed on '{b.sceneObject.name}': {e.Message}\n{e.StackTrace}");
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, n);
+            _contactBuffer = buffer;
         }
     }
 
