@@ -125,8 +125,15 @@ internal sealed class SfxCanvas
             var dur = size * Rng.Range(0.6f, 1.4f);
             Add(new Tone
             {
-                Start = at, Length = dur, F0 = f, F1 = f * Rng.Range(1.6f, 2.4f), Curve = 0.6f,
-                Amp = amp * Rng.Range(0.5f, 1f), Attack = 0.002f, Decay = dur * 0.4f, Release = 0.004f,
+                Start = at,
+                Length = dur,
+                F0 = f,
+                F1 = f * Rng.Range(1.6f, 2.4f),
+                Curve = 0.6f,
+                Amp = amp * Rng.Range(0.5f, 1f),
+                Attack = 0.002f,
+                Decay = dur * 0.4f,
+                Release = 0.004f,
             });
         }
         return this;
