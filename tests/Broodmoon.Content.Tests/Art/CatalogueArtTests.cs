@@ -112,6 +112,73 @@ public class CatalogueArtTests
         }
     }
 
+    public static TheoryData<string, string[]> NamedControllers() => new()
+    {
+        { ArtNames.EggAnimator, new[] { "EGG", "EGG_E", "EggHatch", "EggHatch_E", "EggOver" } },
+        { ArtNames.WormAnimator, new[] { "WormSleep", "WormAwake", "Worm", "WormE", "WormShoot", "WormEShoot", "WormChange", "WormEChange" } },
+        { ArtNames.ProjectileAnimator, new[] { "spitHold", "spitHold_E", "spitDown", "spitDown_E", "belchBomb", "belchBomb_E", "belchBombHold", "belchBombHold_E" } },
+        { ArtNames.ImpactAnimator, new[] { "spitDown", "spitDown_E", "belchBomb", "belchBomb_E" } },
+        { ArtNames.BeeAnimator, new[] { "Fly", "Fly_E", "Attack", "Attack_E", "Die", "Die_E" } },
+        { ArtNames.BombFruitAnimator, new[] { "Explode" } },
+        { ArtNames.FlowerAnimator, new[] { "InHarvesting", "InHarvesting2", "HarvestEnd", "HarvestEnd2" } },
+        { ArtNames.QueenAnimator, new[] { "Labour", "Queen_Die" } },
+        { ArtNames.QueenEnemyAnimator, new[] { "Labour", "Queen_Die", "Labour_E", "Queen_Die_E" } },
+        { ArtNames.QueenHeadAnimator, new[] { "CHUCHAN", ArtNames.QueenHeadHit } },
+        { ArtNames.QueenHeadEnemyAnimator, new[] { "CHUCHAN", "CHUCHAN_E", ArtNames.QueenHeadHit, ArtNames.QueenHeadHit + "_E" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedControllers))]
+    public void PropControllersHoldTheStatesTheirBehavioursPlay(string path, string[] states)
+    {
+        var c = Resources.Shared.Load<AnimatorController>(path);
+        Assert.True(c is not null, $"{path} is not registered");
+        var missing = states.Where(s => !c!.HasState(s)).ToList();
+        Assert.True(missing.Count == 0, $"{path} lacks {string.Join(", ", missing)}");
+    }
+
+    public static TheoryData<string> LoadedByName() => new()
+    {
+        "spitHold", "spitHold_E", "spitDown", "spitDown_E", "belchBomb", "belchBomb_E", "belchBombHold", "belchBombHold_E",
+        ArtNames.QueenHeadHit, ArtNames.QueenHeadHit + "_E",
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadedByName))]
+    public void ClipsTheGameLoadsByNameAreRegistered(string name) =>
+        Assert.NotNull(Resources.Shared.Load<AnimationClip>(name));
+
+    [Fact]
+    public void ImpactsHitThenRemoveThemselves()
+    {
+        var c = Resources.Shared.Load<AnimatorController>(ArtNames.ProjectileAnimator)!;
+        foreach (var state in new[] { "spitDown", "spitDown_E", "belchBomb", "belchBomb_E" })
+        {
+            var clip = c.Get(state)!;
+            Assert.Equal(new[] { "HitTarget", "RemoveSelf" }, clip.events.Select(e => e.functionName));
+            Assert.True(clip.events[0].time < clip.events[1].time);
+            Assert.Equal(clip.length, clip.events[1].time, 4);
+        }
+    }
+
+    public static TheoryData<string> Sprites()
+    {
+        var data = new TheoryData<string>
+        {
+            ArtNames.Ground, ArtNames.White, ArtNames.Shadow, ArtNames.ProjectileRising, ArtNames.ProjectileRisingEnemy,
+            ArtNames.ProjectileFalling, ArtNames.ProjectileFallingEnemy, ArtNames.ProjectileShadow, ArtNames.BeeShadow,
+            ArtNames.BombFruit, ArtNames.QueenDieHead, ArtNames.QueenDieHeadEnemy, ArtNames.HarvestFlower,
+        };
+        for (var d = 0; d < 10; d++) data.Add(ArtNames.Digit(d));
+        for (var i = 0; i < ArtNames.BloodStampCount; i++) data.Add(ArtNames.BloodStamp(i));
+        for (var i = 0; i < ArtNames.DecorFlowerCount; i++) data.Add(ArtNames.DecorFlower(i));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sprites))]
+    public void SpritesTheScenesUseAreRegistered(string path) => Assert.NotNull(Resources.Shared.Load<Sprite>(path));
+
     [Fact]
     public void TheContentsOwnCopyOfTheCatalogueMatchesIt()
     {

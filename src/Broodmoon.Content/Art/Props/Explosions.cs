@@ -50,7 +50,7 @@ public static partial class PropArt
     internal static StateSpec BlastState(string name, string endEvent, float seconds = 0.6f, int frames = 9)
     {
         var list = new List<(Pose, float)>();
-        for (var i = 0; i < frames; i++) list.Add((new Pose { Extra = i / (float)frames }, seconds / frames));
+        for (var i = 0; i < frames; i++) list.Add((new Pose { Extra = (i + 0.5f) / frames }, seconds / frames));
         return Motions.Sequence(name, false, list, new[] { new EventSpec(seconds, endEvent) });
     }
 

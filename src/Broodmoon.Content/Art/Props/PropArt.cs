@@ -11,6 +11,13 @@ public static partial class PropArt
         BuildBasics(cat);
         BuildShadows(cat);
         BuildRocketBlast(cat);
+        BuildQueens(cat);
+        BuildEggs(cat);
+        BuildWorm(cat);
+        BuildProjectiles(cat);
+        BuildBee(cat);
+        BuildBombFruit(cat);
+        BuildWorld(cat);
     }
 
     private static Pose Still => new();

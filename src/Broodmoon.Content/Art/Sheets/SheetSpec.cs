@@ -84,7 +84,8 @@ public static class SheetBuilder
             var sprites = new Sprite?[state.Frames.Count];
             for (var k = 0; k < sprites.Length; k++) sprites[k] = frames[index++];
             var clip = new AnimationClip(state.Name, sprites, state.Frames.Select(f => f.Duration).ToArray(), state.Loop);
-            foreach (var e in state.Events) clip.AddEvent(e.Time, e.Function);
+            // An event meant for the end must not fall a rounding error past it, or it never fires.
+            foreach (var e in state.Events) clip.AddEvent(Math.Min(e.Time, clip.length), e.Function);
             if (state.Next is { } next && !state.Loop) AddExit(clip, next);
             clips[state.Name] = clip;
         }
