@@ -352,7 +352,7 @@ public partial class UnitController
         seen.Clear();
         set.Add(target);
         seen.Add(target);
-        var shots = Scenes.FindAllWithTag("Projectile");
+        var shots = TaggedShotsNow();
 
         // The swing reaches at most maxTargets: the set is checked before every addition, not
         // only between points, so a crowd around the first point cannot swell it past the cap.
@@ -399,6 +399,20 @@ public partial class UnitController
         }
         set.Clear();
         seen.Clear();
+    }
+
+    private SceneObject[] _taggedShots = Array.Empty<SceneObject>();
+    private int _taggedShotsFrame = -1;
+
+    /// <summary>Objects tagged "Projectile", looked up once per frame however many shocks go off in it.</summary>
+    private SceneObject[] TaggedShotsNow()
+    {
+        if (_taggedShotsFrame != Time.frameCount)
+        {
+            _taggedShots = Scenes.FindAllWithTag("Projectile");
+            _taggedShotsFrame = Time.frameCount;
+        }
+        return _taggedShots;
     }
 
     private static Vector2 NearestPoint(Vector2[] points, Vector2 to)

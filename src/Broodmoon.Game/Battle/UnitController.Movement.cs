@@ -138,6 +138,17 @@ public partial class UnitController
         var cx = targetPos.X + own.offset.X;
         var cy = targetPos.Y + own.offset.Y;
 
+        if (Time.inFixedTimeStep)
+        {
+            // Contacts come in bulk during a physics step, when nobody walks: use the sorted boxes.
+            var index = unit.friendly ? _friendlyBoxes : _enemyBoxes;
+            if (!index.IsCurrent(Time)) index.Build(allUnits, unit.friendly, Time);
+            var hw = MathF.Abs(own.size.X) * 0.5f;
+            var hh = MathF.Abs(own.size.Y) * 0.5f;
+            if (index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return true;
+            return WormOverlaps(unit, cx, cy, own.size);
+        }
+
         var units = allUnits;
         for (var i = 0; i < units.Count; i++)
         {
@@ -147,11 +158,19 @@ public partial class UnitController
             var op = other.unitObject.transform.position;
             if (BoxesOverlap(cx, cy, own.size, op.X + box.offset.X, op.Y + box.offset.Y, box.size)) return true;
         }
+        return WormOverlaps(unit, cx, cy, own.size);
+    }
+
+    private readonly AllyBoxIndex _friendlyBoxes = new();
+    private readonly AllyBoxIndex _enemyBoxes = new();
+
+    private bool WormOverlaps(UnitData unit, float cx, float cy, System.Numerics.Vector2 size)
+    {
         foreach (var worm in WormsNow())
         {
             if (!worm.Exists() || worm.friendly != unit.friendly || worm.GetComponent<BoxCollider2D>() is not { } box) continue;
             var wp = worm.transform.position;
-            if (BoxesOverlap(cx, cy, own.size, wp.X + box.offset.X, wp.Y + box.offset.Y, box.size)) return true;
+            if (BoxesOverlap(cx, cy, size, wp.X + box.offset.X, wp.Y + box.offset.Y, box.size)) return true;
         }
         return false;
     }

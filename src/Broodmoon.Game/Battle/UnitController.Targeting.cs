@@ -13,14 +13,23 @@ public partial class UnitController
     private WormController[] _worms = Array.Empty<WormController>();
     private int _wormsFrame = -1;
 
+    /// <summary>
+    /// The scene's worms. Looking through every object of the scene is dear in a big fight, and
+    /// the worm is placed with the field, so the list is looked up again only every half second
+    /// (or at once when a worm on it went away, or <see cref="ForgetWorms"/> was called).
+    /// </summary>
     internal WormController[] WormsNow()
     {
         var frame = Time.frameCount;
-        if (frame != _wormsFrame || _wormsStale)
+        if (frame == _wormsFrame && !_wormsStale) return _worms;
+        var stale = _wormsStale || frame - _wormsFrame >= 30 || _wormsFrame < 0;
+        foreach (var w in _worms)
+            if (!w.Exists()) stale = true;
+        if (stale)
         {
+            _worms = Scenes.FindObjectsOfType<WormController>();
             _wormsFrame = frame;
             _wormsStale = false;
-            _worms = Scenes.FindObjectsOfType<WormController>();
         }
         return _worms;
     }
