@@ -49,7 +49,9 @@ public partial class UnitController : Behaviour
     public override void Start()
     {
         allharvesters = 0;
-        allQueens = new List<QueenUnit>();
+        // A queen whose Start ran first (the scene made her before the registry's first frame)
+        // has already registered with this manager; starting afresh must not forget her.
+        allQueens = allQueens.Where(q => q.Exists()).ToList();
         // A manager left over from a scene that is gone does not count: the first live one wins.
         if (Instance.Exists() && Instance != this)
         {
@@ -69,7 +71,25 @@ public partial class UnitController : Behaviour
     /// <summary>Creates a unit from a template object and its kind's records, and registers it.</summary>
     public UnitData CreateUnit(CustomUnit unitType, SceneObject unitobj, Vector3 position, UnitStats stats, AttackConfig? attacks, bool friendly)
     {
-        var copy = gameLoop.Instantiate(unitobj, position, 0f);
+        // A scene without a template for the kind, or a caller without records, still gets a
+        // working unit (the kind's own look and numbers) and a line in the log, not a crash
+        // in the middle of a hatching.
+        if (stats is null)
+        {
+            Log.Warning(string.Format("单位 {0} 创建时没有属性数据，使用默认配置", unitType));
+            stats = UnitConfigManager.GetConfig(unitType)?.GetBaseStats() ?? new UnitStats { maxHealth = 1f, MoveAnim = "", DieAnim = "", AttackAnim = "", ground = true };
+        }
+        SceneObject copy;
+        if (unitobj.Exists())
+        {
+            copy = gameLoop.Instantiate(unitobj, position, 0f);
+        }
+        else
+        {
+            Log.Warning(string.Format("单位 {0} 的模板不存在，使用默认外观创建", unitType));
+            copy = UnitTemplates.Build(unitType, gameLoop, null);
+            copy.transform.position = position;
+        }
         copy.name = string.Format("Unit_{0}", unitType);
         copy.transform.position = position;
         if (HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists())
@@ -593,7 +613,12 @@ public partial class UnitController : Behaviour
 
     // ------------------------------------------------------------------ queens and references
 
-    public void RegisterQueen(QueenUnit queen) => allQueens.Add(queen);
+    /// <summary>Lists a queen once (a second call for the same queen changes nothing, so her removal removes her for good).</summary>
+    public void RegisterQueen(QueenUnit queen)
+    {
+        if (queen is null || allQueens.Contains(queen)) return;
+        allQueens.Add(queen);
+    }
 
     /// <summary>Lets every unit that was attacking a queen go idle, and forgets the queen.</summary>
     public void RemoveQueenReferences(QueenUnit deadQueen)

@@ -28,13 +28,16 @@ public static class UnitTemplates
     }
 
     /// <summary>Builds the template of one kind under the holder. Missing art leaves the animator without a controller.</summary>
-    public static SceneObject Build(CustomUnit kind, Transform holder)
+    public static SceneObject Build(CustomUnit kind, Transform holder) => Build(kind, holder.sceneObject.loop, holder);
+
+    /// <summary>Builds a kind's object under a parent, or at the top of the scene without one (then it is live at once).</summary>
+    public static SceneObject Build(CustomUnit kind, GameLoop loop, Transform? parent)
     {
-        var obj = new SceneObject(kind.ToString(), holder.sceneObject.loop, holder);
+        var obj = new SceneObject(kind.ToString(), loop, parent);
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.sortingLayerName = SortingLayer;
         var animator = obj.AddComponent<Animator>();
-        animator.runtimeAnimatorController = LoadController(holder.sceneObject.loop, kind);
+        animator.runtimeAnimatorController = LoadController(loop, kind);
         animator.targetRenderer = renderer;
         obj.AddComponent<AnimStop>();
         return obj;

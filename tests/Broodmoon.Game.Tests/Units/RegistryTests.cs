@@ -686,3 +686,59 @@ public class RegistryOperationTests
         Assert.False(second.Exists());
     }
 }
+
+/// <summary>Creation with pieces missing: the unit still comes, with the kind's own look and numbers, and a warning.</summary>
+public class RegistryMissingPiecesTests
+{
+    public sealed record MissingCase(string Name, bool DestroyedTemplate, bool NoTemplate, bool NoStats, string Warning);
+
+    public static TheoryData<MissingCase> Cases => new()
+    {
+        new("no template", false, true, false, "单位 Spitter 的模板不存在，使用默认外观创建"),
+        new("a destroyed template", true, false, false, "单位 Spitter 的模板不存在，使用默认外观创建"),
+        new("no records", false, false, true, "单位 Spitter 创建时没有属性数据，使用默认配置"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AUnitIsMadeAnywayAndTheGapIsLogged(MissingCase c)
+    {
+        using var game = TestGame.Field();
+        var template = game.Template(CustomUnit.Spitter);
+        if (c.DestroyedTemplate)
+        {
+            template = new SceneObject("Gone", game.Loop);
+            game.Loop.DestroyImmediate(template);
+        }
+        var stats = c.NoStats ? null : UnitConfigManager.GetConfig(CustomUnit.Spitter)!.GetBaseStats();
+
+        var unit = game.Units!.CreateUnit(CustomUnit.Spitter, c.NoTemplate ? null! : template, new Vector3(4f, 1f, 0f), stats!,
+            UnitConfigManager.GetConfig(CustomUnit.Spitter)!.GetAttacks(), false);
+        game.RunFrames(2);
+
+        Assert.Contains(c.Warning, game.Warnings);
+        Assert.True(unit.unitObject.Exists());
+        Assert.True(unit.unitObject.activeInHierarchy);
+        Assert.Equal(50f, unit.state.currentHealth);
+        Assert.Equal(new Vector3(4f, 1f, 0f), unit.unitObject.transform.position);
+        Assert.Contains(unit, game.Units.allUnits);
+        Assert.Empty(game.Errors);
+    }
+}
+
+public class RegistryQueenOrderTests
+{
+    [Fact]
+    public void AQueenRegisteredBeforeTheRegistrysFirstFrameIsKept()
+    {
+        using var game = TestGame.Field();
+        // The field claims the registry before the first frame; a queen made now registers at once.
+        var queen = new SceneObject("Queen", game.Loop).AddComponent<QueenUnit>();
+        game.Units!.RegisterQueen(queen);
+        game.RunFrames(2);
+        // Her own start registers her again: she is still listed once, and one removal removes her.
+        Assert.Equal(new[] { queen }, game.Units.allQueens);
+        game.Units.RemoveQueenReferences(queen);
+        Assert.Empty(game.Units.allQueens);
+    }
+}
