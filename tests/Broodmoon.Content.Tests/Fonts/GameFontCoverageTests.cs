@@ -29,6 +29,35 @@ public class GameFontCoverageTests
         Assert.True(missing.Length == 0, $"assets/fonts/charset.txt lacks {Describe(missing)}: run tools/font/make-subset.sh.");
     }
 
+    [Fact]
+    public void The_subset_script_itself_keeps_every_game_text()
+    {
+        // The committed list could be stale; run the script the way make-subset.sh does, on the sources.
+        var root = RepoRoot();
+        var python = new[] { "/usr/bin/python3", "/usr/local/bin/python3" }.FirstOrDefault(File.Exists);
+        Assert.True(python is not null, "python3 is needed to run tools/font/charset.py");
+        var output = Path.Combine(Path.GetTempPath(), $"charset-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(python, [Path.Combine(root, "tools", "font", "charset.py"), output, "--src", Path.Combine(root, "src")])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, errors);
+            var listed = File.ReadAllText(output).EnumerateRunes().Select(r => r.Value).ToHashSet();
+            var missing = GameCodepoints.Where(c => !listed.Contains(c)).ToArray();
+            Assert.True(missing.Length == 0, $"tools/font/charset.py leaves out {Describe(missing)}");
+        }
+        finally
+        {
+            File.Delete(output);
+        }
+    }
+
     public static TheoryData<string, string> KnownTexts => new()
     {
         // A log line with a format hole, from the unit registry.
