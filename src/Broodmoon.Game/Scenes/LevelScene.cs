@@ -22,8 +22,12 @@ public sealed class LevelScene : ISceneBuilder
     public static readonly Vector3 PlayerQueenPosition = new(-13f, 1.41f, 0f);
     public static readonly Vector3 EnemyQueenPosition = new(84f, 1.46f, 0f);
 
-    /// <summary>Where the end menu waits, far above the view, until a queen dies.</summary>
-    public static readonly Vector3 EndMenuRestPosition = new(CameraStartX, 48f, 0f);
+    /// <summary>
+    /// Where the end menu waits, far above the view, until a queen dies. High enough that its
+    /// fall outlasts the camera's wait and swing: it comes down in the middle of the view once
+    /// the camera has settled on the fallen queen, not where the camera was when she died.
+    /// </summary>
+    public static readonly Vector3 EndMenuRestPosition = new(CameraStartX, 400f, 0f);
 
     public string SceneName => Name;
 
@@ -98,9 +102,24 @@ public sealed class LevelScene : ISceneBuilder
         var hatchery = new SceneObject(nameof(HatchedEgg), loop).AddComponent<HatchedEgg>();
         hatchery.parent1 = units;
         hatchery.YUZHITI = unit;
-        hatchery.animationClip = UnitControl.LoadAnimatorController("Animators/Egg");
+        hatchery.animationClip = UnitControl.LoadAnimatorController("Animators/Egg") ?? StandInEgg();
+
+        // Every shot is copied from the scene's "Projectile" object.
+        BattleField.BuildProjectileTemplate(loop).transform.SetParent(units.transform);
         hatchery.BomberFruit = Template(loop, templates.transform, "BomberFruit", "Animators/BombFruit");
         hatchery.SmartBug = Template(loop, templates.transform, "SmartBug", "Animators/Bee");
+    }
+
+    /// <summary>An egg that crawls and hatches on time where the content has no egg pictures.</summary>
+    private static AnimatorController StandInEgg()
+    {
+        var c = new AnimatorController("StandIn/Egg");
+        foreach (var side in new[] { "", "_E" })
+        {
+            c.Add(new AnimationClip("EGG" + side, new Sprite?[] { null }, new[] { 0.5f }, loop: true));
+            c.Add(new AnimationClip("EggHatch" + side, new Sprite?[] { null }, new[] { 0.4f }, loop: false).AddEvent(0.4f, "RemoveSelf"));
+        }
+        return c;
     }
 
     private static SceneObject Template(GameLoop loop, Transform holder, string name, string controller)
@@ -120,11 +139,12 @@ public sealed class LevelScene : ISceneBuilder
     /// </summary>
     public static AnimatorController AllUnitStates(GameLoop loop)
     {
+        _ = loop;
         var all = new AnimatorController("Units");
         foreach (var kind in Enum.GetValues<CustomUnit>())
         {
-            var c = loop.Resources.Load<AnimatorController>("Animators/" + kind);
-            if (c is null) continue;
+            // The content's states where it has them; timing-only stand-ins keep a fight going where not.
+            var c = StandInAnimations.UnitController(kind);
             foreach (var (state, clip) in c.states)
                 if (!all.HasState(state)) all.Add(clip, state);
         }

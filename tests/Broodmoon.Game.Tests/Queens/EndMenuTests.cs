@@ -31,6 +31,7 @@ public sealed class EndMenuTests
             game.Queen(playerQueenDies).TakeDamage(5000f, null);
             Assert.True(game.RunUntil(() => landings > 0, 10f), "the end menu never landed");
             var camX = game.Camera.transform.position.X;
+            Assert.Equal(playerQueenDies ? 8f : 62f, camX);
             Assert.Equal(new Vector3(camX, QueenUnit.MenuLandingY, 0f), game.EndMenu.transform.position);
             Assert.Equal(RigidbodyType2D.Kinematic, game.EndMenu.GetComponent<Rigidbody2D>()!.bodyType);
 
@@ -48,8 +49,8 @@ public sealed class EndMenuTests
     {
         using var game = new BattleFixture();
         game.RunFrames(2);
-        // The menu lands before the camera swings (that waits two seconds), so it comes down at the start x.
-        var x = LevelScene.CameraStartX;
+        // The menu comes down after the camera has swung to the fallen enemy queen's side.
+        var x = 62f;
         var cases = new (float dx, float y, bool crushed)[]
         {
             (0f, 5f, true), (-12f, -4f, true), (29.9f, 5f, true), (-29.5f, 5f, true),
@@ -65,7 +66,7 @@ public sealed class EndMenuTests
             Assert.True(game.RunUntil(() => landed, 10f));
         }
         finally { QueenUnit.MenuLanded -= OnLanded; }
-        Assert.Equal(x, game.Camera.transform.position.X, 3);
+        Assert.Equal(x, game.Camera.transform.position.X);
 
         game.RunFrames(3);
         for (var i = 0; i < cases.Length; i++)
