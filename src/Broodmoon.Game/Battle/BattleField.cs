@@ -71,8 +71,9 @@ public sealed class BattleField
         shot.risingSprite_E = UnitControl.LoadSprite(ProjectileArt.RisingEnemy) ?? shot.risingSprite;
         shot.fallingSprite = UnitControl.LoadSprite(ProjectileArt.Falling) ?? shot.risingSprite;
         shot.fallingSprite_E = UnitControl.LoadSprite(ProjectileArt.FallingEnemy) ?? shot.risingSprite_E;
-        shot.shadowSprite = BattleSprites.Shadow;
-        shot.shadowScale = new Vector3(0.6f, 0.6f, 1f);
+        var shadow = UnitControl.LoadSprite(ProjectileArt.Shadow);
+        shot.shadowSprite = shadow ?? BattleSprites.Shadow;
+        shot.shadowScale = shadow is null ? new Vector3(0.6f, 0.6f, 1f) : Vector3.One;
         sr.sprite = shot.risingSprite;
         shot.enabled = false;
         return obj;
@@ -116,8 +117,9 @@ public sealed class BattleField
 /// <summary>Sprite paths of the shots' flight phases (the content paints them).</summary>
 public static class ProjectileArt
 {
-    public const string Rising = "Sprites/Projectile/Rising";
-    public const string RisingEnemy = "Sprites/Projectile/Rising_E";
-    public const string Falling = "Sprites/Projectile/Falling";
-    public const string FallingEnemy = "Sprites/Projectile/Falling_E";
+    public const string Rising = "Sprites/Projectile_Rising";
+    public const string RisingEnemy = "Sprites/Projectile_Rising_E";
+    public const string Falling = "Sprites/Projectile_Falling";
+    public const string FallingEnemy = "Sprites/Projectile_Falling_E";
+    public const string Shadow = "Sprites/Projectile_Shadow";
 }

@@ -58,19 +58,23 @@ public sealed class SandboxScene : ISceneBuilder
         var sr = ground.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Background";
         sr.sortingOrder = -100;
-        if (UnitControl.LoadSprite("Sprites/Ground") is { } art)
+        // The crust runs from just behind the back lane down past the bottom of the view.
+        const float top = 7.5f;
+        const float depth = 20f;
+        if (UnitControl.LoadSprite("Sprites/Ground") is { } art && art.size.Y > 0f)
         {
             sr.sprite = art;
             sr.drawMode = SpriteDrawMode.Tiled;
-            sr.size = new Vector2(120f, art.size.Y);
-            ground.transform.position = new Vector3(0f, -6f + art.size.Y * 0.5f, 5f);
+            sr.size = new Vector2(160f, depth);
+            var pivotFromTop = (1f - art.normalizedPivot.Y) * depth;
+            ground.transform.position = new Vector3(0f, top - pivotFromTop, 5f);
         }
         else
         {
             sr.sprite = BattleSprites.White;
             sr.color = new Color(0.22f, 0.2f, 0.24f, 1f);
-            ground.transform.position = new Vector3(0f, -1.5f, 5f);
-            ground.transform.localScale = new Vector3(120f, 11f, 1f);
+            ground.transform.position = new Vector3(0f, top - depth * 0.5f, 5f);
+            ground.transform.localScale = new Vector3(160f, depth, 1f);
         }
     }
 }
