@@ -31,7 +31,7 @@ public static class BeetlePainter
         var lunge = l.Has(Feature.Mandibles) ? 0.22f * p.Strike : l.Has(Feature.Dome) ? 0f : 0.06f * p.Strike;
         var slam = l.Has(Feature.Dome) ? -0.12f * MathF.Max(0f, p.Strike) + 0.08f * MathF.Max(0f, -p.Strike) : 0f;
         var legLen = H * (l.Has(Feature.Mandibles) ? 0.55f : l.Has(Feature.Dome) ? 0.32f : 0.42f);
-        var clearance = legLen * 0.8f * (1f - 0.85f * col);
+        var clearance = legLen * 0.55f * (1f - 0.85f * col);
         Ink.SoftShadow(c, 0f, 0.03f, L * 0.5f * (1f + 0.1f * col), 0.14f);
 
         var bodyY = clearance + p.Bob + slam;
@@ -56,16 +56,15 @@ public static class BeetlePainter
 
         if (l.Has(Feature.Tail)) Tail(c, l, p, pal, b, far: true);
         Legs(c, l, p, pal, b, legLen, far: true);
-        if (l.Has(Feature.Bladder)) Bladder(c, l, p, pal, b);
 
         // Abdomen, thorax, head.
         if (l.Has(Feature.NoseCone)) Rocket(c, l, p, pal, b);
         else
         {
             using var ab = Abdomen(l, b);
-            if (l.IsHarvester) Pouch(c, l, p, pal, b, behind: true);
             Ink.Shell(c, ab, pal);
             AbdomenMarks(c, l, p, pal, b, ab);
+            if (l.IsHarvester) Pouch(c, l, p, pal, b, behind: true);
         }
         using (var th = Ink.Oval(b.Tx, b.Ty, b.Trx, b.Try, p.Lean * 0.2f)) Ink.Shell(c, th, pal.ShellDark, pal.ShellMid, pal.ShellLight, pal.Rim, pal.Outline, 0.6f);
         using (var hd = Ink.Oval(b.Hx, b.Hy, b.Hr * 1.1f, b.Hr, -8f)) Ink.Shell(c, hd, pal);
@@ -74,6 +73,7 @@ public static class BeetlePainter
         if (l.Has(Feature.Mandibles)) Blades(c, l, p, pal, b);
         else if (l.IsHarvester) Proboscis(c, l, p, pal, b);
         else Jaws(c, pal, b, p);
+        if (l.Has(Feature.Bladder)) Bladder(c, l, p, pal, b);
 
         if (l.Has(Feature.Comb)) Comb(c, l, p, pal, b);
         if (l.IsHarvester) Pouch(c, l, p, pal, b, behind: false);
@@ -162,7 +162,7 @@ public static class BeetlePainter
             var phase = ((i % 2 == 0) != far ? 0f : 0.5f) + p.Walk;
             var swing = MathF.Cos(phase * MathF.PI * 2f);
             var lift = MathF.Max(0f, MathF.Sin(phase * MathF.PI * 2f)) * 0.08f;
-            var spread = (i - 1) * legLen * 0.65f + (l.Has(Feature.NoseCone) ? (i == 0 ? -0.1f : 0.1f) : 0f);
+            var spread = (i - 1) * legLen * 1.05f + (l.Has(Feature.NoseCone) ? (i == 0 ? -0.1f : 0.1f) : 0f);
             var footX = hipX + spread - swing * stride * 0.5f;
             var footY = lift;
             if (col > 0f)
@@ -171,9 +171,14 @@ public static class BeetlePainter
                 footX = Lerp(footX, hipX + spread * 0.4f + 0.05f * i, col);
                 footY = Lerp(footY, hipY + 0.08f + 0.05f * i, col);
             }
-            var kneeX = (hipX + footX) * 0.5f + (i - 1) * 0.05f + 0.05f;
-            var kneeY = MathF.Max(hipY, footY) + legLen * 0.45f * (1f - 0.5f * col);
-            Ink.Limb(c, legPal, width, new SKPoint(hipX, hipY), new SKPoint(kneeX, kneeY), new SKPoint(footX, footY));
+            // Femur out and a little up, tibia down to the ground, a small hooked foot: a beetle's
+            // crouch rather than a spider's stilts. Front legs reach forward, hind legs back.
+            var outward = i == 0 ? -1f : i == count - 1 ? 1f : 0.3f;
+            var kneeX = hipX + (footX - hipX) * 0.6f + outward * legLen * 0.25f;
+            var kneeY = hipY + legLen * (0.22f - 0.3f * col);
+            var ankle = new SKPoint(footX - outward * 0.03f, footY + legLen * 0.18f * (1f - col));
+            var toe = new SKPoint(footX + outward * legLen * 0.22f + 0.02f, footY);
+            Ink.Limb(c, legPal, width, new SKPoint(hipX, hipY), new SKPoint(kneeX, kneeY), ankle, toe);
         }
     }
 
@@ -266,9 +271,9 @@ public static class BeetlePainter
     private static void Bladder(SKCanvas c, UnitLook l, Pose p, SidePalette pal, Body b)
     {
         var fill = 0.75f + 0.45f * MathF.Max(0f, -p.Strike) - 0.4f * MathF.Max(0f, p.Strike) - 0.35f * p.Collapse;
-        var r = l.Height * 0.33f * fill;
-        var cx = b.Tx + b.Trx * 0.7f;
-        var cy = b.Ty - b.Try * 0.3f + r * 0.2f;
+        var r = l.Height * 0.42f * fill;
+        var cx = b.Tx + b.Trx * 0.9f;
+        var cy = b.Ty - b.Try * 0.5f + r * 0.35f;
         using var sac = Ink.Oval(cx, cy, r * 1.1f, r);
         Ink.Sac(c, sac, pal, p.Glow);
         using var vein = Ink.Stroke(Ink.WithAlpha(pal.ShellDark, 0.4f), 0.02f);
@@ -386,10 +391,11 @@ public static class BeetlePainter
     {
         if (behind)
         {
-            var fill = 0.45f + 0.55f * p.Open;
-            var r = l.Height * 0.32f * fill * (1f - 0.4f * p.Collapse);
-            using var sac = Ink.Oval(b.Ax - b.Arx * 0.1f, b.Ay + b.Ary * 0.7f + r * 0.4f, r * 1.15f, r);
-            Ink.Sac(c, sac, pal, p.Open);
+            // The nectar pouch rides on the back: a shrivelled skin when empty, a glowing drop when full.
+            var fill = 0.5f + 0.5f * p.Open;
+            var r = l.Height * 0.36f * fill * (1f - 0.4f * p.Collapse);
+            using var sac = Ink.Oval(b.Ax - b.Arx * 0.05f, b.Ay + b.Ary * 0.55f + r * 0.45f, r * 1.2f, r);
+            Ink.Sac(c, sac, pal with { Accent = Palettes.Mix(new SKColor(0xFF, 0xC8, 0x30), pal.Accent, 0.35f) }, p.Open);
             return;
         }
         if (l.Has(Feature.Plates) || l.Has(Feature.Spikes))

@@ -167,8 +167,8 @@ public static class FlyerPainter
         var beat = MathF.Sin(p.Flap * MathF.PI * 2f);
         var angle = 35f + 55f * beat + (far ? 12f : 0f);
         if (col > 0f && p.Extra < 0.5f) angle = -5f - (far ? 10f : 0f); // lying crumpled
-        var len = l.Height * (l.Has(Feature.BombBay) ? 0.95f : 1.15f) * (0.75f + 0.25f * MathF.Abs(MathF.Cos(p.Flap * MathF.PI * 2f)));
-        var width = len * 0.34f;
+        var len = l.Height * (l.Has(Feature.BombBay) ? 1.1f : 1.5f) * (0.75f + 0.25f * MathF.Abs(MathF.Cos(p.Flap * MathF.PI * 2f)));
+        var width = len * 0.3f;
         var a = (180f - angle) * MathF.PI / 180f; // sweep up and back from the root
         var cx = rootX + len * 0.5f * MathF.Cos(a);
         var cy = rootY + len * 0.5f * MathF.Sin(a);
@@ -255,9 +255,9 @@ public static class FlyerPainter
             }
             t.CubicTo(pts[1], pts[2], pts[4]);
             var shade = k % 2 == 0 ? pal.Leg : pal.ShellDark;
-            using var o = Ink.Stroke(pal.Outline, 0.1f - k * 0.006f);
+            using var o = Ink.Stroke(pal.Outline, 0.14f - k * 0.008f);
             c.DrawPath(t, o);
-            using var f = Ink.Stroke(shade, 0.06f - k * 0.004f);
+            using var f = Ink.Stroke(shade, 0.09f - k * 0.006f);
             c.DrawPath(t, f);
             if (p.Glow > 0.3f)
             {
@@ -268,7 +268,7 @@ public static class FlyerPainter
 
         // Mantle: a long bell tipped forward and up.
         c.Save();
-        c.RotateDegrees(-55f + 10f * MathF.Sin(p.Flap * MathF.PI * 2f) * (1f - col), baseX, baseY);
+        c.RotateDegrees(-22f + 8f * MathF.Sin(p.Flap * MathF.PI * 2f) * (1f - col) - 50f * col, baseX, baseY);
         var mh = H * 1.05f * (1f + 0.05f * p.Squash);
         var mw = L * 0.24f;
         using var mantle = new SKPath();
