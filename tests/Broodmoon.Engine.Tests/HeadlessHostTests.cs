@@ -170,4 +170,27 @@ public class HeadlessHostTests
         Assert.Single(host.LastFrame!.World);
         Assert.Equal(new Vector2(960, 540), host.WorldToScreen(Vector3.Zero));
     }
+
+    private sealed class Busy : Behaviour
+    {
+        public override void Update()
+        {
+            var x = 0.0;
+            for (var i = 0; i < 20000; i++) x += Math.Sqrt(i);
+            if (x < 0) Log.Info("never");
+        }
+    }
+
+    [Fact]
+    public void PhaseTimesAreMeasuredOnlyWhenAsked()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("busy", host.Loop).AddComponent<Busy>();
+        host.RunFrames(2);
+        Assert.Equal(0, host.Loop.Timings.Total);
+        host.Loop.MeasurePhases = true;
+        host.Step();
+        Assert.True(host.Loop.Timings.Updates > 0);
+        Assert.True(host.Loop.Timings.Total >= host.Loop.Timings.Updates);
+    }
 }

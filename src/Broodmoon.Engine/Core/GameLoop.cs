@@ -74,35 +74,56 @@ public sealed class GameLoop
 
     // ------------------------------------------------------------------ the frame
 
+    /// <summary>When on, every frame writes its phase times into <see cref="Timings"/>.</summary>
+    public bool MeasurePhases { get; set; }
+
+    /// <summary>The last measured frame's phase times.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>Runs one frame of the given real seconds.</summary>
     public void Frame(float realDeltaSeconds)
     {
         Current = this;
         Time.BeginFrame(realDeltaSeconds);
+        var measure = MeasurePhases;
+        var t = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
+        if (measure) Timings.Clear();
 
-        RunPhysics();
+        RunPhysics(measure);
+        if (measure) FrameTimings.Since(ref t);
 
         Time.deltaTime = Time.FrameDeltaTime;
         Input.BeginFrame();
         Interface.ProcessPointer();
 
         RunStarts();
+        if (measure) Timings.Starts = FrameTimings.Since(ref t);
         CallAll(static b => b.Update(), "Update");
+        if (measure) Timings.Updates = FrameTimings.Since(ref t);
         Routines.Resume(endOfFrame: false);
+        if (measure) Timings.Routines = FrameTimings.Since(ref t);
         Animators.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        if (measure) Timings.Animators = FrameTimings.Since(ref t);
         CallAll(static b => b.LateUpdate(), "LateUpdate");
+        if (measure) Timings.LateUpdates = FrameTimings.Since(ref t);
         Particles.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        if (measure) Timings.Particles = FrameTimings.Since(ref t);
         Audio.Advance(Time.unscaledDeltaTime);
+        if (measure) Timings.Audio = FrameTimings.Since(ref t);
 
         if (DrawHook is { } draw)
         {
             try { draw(this); }
             catch (Exception e) { Log.Error($"Drawing failed: {e.Message}\n{e.StackTrace}"); }
         }
+        if (measure) Timings.Draw = FrameTimings.Since(ref t);
 
         Routines.Resume(endOfFrame: true);
+        if (measure) Timings.EndOfFrame = FrameTimings.Since(ref t);
         ProcessDestroys();
+        if (measure) Timings.Removal = FrameTimings.Since(ref t);
         Scenes.ProcessPendingLoad();
+        if (measure) Timings.SceneLoad = FrameTimings.Since(ref t);
     }
 
     /// <summary>Runs the given number of frames of a fixed length (headless hosts and tests).</summary>
@@ -118,11 +139,12 @@ public sealed class GameLoop
         RunFrames(frames, frameSeconds);
     }
 
-    private void RunPhysics()
+    private void RunPhysics(bool measure)
     {
         _fixedAccumulator += Time.FrameDeltaTime;
         var steps = 0;
         var dt = Time.fixedDeltaTime;
+        var t = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
         while (_fixedAccumulator >= dt - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= dt;
@@ -132,7 +154,9 @@ public sealed class GameLoop
             Time.fixedTime += dt;
             CallAll(static b => b.FixedUpdate(), "FixedUpdate");
             Routines.Resume(endOfFrame: false, fixedStep: true);
-            Physics.Step(dt);
+            if (measure) Timings.FixedUpdates += FrameTimings.Since(ref t);
+            Physics.Step(dt, measure ? Timings : null);
+            if (measure) FrameTimings.Since(ref t);
             Time.inFixedTimeStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;

@@ -27,6 +27,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Pairs touching at the last step.</summary>
+    public int ContactPairCount => _touching.Count;
+
     private struct Entry
     {
         public BoxCollider2D Collider;
@@ -44,11 +47,15 @@ public sealed class PhysicsWorld
     internal void AddBody(Rigidbody2D b) => _bodies.Add(b);
     internal void RemoveBody(Rigidbody2D b) => _bodies.Remove(b);
 
-    internal void Step(float dt)
+    internal void Step(float dt, FrameTimings? timings = null)
     {
+        var t = timings is null ? 0L : System.Diagnostics.Stopwatch.GetTimestamp();
         Integrate(dt);
+        if (timings is not null) timings.PhysicsMove += FrameTimings.Since(ref t);
         FindContacts();
+        if (timings is not null) timings.PhysicsFind += FrameTimings.Since(ref t);
         Report();
+        if (timings is not null) timings.ContactHooks += FrameTimings.Since(ref t);
     }
 
     private void Integrate(float dt)
