@@ -22,6 +22,9 @@ public sealed class LevelScene : ISceneBuilder
     public static readonly Vector3 PlayerQueenPosition = new(-13f, 1.41f, 0f);
     public static readonly Vector3 EnemyQueenPosition = new(84f, 1.46f, 0f);
 
+    /// <summary>Where the head sits on the body of a living queen (in the body's own units, facing right).</summary>
+    public static readonly Vector2 HeadAnchor = new(2.7f, 4.1f);
+
     /// <summary>
     /// Where the end menu waits, far above the view, until a queen dies. High enough that its
     /// fall outlasts the camera's wait and swing: it comes down in the middle of the view once
@@ -158,6 +161,8 @@ public sealed class LevelScene : ISceneBuilder
         var suffix = friendly ? "" : "_E";
         var obj = new SceneObject(friendly ? "Queen" : "Queen_E", loop);
         obj.transform.position = friendly ? PlayerQueenPosition : EnemyQueenPosition;
+        // The queens are drawn facing right; the enemy's looks left across the field.
+        if (!friendly) obj.transform.localScale = new Vector3(-1f, 1f, 1f);
 
         var body = obj.AddComponent<SpriteRenderer>();
         body.sortingLayerName = GameLayers.Queen;
@@ -166,12 +171,14 @@ public sealed class LevelScene : ISceneBuilder
         anim.runtimeAnimatorController = UnitControl.LoadAnimatorController("Animators/Queen" + suffix);
         anim.Rebind();
 
+        // Her body: from her tail behind to her head in front, from her feet up to her back.
         var box = obj.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(6f, 5f);
-        box.offset = new Vector2(0f, 2.5f);
+        box.size = new Vector2(8.5f, 5.2f);
+        box.offset = new Vector2(-1.2f, 2.8f);
 
         var headObj = new SceneObject(friendly ? "QueenHead" : "QueenHead_E", loop, obj.transform);
-        headObj.transform.position = friendly ? QueenUnit.PlayerHeadSpot : QueenUnit.EnemyHeadSpot;
+        // Alive, the head sits on her neck; when she dies it drops to its spot on the ground.
+        headObj.transform.localPosition = new Vector3(HeadAnchor, 0f);
         var head = headObj.AddComponent<SpriteRenderer>();
         head.sortingLayerName = GameLayers.Queen;
         head.sortingOrder = 1;

@@ -54,8 +54,8 @@ public class Backdrop : Behaviour
         _sun.transform.localScale = new Vector3(5f, 5f, 1f);
 
         _giant = Layer("jupiter", 3);
-        _giant.sprite = Sprite.Whole(GiantTexture(), 256f / 15f, "GasGiant");
-        _giant.transform.position = new Vector3(22f, 12.8f, 0f);
+        _giant.sprite = Sprite.Whole(GiantTexture(), 256f / 12.5f, "GasGiant");
+        _giant.transform.position = new Vector3(22f, 11.9f, 0f);
 
         _ridge = Layer("Ridge", 4);
         _ridge.sprite = Sprite.Whole(RidgeTexture(), 1f, "Ridge");
