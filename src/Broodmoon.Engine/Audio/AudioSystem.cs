@@ -134,11 +134,14 @@ public sealed class AudioSystem
                 v.Position += step;
             }
         }
-        // Soft limit so a big fight saturates gently instead of clipping hard.
+        // Soft limit so a big fight saturates gently instead of clipping hard. The knee joins
+        // the straight part without a step (a jump there would crackle) and never reaches 1.
+        const float knee = 0.8f;
         for (var i = 0; i < stereo.Length; i++)
         {
             var x = stereo[i];
-            stereo[i] = x is > 1f or < -1f ? MathF.Tanh(x) : x;
+            var a = MathF.Abs(x);
+            if (a > knee) stereo[i] = MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), x);
         }
         _voices.RemoveAll(v => v.Finished);
     }
