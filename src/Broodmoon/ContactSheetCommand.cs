@@ -121,7 +121,6 @@ internal static class ContactSheetCommand
             }
             c.DrawText($"{sheet.Spec.Name}  ({sheet.Texture.width}x{sheet.Texture.height}, ppu {sheet.Frames[0].pixelsPerUnit:F0})", x, y + LabelHeight - 2, SKTextAlign.Left, title, text);
             var top = y + LabelHeight + 4;
-            var frame = 0;
             foreach (var state in sheet.Spec.States)
             {
                 c.DrawText(Label(state), x, top + LabelHeight - 4, SKTextAlign.Left, font, text);
@@ -132,7 +131,7 @@ internal static class ContactSheetCommand
                     var fx = x + i * (CellW + 2);
                     c.DrawRect(fx, fy, CellW, CellH, cell);
                     // Ground line through the pivot.
-                    var s = sheet.Frames[frame + i];
+                    var s = clip.frames[i]!;
                     var py = fy + CellH - s.pivot.Y * Thumb;
                     c.DrawLine(fx, py, fx + CellW, py, line);
                     DrawSprite(c, s, fx, fy, CellW, CellH);
@@ -144,7 +143,6 @@ internal static class ContactSheetCommand
                     c.DrawCircle(fx + 5, fy + CellH + 6, 4, mark);
                     c.DrawText($"{e.Function} @{e.Time:F2}s", fx + 12, fy + CellH + 11, SKTextAlign.Left, font, mark);
                 }
-                frame += state.Frames.Count;
                 top = fy + CellH + LabelHeight;
             }
         }

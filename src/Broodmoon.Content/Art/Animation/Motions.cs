@@ -58,7 +58,7 @@ public static class Motions
             new(new Pose { Strike = 0.5f, Squash = 0.03f, Lean = -2f, Glow = 0.3f, Open = 0.5f }, snap),
         };
         var rest = length - h - 3f * snap;
-        var settle = Math.Clamp((int)MathF.Round(rest / 0.2f), 2, 8);
+        var settle = Math.Clamp((int)MathF.Round(rest / 0.2f), 2, 5);
         for (var i = 0; i < settle; i++)
         {
             var t = (i + 1) / (float)settle;

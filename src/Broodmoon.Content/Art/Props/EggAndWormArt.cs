@@ -165,6 +165,7 @@ public static partial class PropArt
         {
             Name = "Worm",
             Box = new FrameBox(2.2f, 2.4f, 0.6f, 5.3f),
+            Density = 40f,
             Paint = (c, p) => Worm(c, p, WormPalette(p.Extra)),
             States = new[]
             {

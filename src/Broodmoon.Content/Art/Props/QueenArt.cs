@@ -22,6 +22,7 @@ public static partial class PropArt
             {
                 Name = "Queen" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(5.9f, 4.0f, 0.5f, 5.2f),
+                Density = 40f,
                 Paint = (c, p) => QueenBody(c, p, pal),
                 States = new[]
                 {
@@ -34,6 +35,7 @@ public static partial class PropArt
             {
                 Name = "QueenHead" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(1.9f, 2.1f, 2.3f, 1.9f),
+                Density = 48f,
                 Paint = (c, p) => QueenHead(c, p, pal),
                 States = new[]
                 {

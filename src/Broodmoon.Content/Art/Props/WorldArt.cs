@@ -140,6 +140,7 @@ public static partial class PropArt
         {
             Name = "Flower",
             Box = new FrameBox(1.1f, 1.95f, 0.2f, 2.9f),
+            Density = 48f,
             Paint = (c, p) => HarvestFlower(c, p, FlowerPalette),
             States = new[]
             {

@@ -28,12 +28,20 @@ public sealed class SheetSpec
     public required Action<SKCanvas, Pose> Paint { get; init; }
     public required IReadOnlyList<StateSpec> States { get; init; }
 
+    /// <summary>
+    /// Pixels per world unit the sheet is painted at. Units use the full figure; the queens and the
+    /// worm are so big on screen that fewer pixels per unit still look sharp, and save memory.
+    /// </summary>
+    public float Density { get; init; } = ArtNames.PixelsPerWorldUnit;
+
     /// <summary>Texture filtering; the crisp pixel pictures (digits) use point sampling.</summary>
     public Engine.FilterMode Filter { get; init; } = Engine.FilterMode.Bilinear;
 
-    public int CellWidth => (int)MathF.Ceiling(Box.Width * ArtNames.PixelsPerWorldUnit);
-    public int CellHeight => (int)MathF.Ceiling(Box.Height * ArtNames.PixelsPerWorldUnit);
-    public int FrameCount => States.Sum(s => s.Frames.Count);
+    public int CellWidth => (int)MathF.Ceiling(Box.Width * Density);
+    public int CellHeight => (int)MathF.Ceiling(Box.Height * Density);
+
+    /// <summary>Frames painted: a pose that repeats (a held last frame) is painted once and shared.</summary>
+    public int FrameCount => States.SelectMany(s => s.Frames).Select(f => f.Pose).Distinct().Count();
 }
 
 /// <summary>A sheet made into engine objects: one lazy texture, a sprite per frame, a clip per state.</summary>
@@ -63,12 +71,14 @@ public static class SheetBuilder
         var width = columns * cw;
         var height = rows * ch;
 
-        var poses = spec.States.SelectMany(s => s.Frames.Select(f => f.Pose)).ToArray();
+        var poses = spec.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
+        var poseIndex = new Dictionary<Pose, int>();
+        for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
         var pixels = new Lazy<byte[]>(() => PaintAll(spec, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
         var texture = new Texture(width, height, () => pixels.Value, spec.Name) { filterMode = spec.Filter };
 
-        var ppu = ArtNames.PixelsPerWorldUnit * spec.ObjectScale;
-        var pivot = new System.Numerics.Vector2(spec.Box.Left * ArtNames.PixelsPerWorldUnit, spec.Box.Down * ArtNames.PixelsPerWorldUnit);
+        var ppu = spec.Density * spec.ObjectScale;
+        var pivot = new System.Numerics.Vector2(spec.Box.Left * spec.Density, spec.Box.Down * spec.Density);
         var frames = new List<Sprite>(count);
         for (var i = 0; i < spec.FrameCount; i++)
         {
@@ -78,11 +88,10 @@ public static class SheetBuilder
         }
 
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        var index = 0;
         foreach (var state in spec.States)
         {
             var sprites = new Sprite?[state.Frames.Count];
-            for (var k = 0; k < sprites.Length; k++) sprites[k] = frames[index++];
+            for (var k = 0; k < sprites.Length; k++) sprites[k] = frames[poseIndex[state.Frames[k].Pose]];
             var clip = new AnimationClip(state.Name, sprites, state.Frames.Select(f => f.Duration).ToArray(), state.Loop);
             // An event meant for the end must not fall a rounding error past it, or it never fires.
             foreach (var e in state.Events) clip.AddEvent(Math.Min(e.Time, clip.length), e.Function);
@@ -119,8 +128,8 @@ public static class SheetBuilder
                 var row = i / columns;
                 canvas.Save();
                 canvas.ClipRect(new SKRect(col * cw, row * ch, (col + 1) * cw, (row + 1) * ch));
-                canvas.Translate(col * cw + spec.Box.Left * ArtNames.PixelsPerWorldUnit, row * ch + spec.Box.Up * ArtNames.PixelsPerWorldUnit);
-                canvas.Scale(ArtNames.PixelsPerWorldUnit, -ArtNames.PixelsPerWorldUnit);
+                canvas.Translate(col * cw + spec.Box.Left * spec.Density, row * ch + spec.Box.Up * spec.Density);
+                canvas.Scale(spec.Density, -spec.Density);
                 var pose = poses[i];
                 if (pose.Alpha < 0.999f)
                 {
