@@ -11,22 +11,29 @@ public sealed class Texture
     public string name { get; set; }
     public int width { get; }
     public int height { get; }
-    private byte[]? _pixels;
+    private volatile byte[]? _pixels;
     private Func<byte[]>? _painter;
+    private readonly object _paintGate = new();
 
     /// <summary>The pixels; a lazily painted texture paints itself on first access.</summary>
     public byte[] pixels
     {
         get
         {
-            if (_pixels is null)
+            if (_pixels is { } ready) return ready;
+            // Content textures are shared by every loop in the process (tests run side by side):
+            // the first reader paints, the others wait for it instead of painting again.
+            lock (_paintGate)
             {
-                var painted = _painter!();
-                if (painted.Length != width * height * 4) throw new InvalidOperationException($"Texture '{name}' painted {painted.Length} bytes for {width}x{height}.");
-                _pixels = painted;
-                _painter = null;
+                if (_pixels is null)
+                {
+                    var painted = _painter!();
+                    if (painted.Length != width * height * 4) throw new InvalidOperationException($"Texture '{name}' painted {painted.Length} bytes for {width}x{height}.");
+                    _pixels = painted;
+                    _painter = null;
+                }
+                return _pixels;
             }
-            return _pixels;
         }
     }
 
