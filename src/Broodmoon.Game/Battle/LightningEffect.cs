@@ -4,9 +4,9 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>
-/// A flickering bolt between two points, drawn as one jagged line of thin segments that
-/// re-zigzags every few frames and pales as it dies. Zaps of flyers and the tanks' shock make
-/// one per hit; it removes itself when its time is up.
+/// A flickering bolt between two points: one jagged line that re-zigzags every few frames and
+/// pales as it dies. Zaps of flyers and the tanks' shock make one per hit; it removes itself
+/// when its time is up.
 /// </summary>
 public class LightningEffect : Behaviour
 {
@@ -22,8 +22,11 @@ public class LightningEffect : Behaviour
     public float _lifetime;
     public float _totalLifetime = 0.5f;
 
+    public LineRenderer? _lineRenderer;
+
     /// <summary>The bolt's corner points, start to end.</summary>
     internal readonly List<Vector3> Points = new();
+    private Vector3[] _buffer = Array.Empty<Vector3>();
     private float _nextFlicker;
 
     /// <summary>How bright the bolt is now (1 when fresh, fading toward its end).</summary>
@@ -42,8 +45,17 @@ public class LightningEffect : Behaviour
         bolt._baseSegmentLength = baseSegmentLength;
         bolt._useDistanceScaling = useDistanceScaling;
         bolt._totalLifetime = duration;
+        var line = obj.AddComponent<LineRenderer>();
+        line.materialName = "Sprites/Default";
+        line.widthMultiplier = Width;
+        line.startWidth = 1f;
+        line.endWidth = 1f;
+        line.startColor = BoltColor;
+        line.endColor = BoltColor;
+        line.sortingLayerName = "Effect";
+        line.sortingOrder = 50;
+        bolt._lineRenderer = line;
         bolt.Shape();
-        obj.AddComponent<LightningRenderer>().bolt = bolt;
         loop.Destroy(obj, duration);
         return bolt;
     }
@@ -52,6 +64,12 @@ public class LightningEffect : Behaviour
     {
         _lifetime += Time.deltaTime;
         if (_lifetime >= _nextFlicker) Shape();
+        if (_lineRenderer is { } line)
+        {
+            var c = BoltColor with { a = Brightness };
+            line.startColor = c;
+            line.endColor = c;
+        }
     }
 
     /// <summary>Lays a fresh random zig-zag from start to end.</summary>
@@ -70,37 +88,10 @@ public class LightningEffect : Behaviour
         for (var i = 1; i < segments; i++)
             Points.Add(_start + d * ((float)i / segments) + normal * Rand.Range(-amplitude, amplitude));
         Points.Add(_end);
+        if (_lineRenderer is null) return;
+        if (_buffer.Length < Points.Count) _buffer = new Vector3[MaxPoints + 1];
+        for (var i = 0; i < Points.Count; i++) _buffer[i] = Points[i] with { Z = -1f };
+        _lineRenderer.SetPositions(_buffer.AsSpan(0, Points.Count));
     }
 }
 
-/// <summary>Draws a bolt's zig-zag as thin quads, one per segment, in a single renderer.</summary>
-public class LightningRenderer : Renderer
-{
-    public LightningEffect? bolt;
-
-    public LightningRenderer()
-    {
-        sortingLayerName = "Effect";
-        sortingOrder = 50;
-    }
-
-    protected override void Emit(RenderFrame frame)
-    {
-        if (bolt is null || bolt.Points.Count < 2) return;
-        var sprite = BattleSprites.White;
-        var color = LightningEffect.BoltColor with { a = bolt.Brightness };
-        var half = LightningEffect.Width * 0.5f;
-        for (var i = 1; i < bolt.Points.Count; i++)
-        {
-            var a = bolt.Points[i - 1];
-            var b = bolt.Points[i];
-            var dx = b.X - a.X;
-            var dy = b.Y - a.Y;
-            var len = MathF.Sqrt(dx * dx + dy * dy);
-            if (len < 1e-5f) continue;
-            var n = new Vector3(-dy / len * half, dx / len * half, 0f);
-            var z = new Vector3(0f, 0f, -1f);
-            frame.AddQuad(this, sprite.texture, sprite.rect, a - n + z, b - n + z, b + n + z, a + n + z, color, false, false, -1f);
-        }
-    }
-}

@@ -52,7 +52,7 @@ public class Projectile : Behaviour
     public Sprite? fallingSprite;
     public Sprite? risingSprite_E;
     public Sprite? fallingSprite_E;
-    public ProjectileTrail? trailParticleSystem;
+    public ParticleSystem? trailParticleSystem;
     public Sprite? shadowSprite;
     public Vector3 shadowScale = Vector3.One;
     public SceneObject? shadowObj;
@@ -186,13 +186,33 @@ public class Projectile : Behaviour
     {
         var child = new SceneObject("ProjectileTrail", sceneObject.loop, transform);
         child.transform.localPosition = Vector3.Zero;
-        var trail = child.AddComponent<ProjectileTrail>();
-        trail.startSize = trailParticleSize;
-        trail.lifetime = trailParticleLifetime;
-        trail.startColor = attacker!.friendly ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : new Color(1f, 0.647f, 0f, 1f);
-        trail.gravityModifier = 0.3f;
-        trail.ratePerSecond = trailParticleCount;
-        trail.spread = trailSpread;
+        var trail = child.AddComponent<ParticleSystem>();
+        trail.texture = BattleSprites.Dot.texture;
+        trail.materialName = "Sprites/Default";
+        trail.sortingLayerName = "Effect";
+        trail.sortingOrder = 5;
+        var main = trail.main;
+        main.startSize = trailParticleSize;
+        main.startLifetime = trailParticleLifetime;
+        main.startColor = attacker!.friendly ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : new Color(1f, 0.647f, 0f, 1f);
+        main.simulationSpace = SimulationSpace.World;
+        main.gravityModifier = 0.3f;
+        main.loop = true;
+        // Specks are left where the shot passes and drift only by the spread below.
+        main.startSpeed = 0f;
+        trail.shape.enabled = false;
+        trail.emission.enabled = true;
+        trail.emission.rateOverTime = trailParticleCount;
+        var drift = trail.velocityOverLifetime;
+        drift.enabled = true;
+        drift.space = SimulationSpace.Local;
+        drift.x = new MinMaxCurve(-trailSpread, trailSpread);
+        drift.y = new MinMaxCurve(-trailSpread, trailSpread);
+        drift.z = new MinMaxCurve(-0.5f * trailSpread, 0.5f * trailSpread);
+        var fade = trail.colorOverLifetime;
+        fade.enabled = true;
+        fade.color = Gradient.Fade(Color.White, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f));
+        trail.Play();
         trailParticleSystem = trail;
 
         if (IsBelcher)
@@ -398,17 +418,24 @@ public class Projectile : Behaviour
     /// <summary>Removes the shot; its trail lingers until the last specks have faded.</summary>
     public void RemoveSelf()
     {
-        if (trailParticleSystem.Exists())
-        {
-            trailParticleSystem!.StopAndLinger();
-            trailParticleSystem = null;
-        }
+        ReleaseTrail();
         Destroy(sceneObject);
+    }
+
+    /// <summary>Stops the trail and lets it outlive the shot by a speck's lifetime.</summary>
+    private void ReleaseTrail()
+    {
+        if (!trailParticleSystem.Exists()) return;
+        var trail = trailParticleSystem!;
+        trailParticleSystem = null;
+        trail.Stop();
+        trail.transform.SetParent(null);
+        Destroy(trail.sceneObject, trailParticleLifetime);
     }
 
     public override void OnDestroy()
     {
-        if (trailParticleSystem.Exists()) trailParticleSystem!.StopAndLinger();
+        ReleaseTrail();
         if (shadowObj.Exists()) Destroy(shadowObj);
     }
 }
