@@ -90,6 +90,17 @@ public class HeadlessHostTests
         Assert.Equal(gameSeconds, host.Loop.Time.time, 3);
     }
 
+    [Theory]
+    [MemberData(nameof(SecondsCases))]
+    public void TheLoopsOwnRunSecondsCountsTheSameWay(float scale, float seconds, int frames, float gameSeconds)
+    {
+        var loop = new GameLoop();
+        loop.Time.timeScale = scale;
+        loop.RunSeconds(seconds);
+        Assert.Equal(frames, loop.Time.frameCount);
+        Assert.Equal(gameSeconds, loop.Time.time, 3);
+    }
+
     [Fact]
     public void RunUntilStopsWhenTheConditionHoldsOrTheBudgetIsSpent()
     {

@@ -132,11 +132,20 @@ public sealed class GameLoop
         for (var i = 0; i < frames; i++) Frame(frameSeconds);
     }
 
-    /// <summary>Runs frames until at least the given game seconds passed (at time scale 0 it stops after the same real time).</summary>
+    /// <summary>
+    /// Runs frames until at least the given game seconds passed; frames in which game time stood
+    /// still (time scale 0) count their real time, so a paused game still ends the run.
+    /// </summary>
     public void RunSeconds(float seconds, float frameSeconds = 1f / 60f)
     {
-        var frames = (int)MathF.Ceiling(seconds / frameSeconds - 1e-4f);
-        RunFrames(frames, frameSeconds);
+        if (!(frameSeconds > 0f) || !float.IsFinite(seconds)) return;
+        var spent = 0.0;
+        // A hair under counts as spent, so 1 s at 1/60 is exactly 60 frames despite rounding.
+        while (spent < seconds - 1e-5)
+        {
+            Frame(frameSeconds);
+            spent += Time.deltaTime > 0f ? Time.deltaTime : Time.unscaledDeltaTime;
+        }
     }
 
     private void RunPhysics(bool measure)
