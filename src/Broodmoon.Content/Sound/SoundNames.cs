@@ -15,23 +15,31 @@ public static class SoundNames
     public const string EncyclopediaTrack = "TuJian";
     /// <summary>For the title scene (a scene called "Title" plays it by itself).</summary>
     public const string TitleTrack = "Title";
-    /// <summary>The opening battle track.</summary>
+    /// <summary>The opening battle track (the audio manager's battleMusicFirst).</summary>
     public const string BattleFirst = "Battle_First";
     public const string Battle2 = "Battle_2";
     public const string Battle3 = "Battle_3";
+    /// <summary>The victory fanfare, played once when a queen dies (victoryFirstSound).</summary>
     public const string VictoryFirst = "Victory_First";
-    /// <summary>Loops seamlessly after <see cref="VictoryFirst"/>.</summary>
+    /// <summary>Loops seamlessly after <see cref="VictoryFirst"/> (victoryLoopSound).</summary>
     public const string VictoryLoop = "Victory_Loop";
 
     // Interface sounds for the scenes' sound sources.
+    /// <summary>The audio manager's sceneEnterSound: a soft chime on every scene change.</summary>
     public const string SceneEnter = "SceneEnter";
+    /// <summary>Menu buttons, encyclopedia entries and the settings switches.</summary>
     public const string Click = "UI_Click";
+    /// <summary>A pointer entering a start button.</summary>
     public const string Hover = "UI_Hover";
     public const string PanelOpen = "UI_Open";
     public const string PanelClose = "UI_Close";
+    /// <summary>The battle screen's warning banner.</summary>
     public const string Warning = "UI_Warning";
+    /// <summary>An egg dragged up into its mutation menu.</summary>
     public const string MutationMenuOpen = "UI_MutateMenu";
+    /// <summary>The egg row's own sound when its slots appear.</summary>
     public const string EggRowAppear = "EggRow_Appear";
+    /// <summary>An egg starting its mutation (the name the egg slot plays).</summary>
     public const string Mutate = "1455_ui.UI_HUDbase_SYS_HIT_MUTATE_ui.UI_HUDbase_SYS_HIT_MUTATE";
 
     // Smart bugs' buzz and dive lists.
