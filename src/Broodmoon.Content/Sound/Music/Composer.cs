@@ -93,7 +93,7 @@ internal sealed class Composer
                 var last = b == section.Bars - 1;
                 if (section.Parts.HasFlag(Parts.Pad)) PlayPad(bar + b, chord);
                 if (section.Parts.HasFlag(Parts.Bass)) PlayBass(bar + b, chord, nextChord);
-                if (section.Parts.HasFlag(Parts.Arp)) PlayArp(bar + b, chord, section.Parts.HasFlag(Parts.Bells));
+                if (section.Parts.HasFlag(Parts.Arp)) PlayArp(bar + b, chord, section.Parts.HasFlag(Parts.Bells), underLead: section.Parts.HasFlag(Parts.Lead));
                 if (section.Parts.HasFlag(Parts.Drums)) PlayDrums(bar + b, last && section.Parts.HasFlag(Parts.Fill), heavy: true);
                 else if (section.Parts.HasFlag(Parts.LightDrums)) PlayDrums(bar + b, last && section.Parts.HasFlag(Parts.Fill), heavy: false);
             }
@@ -167,11 +167,12 @@ internal sealed class Composer
         foreach (var (pos, len, note) in pattern)
         {
             var voice = Voice($"bass{note}/{len}", 1, (ref SoundRng r) => Instruments.Bass(note, (float)(len * _step * 0.9), bright, ref r));
-            _canvas.Write(At(bar * 16 + pos), voice, _style.Groove == Groove.Calm ? 0.5f : 0.62f, 0.05f, 0f);
+            var accent = pos % 8 == 0 ? 1f : 0.82f;
+            _canvas.Write(At(bar * 16 + pos), voice, (_style.Groove == Groove.Calm ? 0.5f : 0.62f) * accent, 0.05f, 0f);
         }
     }
 
-    private void PlayArp(int bar, int chord, bool bells)
+    private void PlayArp(int bar, int chord, bool bells, bool underLead)
     {
         var tones = ChordTones(chord, _style.RootMidi + 12, 3);
         Array.Sort(tones);
@@ -181,7 +182,8 @@ internal sealed class Composer
         for (var i = 0; i < count; i++)
         {
             var note = cycle[i % cycle.Length];
-            var accent = i % 4 == 0 ? 1f : 0.7f;
+            // Arpeggios share the tune's register: under a melody they step back.
+            var accent = (i % 4 == 0 ? 1f : 0.7f) * (underLead ? 0.7f : 1f);
             var voice = bells
                 ? Voice($"bell{note}/{every}", 1, (ref SoundRng r) => Instruments.Bell(note + 12, (float)(every * _step), ref r))
                 : Voice($"pluck{note}/{every}", 2, (ref SoundRng r) => Instruments.Pluck(note, (float)(every * _step * 1.5), 0.5f, ref r));
