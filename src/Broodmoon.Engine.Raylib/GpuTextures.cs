@@ -78,7 +78,7 @@ internal sealed class GpuTextures : IDisposable
             }
             if (e.Version != texture.Version)
             {
-                Upload(e, texture);
+                Upload(e, texture, firstTime: false);
                 e.Version = texture.Version;
             }
             if (e.Page is null) ApplySampling(e, texture);
@@ -118,7 +118,7 @@ internal sealed class GpuTextures : IDisposable
             Version = texture.Version,
             Ref = new GpuRef(page.Gpu.Id, at.x + Padding, at.y + Padding, PageSize, PageSize, texture.width, texture.height, true),
         };
-        Upload(e, texture);
+        Upload(e, texture, firstTime: true);
         return e;
     }
 
@@ -141,7 +141,7 @@ internal sealed class GpuTextures : IDisposable
 
     private unsafe Entry Own(Texture texture)
     {
-        var pixels = texture.pixels;
+        var pixels = EdgeBleed.Apply(texture.pixels, texture.width, texture.height);
         Texture2D gpu;
         fixed (byte* p = pixels)
         {
@@ -168,11 +168,17 @@ internal sealed class GpuTextures : IDisposable
         return e;
     }
 
-    private static void Upload(Entry e, Texture texture)
+    /// <summary>
+    /// Sends the pixels up. The first time, soft edges get their colour bled outwards; a texture
+    /// that changes again (a painted surface) goes up as it is, since it changes often and is
+    /// mostly opaque.
+    /// </summary>
+    private static void Upload(Entry e, Texture texture, bool firstTime)
     {
         if (e.Page is { } page)
         {
             var padded = Pad(texture.pixels, texture.width, texture.height, Padding);
+            if (firstTime) EdgeBleed.ApplyInPlace(padded, texture.width + 2 * Padding, texture.height + 2 * Padding);
             var rect = new Rectangle(e.Ref.X - Padding, e.Ref.Y - Padding, texture.width + 2 * Padding, texture.height + 2 * Padding);
             Raylib.UpdateTextureRec(page.Gpu, rect, padded);
         }
