@@ -28,6 +28,7 @@ public static class BattleRun
         string ending,
         double gameSeconds,
         double realSeconds,
+        double setupSeconds,
         double gameSecondsPerRealSecond,
         long frames,
         SideResult player,
@@ -73,8 +74,14 @@ public static class BattleRun
         ShakeSth.ResetShakes();
         GameBootstrap.Install(loop);
         loop.Scenes.LoadSceneNow(LevelScene.Name);
+        // Nobody looks at the screen of a headless battle and no pointer ever moves: the
+        // interface (egg panel, end menu panel, load image) would only be walked every frame
+        // for pointer hits. The end menu's body and the queens' logic live in the world.
+        foreach (var root in loop.Scenes.activeScene.rootObjects.ToArray())
+            if (root.GetComponent<Canvas>() is not null) root.SetActive(false);
 
         var sides = new[] { AddSide(loop, true), AddSide(loop, false) };
+        var setup = clock.Elapsed.TotalSeconds;
         QueenUnit? fallen = null;
         var crushed = -1;
         void OnDied(QueenUnit q) { fallen ??= q; }
@@ -141,7 +148,7 @@ public static class BattleRun
 
         var real = clock.Elapsed.TotalSeconds;
         var game = (double)loop.Time.time;
-        var result = new Result(seed, winner, ending, Math.Round(game, 2), Math.Round(real, 3), Math.Round(real > 0 ? game / real : 0, 1), frames,
+        var result = new Result(seed, winner, ending, Math.Round(game, 2), Math.Round(real, 3), Math.Round(setup, 3), Math.Round(real > 0 ? game / real : 0, 1), frames,
             Side(true, player), Side(false, enemy), Math.Max(crushed, 0), errors);
 
         progress?.WriteLine(string.Format(CultureInfo.InvariantCulture, "battle {0}: {1} won ({2}) after {3:0.0} game s in {4:0.00} real s",

@@ -39,7 +39,7 @@ public sealed class BattleRunTests
     {
         var a = BattleRun.Play(5, maxGameSeconds: 90f);
         var b = BattleRun.Play(5, maxGameSeconds: 90f);
-        Assert.Equal(a with { realSeconds = 0, gameSecondsPerRealSecond = 0 }, b with { realSeconds = 0, gameSecondsPerRealSecond = 0 });
+        Assert.Equal(a with { realSeconds = 0, setupSeconds = 0, gameSecondsPerRealSecond = 0 }, b with { realSeconds = 0, setupSeconds = 0, gameSecondsPerRealSecond = 0 });
         Assert.True(a.player.made > 0 && a.enemy.made > 0);
     }
 }
