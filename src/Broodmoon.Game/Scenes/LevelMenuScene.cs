@@ -25,7 +25,7 @@ public sealed class LevelMenuScene : ISceneBuilder
 
         // The battle's own sky and moon behind the menu, seen from higher up.
         var camObj = new SceneObject("Main Camera", loop) { tag = "MainCamera" };
-        camObj.transform.position = new Vector3(20f, 6f, -10f);
+        camObj.transform.position = new Vector3(2f, 5f, -10f);
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = LevelScene.CameraSize;
         var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();

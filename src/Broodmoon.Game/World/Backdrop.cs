@@ -16,7 +16,7 @@ public class Backdrop : Behaviour
     public float fieldMaxX = 93f;
     public float bottomY = -19f;
     public float horizonY = 7.6f;
-    public float topY = 20f;
+    public float topY = 32f;
 
     private SpriteRenderer? _sky, _stars, _sun, _giant, _ridge, _ground;
     private TimeOfDay _painted = (TimeOfDay)(-1);
