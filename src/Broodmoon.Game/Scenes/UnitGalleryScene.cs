@@ -133,10 +133,12 @@ public sealed class UnitGalleryScene : ISceneBuilder
         sr.sortingOrder = -100;
         if (UnitControl.LoadSprite("Sprites/Ground") is { } art && art.size.Y > 0f)
         {
-            // The crust texture repeats along the field and down to the bottom of the view.
+            // The crust repeats along the field and is stretched down to the bottom of the view:
+            // repeating it downwards too would show the strip's top edge again halfway down.
             sr.sprite = art;
             sr.drawMode = SpriteDrawMode.Tiled;
-            sr.size = new Vector2(width, depth);
+            sr.size = new Vector2(width, art.size.Y);
+            ground.transform.localScale = new Vector3(1f, depth / art.size.Y, 1f);
         }
         else
         {
