@@ -50,6 +50,23 @@ internal static class LateBound
         else worm.friendly = friendly;
     }
 
+    // ------------------------------------------------------------------ sparks
+
+    private static readonly Lazy<MethodInfo?> Spark = new(() =>
+        typeof(ElectricSparkController).GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .FirstOrDefault(m => m.Name == "CreateSpark" && m.GetParameters() is { Length: >= 1 } p && p[0].ParameterType == typeof(Vector3)
+                && p.Skip(1).All(x => x.IsOptional)));
+
+    /// <summary>A spark at a struck point, with the effect's own direction and count, when the effects manager makes sparks.</summary>
+    public static void CreateSpark(Vector3 position)
+    {
+        if (ElectricSparkController.Instance is not { } effects || !effects.Exists() || Spark.Value is not { } create) return;
+        var args = new object?[create.GetParameters().Length];
+        args[0] = position;
+        for (var i = 1; i < args.Length; i++) args[i] = Type.Missing;
+        create.Invoke(effects, BindingFlags.OptionalParamBinding, null, args, null);
+    }
+
     // ------------------------------------------------------------------ homing bees
 
     private static readonly Lazy<(FieldInfo? template, Type? bee, MethodInfo? init)> Bees = new(() =>

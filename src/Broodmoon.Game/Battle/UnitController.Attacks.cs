@@ -388,6 +388,7 @@ public partial class UnitController
             var mp = member.transform.position;
             var from = NearestPoint(points, new Vector2(mp.X, mp.Y));
             LightningEffect.CreateLightning(new Vector3(from, p.Z), mp, 0.3f, 0.5f, true);
+            LateBound.CreateSpark(mp);
             if (member.CompareTag("Projectile"))
             {
                 if (!IsEnemyShot(member, unit.friendly)) continue;
@@ -446,6 +447,7 @@ public partial class UnitController
         var target = unit.currentTarget;
         if (!target.Exists()) return;
         LightningEffect.CreateLightning(unit.Position, target!.transform.position, 0.1f, 0.3f, true);
+        LateBound.CreateSpark(target.transform.position);
         unit.isAttacking = false;
         unit.attackCooldown = AttackDelay(attack);
         ApplyDamage(unit, RecordOf(target), attack);

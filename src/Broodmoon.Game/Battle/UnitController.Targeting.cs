@@ -130,7 +130,7 @@ public partial class UnitController
             {
                 foreach (var w in registry.WormsNow())
                 {
-                    if (!w.Exists() || !w.isActiveAndEnabled || w.friendly == friendly) continue;
+                    if (!w.Exists() || !w.sceneObject.activeInHierarchy || w.friendly == friendly) continue;
                     var wp = w.transform.position;
                     if (!IsInFront(wp.X)) continue;
                     if (beDrop is not null && beDrop.Contains(w.sceneObject)) continue;
