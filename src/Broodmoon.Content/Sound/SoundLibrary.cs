@@ -5,9 +5,10 @@ using Broodmoon.Engine;
 namespace Broodmoon.Content.Sound;
 
 /// <summary>
-/// Registers the game's synthesised sound clips under their names. Registering costs nothing:
-/// a clip's length is known from its recipe, and its samples are made the first time it plays
-/// (once per process, shared by every game loop).
+/// Registers the game's synthesised sound clips under their names. Registering costs the caller
+/// nothing: a clip's length is known from its recipe, and its samples are made once per process
+/// (shared by every game loop) on a background thread, or by the first one to play it if that
+/// comes sooner. Music starts rendering when the first track is asked for.
 /// </summary>
 public static class SoundLibrary
 {
@@ -22,6 +23,9 @@ public static class SoundLibrary
 
     public static void Register(Resources resources)
     {
+        // Effects are short but many, and a battle asks for a dozen in its first second: make
+        // them on a background thread from the start, so no frame waits for one.
+        StartEffectsInBackground();
         foreach (var name in SoundNames.All)
         {
             var n = name;
@@ -34,9 +38,6 @@ public static class SoundLibrary
     {
         if (SfxRecipes.Find(name) is { } recipe)
         {
-            // The first effect the game loads: make the rest in the background, so that no battle
-            // frame waits for a sound being synthesised.
-            StartEffectsInBackground();
             return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => EffectCache[name].Value);
         }
         if (MusicTracks.Contains(name))
