@@ -78,6 +78,12 @@ internal sealed class AudioOutput : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
+    /// <summary>Buffers handed to the device so far.</summary>
+    public long BuffersMixed { get; private set; }
+
+    /// <summary>The loudest sample sent so far (0 for silence).</summary>
+    public float Peak { get; private set; }
+
     /// <summary>Mixes into every buffer the device has finished with.</summary>
     public unsafe void Pump(AudioSystem audio)
     {
@@ -85,6 +91,8 @@ internal sealed class AudioOutput : IDisposable
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
             audio.Mix(_buffer, SampleRate);
+            BuffersMixed++;
+            for (var k = 0; k < _buffer.Length; k++) Peak = MathF.Max(Peak, MathF.Abs(_buffer[k]));
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
         }
     }

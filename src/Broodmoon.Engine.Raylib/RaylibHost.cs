@@ -101,7 +101,8 @@ public sealed class RaylibHost : IDisposable
             if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)
             {
                 exitCode = WriteScreenshot(shot) ? 0 : 1;
-                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}");
+                var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
+                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{sound}");
                 Raylib.EndDrawing();
                 break;
             }
