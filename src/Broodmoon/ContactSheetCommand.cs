@@ -27,8 +27,12 @@ internal static class ContactSheetCommand
             using var font = new SKFont(typeface, 13f);
             using var title = new SKFont(typeface, 16f) { Embolden = true };
 
-            var blocks = cat.Sheets.Select(s => new Block(s, null)).ToList();
-            var loose = cat.Sprites.Where(kv => !cat.Sheets.Any(s => s.Spec.Name == kv.Key)).ToList();
+            // BROODMOON_CONTACT_ONLY=Queen,Zapper keeps the sheets whose names contain one of the words
+            // (handy while working on a few pictures); unset, the sheet shows everything.
+            var only = Environment.GetEnvironmentVariable("BROODMOON_CONTACT_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            bool Wanted(string name) => only is null || only.Length == 0 || only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
+            var blocks = cat.Sheets.Where(s => Wanted(s.Spec.Name)).Select(s => new Block(s, null)).ToList();
+            var loose = cat.Sprites.Where(kv => !cat.Sheets.Any(s => s.Spec.Name == kv.Key) && Wanted(kv.Key)).ToList();
             blocks.AddRange(loose.Select(kv => new Block(null, kv)));
 
             // Shelf packing: blocks left to right, a new shelf when the page is full.

@@ -98,13 +98,18 @@ public static partial class PropArt
         var push = p.Glow; // labour contraction
         Ink.SoftShadow(c, -0.6f, 0.05f, 4.6f, 0.3f, 0.45f);
 
-        // Thick legs under the thorax.
+        // Thick jointed legs under the thorax, each ending in a hooked claw.
         for (var i = 0; i < 3; i++)
         {
-            var hx = 0.4f + i * 0.75f;
-            var spread = (i - 1) * 0.35f;
-            var fy = col * 0.5f;
-            Ink.Limb(c, pal with { Leg = Palettes.Mix(pal.Leg, pal.Outline, 0.4f) }, 0.22f, new SKPoint(hx + 0.1f, 1.6f - col), new SKPoint(hx + 0.55f + spread, 1.1f), new SKPoint(hx + 0.6f + spread, fy + 0.05f));
+            var hx = 0.3f + i * 0.7f;
+            var spread = (i - 1) * 0.45f;
+            var fy = col * 0.45f;
+            var legPal = pal with { Leg = Palettes.Mix(pal.Leg, pal.Outline, 0.3f) };
+            Ink.Limb(c, legPal, 0.26f,
+                new SKPoint(hx, 1.55f - col),
+                new SKPoint(hx + 0.75f + spread, 1.35f - 0.6f * col),
+                new SKPoint(hx + 0.65f + spread, 0.3f + fy),
+                new SKPoint(hx + 0.95f + spread, 0.04f + fy));
         }
 
         // The egg-swollen abdomen, ringed and glowing with the brood inside.
@@ -140,11 +145,12 @@ public static partial class PropArt
         // Armoured thorax rising to the neck.
         var tx = 1.1f;
         var ty = 2.3f - 1.0f * col;
-        using var th = new SKPath();
-        th.MoveTo(tx - 1.5f, ty - 0.9f);
-        th.CubicTo(tx - 1.6f, ty + 1.0f, tx + 0.2f, ty + 1.8f - col, tx + 1.3f, ty + 1.35f - col * 0.8f);
-        th.CubicTo(tx + 1.9f, ty + 0.9f - col * 0.6f, tx + 1.6f, ty - 0.6f, tx + 0.8f, ty - 1.0f);
-        th.Close();
+        using var th = Ink.Blob(new[]
+        {
+            new SKPoint(tx - 1.45f, ty - 0.55f), new SKPoint(tx - 1.35f, ty + 0.75f - 0.4f * col), new SKPoint(tx - 0.3f, ty + 1.55f - col),
+            new SKPoint(tx + 1.0f, ty + 1.45f - col * 0.9f), new SKPoint(tx + 1.55f, ty + 0.55f - col * 0.5f), new SKPoint(tx + 1.2f, ty - 0.6f),
+            new SKPoint(tx + 0.2f, ty - 1.05f), new SKPoint(tx - 0.9f, ty - 0.95f),
+        });
         Ink.Shell(c, th, pal);
         c.Save();
         c.ClipPath(th, SKClipOperation.Intersect, true);

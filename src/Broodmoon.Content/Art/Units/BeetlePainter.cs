@@ -153,7 +153,7 @@ public static class BeetlePainter
         var legPal = far ? pal with { Leg = Palettes.Mix(pal.Leg, pal.Outline, 0.45f), ShellMid = pal.ShellDark } : pal;
         var stride = Math.Clamp(l.Length * 0.14f, 0.12f, 0.3f) * (l.Has(Feature.Mandibles) ? 1.4f : 1f);
         var count = l.Has(Feature.NoseCone) ? 2 : 3;
-        var width = l.Has(Feature.Dome) ? 0.085f : l.Has(Feature.Mandibles) ? 0.05f : 0.065f;
+        var width = l.Has(Feature.Dome) ? 0.095f : l.Has(Feature.Mandibles) ? 0.065f : 0.08f;
         for (var i = 0; i < count; i++)
         {
             var hipX = b.Tx + (i - 1) * b.Trx * 0.75f + (far ? 0.04f : 0f);
@@ -162,7 +162,7 @@ public static class BeetlePainter
             var phase = ((i % 2 == 0) != far ? 0f : 0.5f) + p.Walk;
             var swing = MathF.Cos(phase * MathF.PI * 2f);
             var lift = MathF.Max(0f, MathF.Sin(phase * MathF.PI * 2f)) * 0.08f;
-            var spread = (i - 1) * legLen * 1.05f + (l.Has(Feature.NoseCone) ? (i == 0 ? -0.1f : 0.1f) : 0f);
+            var spread = (i - 1) * legLen * 0.8f + (l.Has(Feature.NoseCone) ? (i == 0 ? -0.1f : 0.1f) : 0f);
             var footX = hipX + spread - swing * stride * 0.5f;
             var footY = lift;
             if (col > 0f)
@@ -243,7 +243,7 @@ public static class BeetlePainter
         for (var i = 0; i < 6; i++)
         {
             pts.Add(new SKPoint(x, y));
-            var bend = 28f + 10f * MathF.Max(0f, -jab) - 14f * MathF.Max(0f, jab) - 14f * col + 3f * MathF.Sin(p.Walk * MathF.PI * 2f + i);
+            var bend = 28f - 8f * MathF.Max(0f, -jab) + 14f * MathF.Max(0f, jab) - 14f * col + 3f * MathF.Sin(p.Walk * MathF.PI * 2f + i);
             ang -= bend;
             x += seg * MathF.Cos(ang * MathF.PI / 180f);
             y += seg * MathF.Sin(ang * MathF.PI / 180f) * (1f - 0.6f * col);
