@@ -46,13 +46,58 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => gameLoop.Routines.StopAll(this);
 
-    /// <summary>Calls a public or private operation of this behaviour by name after a delay in game seconds.</summary>
-    public void Invoke(string methodName, float delay) => StartRoutine(InvokeLater(methodName, delay));
+    private List<(string name, RoutineHandle handle)>? _invokes;
 
-    private IEnumerator InvokeLater(string methodName, float delay)
+    /// <summary>Calls a public or private operation of this behaviour by name after a delay in game seconds.</summary>
+    public void Invoke(string methodName, float delay) => Track(methodName, StartRoutine(InvokeLater(methodName, delay, -1f)));
+
+    /// <summary>Calls the operation after a delay and then every <paramref name="repeatRate"/> game seconds, until cancelled.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        Track(methodName, StartRoutine(InvokeLater(methodName, delay, Math.Max(repeatRate, 1e-3f))));
+
+    /// <summary>Stops the pending calls of one operation, or all of them.</summary>
+    public void CancelInvoke(string? methodName = null)
+    {
+        if (_invokes is null) return;
+        for (var i = _invokes.Count - 1; i >= 0; i--)
+        {
+            if (methodName is not null && _invokes[i].name != methodName) continue;
+            StopRoutine(_invokes[i].handle);
+            _invokes.RemoveAt(i);
+        }
+    }
+
+    public bool IsInvoking(string? methodName = null) =>
+        _invokes is not null && _invokes.Any(x => x.handle.IsRunning && (methodName is null || x.name == methodName));
+
+    private void Track(string name, RoutineHandle handle)
+    {
+        _invokes ??= new();
+        _invokes.RemoveAll(x => !x.handle.IsRunning);
+        if (handle.IsRunning) _invokes.Add((name, handle));
+    }
+
+    private IEnumerator InvokeLater(string methodName, float delay, float repeat)
     {
         if (delay > 0) yield return new WaitSeconds(delay);
-        MethodCalls.Call(this, methodName, null);
+        while (true)
+        {
+            bool found;
+            try { found = MethodCalls.Call(this, methodName, null); }
+            catch (Exception e)
+            {
+                // One failing call is logged; a repeating timer keeps its beat.
+                Log.Error($"{GetType().Name}.{methodName} failed on '{sceneObject.name}': {e.Message}\n{e.StackTrace}");
+                found = true;
+            }
+            if (!found)
+            {
+                Log.Warning($"{GetType().Name} on '{sceneObject.name}' has no operation '{methodName}' to call.");
+                yield break;
+            }
+            if (repeat < 0) yield break;
+            yield return new WaitSeconds(repeat);
+        }
     }
 
     protected internal override void OnCloned()
@@ -62,5 +107,6 @@ public abstract class Behaviour : Component
         Started = false;
         StartQueued = false;
         Routines = null;
+        _invokes = null;
     }
 }
