@@ -105,7 +105,7 @@ public partial class QueenUnit : Behaviour
         var attackerObject = attacker?.unitObject;
         var name = attacker is not null && attacker.attacks is not { isRanged: true } && attacker.baseStats.ground ? "Blade" : "Magic";
         var side = attacker?.friendly ?? isFriendly;
-        ShowDamage(sceneObject, attackerObject.Exists() ? attackerObject : sceneObject, name, damage, side);
+        UnitController.ShowDamage(sceneObject, attackerObject.Exists() ? attackerObject : sceneObject, name, damage, side);
 
         if (Headanim is not null)
         {
@@ -272,7 +272,4 @@ public partial class QueenUnit : Behaviour
             if (unit is { state.isAlive: true, state.isHarvester: true } && unit.friendly == isFriendly)
                 unit.state.currentHealth = 0f;
     }
-
-    private static void ShowDamage(SceneObject defender, SceneObject? attacker, string name, float damage, bool friendly) =>
-        LateCalls.Static(typeof(UnitController), "ShowDamage", defender, attacker, name, damage, friendly);
 }

@@ -5,8 +5,7 @@ namespace Broodmoon.Game;
 
 /// <summary>
 /// Reaches managers of the game that may not be on the field (or in the build) by their names:
-/// the audio manager's music fades and victory sting, the health bars of the queens, the damage
-/// numbers. A missing manager or operation is simply skipped. Lookups are made once and kept.
+/// the audio manager's music fades and victory sting, and the health bars of the queens. A missing manager or operation is simply skipped. Lookups are made once and kept.
 /// </summary>
 internal static class LateCalls
 {
@@ -19,16 +18,6 @@ internal static class LateCalls
         var (instance, method) = Lookup(typeName, methodName, args.Length);
         if (instance?.GetValue(null) is not Component manager || !manager.Exists() || method is null) return false;
         method.Invoke(manager, args);
-        return true;
-    }
-
-    /// <summary>Calls a class-wide operation of a type when it exists; true when it ran.</summary>
-    public static bool Static(Type type, string methodName, params object?[] args)
-    {
-        var method = type.GetMethods(BindingFlags.Public | BindingFlags.Static)
-            .FirstOrDefault(m => m.Name == methodName && m.GetParameters().Length == args.Length);
-        if (method is null) return false;
-        method.Invoke(null, args);
         return true;
     }
 

@@ -207,12 +207,12 @@ public sealed class LevelScene : ISceneBuilder
     /// <summary>The player's egg panel along the bottom of the screen (the egg row fills its slots).</summary>
     private static SceneObject BuildEggMenu(Transform hud)
     {
-        var panel = Ui.Panel("EggMenu", hud, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(1180f, 170f), new Color(0.07f, 0.05f, 0.10f, 0.72f));
+        var panel = Ui.Panel("EggMenu", hud, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(1180f, 170f), new Color(0.07f, 0.05f, 0.10f, 0.5f));
         panel.raycastTarget = false;
         for (var i = 0; i < 5; i++)
         {
             var slot = Ui.Button("EggSlot" + (i + 1), panel.transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 220f, 0f), new Vector2(190f, 130f),
-                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Color(0.30f, 0.24f, 0.16f, 0.9f), new Color(1f, 0.92f, 0.7f, 0.8f));
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Color(0.30f, 0.24f, 0.16f, 0.55f), new Color(1f, 0.92f, 0.7f, 0.8f));
             slot.GetComponentInChildren<Text>()!.alignment = TextAnchor.LowerRight;
         }
         return panel.sceneObject;

@@ -101,3 +101,49 @@ public sealed class QueenDamageTests
         Assert.False(ai.enabled);
     }
 }
+
+[Collection(BattleFixture.Collection)]
+public sealed class QueenDamageNumberTests
+{
+    public sealed record Hit(string Name, CustomUnit? Attacker, string Weapon)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Hit> Hits => new()
+    {
+        new Hit("no attacker", null, "Magic"),
+        new Hit("a ground fighter in melee", CustomUnit.BladeMaggot, "Blade"),
+        new Hit("a ground shooter", CustomUnit.Spitter, "Magic"),
+        new Hit("a flyer", CustomUnit.Zapper, "Magic"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void Every_hit_shows_its_number_until_she_falls(Hit hit)
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var queen = game.Queen(friendly: false);
+        var attacker = hit.Attacker is { } kind ? game.Spawn(kind, friendly: true, 0f, 0f) : null;
+        var shown = new List<(SceneObject? defender, SceneObject? attacker, int number, string weapon)>();
+        void Record(SceneObject? d, SceneObject? a, int n, string w) => shown.Add((d, a, n, w));
+        UnitController.DamageShown += Record;
+        try
+        {
+            queen.TakeDamage(12f, attacker);
+            queen.TakeDamage(2000f, attacker);
+            queen.TakeDamage(5f, attacker);
+        }
+        finally { UnitController.DamageShown -= Record; }
+
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, s =>
+        {
+            Assert.Same(queen.sceneObject, s.defender);
+            Assert.Same(attacker?.unitObject ?? queen.sceneObject, s.attacker);
+            Assert.Equal(hit.Weapon, s.weapon);
+        });
+        Assert.Equal(new[] { 12, 2000 }, shown.Select(s => s.number));
+    }
+}
