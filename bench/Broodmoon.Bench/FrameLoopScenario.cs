@@ -20,6 +20,9 @@ public sealed class FrameLoopScenario : IBenchScenario
 
     public void Run(BenchOptions options, TextWriter output)
     {
+        // One throwaway round first: the first figures must not pay for compiling the game's code
+        // or for the content painting its sheets in the background.
+        Measure(100, options with { WarmupFrames = 60, Frames = 240 });
         foreach (var n in options.Units)
         {
             var (report, whole) = Measure(n, options);
