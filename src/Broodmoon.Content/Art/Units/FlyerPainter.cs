@@ -26,6 +26,13 @@ public static class FlyerPainter
         c.Save();
         c.Translate(0f, p.Bob + lift - (landed ? l.Height * 0.25f * p.Collapse : 0f));
         c.RotateDegrees(p.Lean * (landed ? 0.3f : 1f));
+        if (landed && l.Plan != BodyPlan.Squid)
+        {
+            // A downed insect rolls onto its back, legs in the air.
+            var roll = Math.Clamp((p.Collapse - 0.35f) / 0.5f, 0f, 1f);
+            roll = roll * roll * (3f - 2f * roll);
+            c.Scale(1f, 1f - 2f * roll);
+        }
         if (l.Plan == BodyPlan.Squid) Squid(c, l, p, pal);
         else Insect(c, l, p, pal);
         c.Restore();
