@@ -16,6 +16,13 @@ internal static class ClipChecks
 
     public static int Rate(string name) => SoundNames.Music.Contains(name) ? SoundLibrary.MusicRate : SoundLibrary.EffectsRate;
 
+    public static TheoryData<string> EffectNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in SoundNames.Effects) data.Add(n);
+        return data;
+    }
+
     public static TheoryData<string> AllNames()
     {
         var data = new TheoryData<string>();

@@ -1,4 +1,3 @@
-using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
 using Broodmoon.Game;
 
@@ -6,15 +5,8 @@ namespace Broodmoon.Content.Tests.Sound;
 
 public class PlaybackTests
 {
-    public static TheoryData<string> Effects()
-    {
-        var data = new TheoryData<string>();
-        foreach (var n in SoundNames.Effects) data.Add(n);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Effects))]
+    [MemberData(nameof(ClipChecks.EffectNames), MemberType = typeof(ClipChecks))]
     public void An_effect_played_in_the_game_plays_for_its_length_and_stops_by_itself(string name)
     {
         var host = new HeadlessHost(1, 1f / 60f);

@@ -121,11 +121,11 @@ public class SoundClipTests
         Assert.True(head < 0.05f && tail < 0.05f, $"{name}: {head:F3} in its first 0.25 ms, {tail:F3} in its last 0.5 ms");
     }
 
+    // Music is checked the same way in the music tests, with one fresh render per track.
     [Theory]
-    [MemberData(nameof(ClipChecks.AllNames), MemberType = typeof(ClipChecks))]
-    public void Every_clip_is_made_the_same_way_every_time(string name)
+    [MemberData(nameof(ClipChecks.EffectNames), MemberType = typeof(ClipChecks))]
+    public void Every_effect_is_made_the_same_way_every_time(string name)
     {
-        if (SoundNames.Music.Contains(name)) return; // music: see Music tests, which keep to one fresh render each
         Assert.True(ClipChecks.Samples(name).AsSpan().SequenceEqual(SoundLibrary.Render(name)), name);
     }
 
