@@ -27,7 +27,11 @@ internal readonly record struct GpuRef(uint Id, float X, float Y, float PageWidt
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    public const int PageSize = 4096;
+    /// <summary>
+    /// Page side in pixels: two sprite sheets of the content's widest (2048) with their borders
+    /// side by side, and the white block. Not a power of two; every GPU the window runs on takes that.
+    /// </summary>
+    public const int PageSize = 2 * (2048 + 2 * Padding) + 2 * WhiteBlock;
 
     /// <summary>Border of repeated edge pixels around each texture on a page.</summary>
     public const int Padding = 2;
@@ -40,7 +44,7 @@ internal sealed class GpuTextures : IDisposable
     private sealed class Page
     {
         public Texture2D Gpu;
-        public required ShelfPacker Packer;
+        public required SkylinePacker Packer;
         public FilterMode Filter;
     }
 
@@ -59,6 +63,9 @@ internal sealed class GpuTextures : IDisposable
     private readonly HashSet<uint> _pageIds = new();
 
     public int PageCount => _pages.Count;
+
+    /// <summary>How full the pages are, together (0..1 of their area).</summary>
+    public double PageFill => _pages.Count == 0 ? 0 : _pages.Sum(p => p.Packer.Filled) / _pages.Count;
     public int OwnCount => _own.Count;
 
     /// <summary>True when the id is an atlas page (which holds a white block for flat colour).</summary>
@@ -128,7 +135,7 @@ internal sealed class GpuTextures : IDisposable
         var gpu = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        var page = new Page { Gpu = gpu, Packer = new ShelfPacker(PageSize), Filter = filter };
+        var page = new Page { Gpu = gpu, Packer = new SkylinePacker(PageSize), Filter = filter };
         // The white block sits on its own short row at the top.
         page.Packer.Insert(WhiteBlock, WhiteBlock);
         var white = new byte[WhiteBlock * WhiteBlock * 4];

@@ -102,7 +102,8 @@ public sealed class RaylibHost : IDisposable
             {
                 exitCode = WriteScreenshot(shot) ? 0 : 1;
                 var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
-                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{sound}");
+                var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own") : "";
+                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}");
                 Raylib.EndDrawing();
                 break;
             }

@@ -70,6 +70,19 @@ public static class Program
 
     private static int Play(CommandLine options, int seed)
     {
+        // A scene that does not exist is a mistake on the command line: say so before any window opens.
+        var scene = options.Sandbox ? SandboxSceneName : options.Scene;
+        if (scene is not null && !HostCheckScene.IsOne(scene))
+        {
+            var known = GameBootstrap.SceneBuilders().Select(b => b.SceneName).Order(StringComparer.Ordinal).ToArray();
+            if (!known.Contains(scene, StringComparer.Ordinal))
+            {
+                Console.Error.WriteLine($"There is no scene called '{scene}'{(options.Sandbox ? " (the test field is not built yet)" : "")}.");
+                Console.Error.WriteLine($"Scenes: {string.Join(", ", known.Append(HostCheckScene.Name).Append(HostCheckScene.CrowdName))}");
+                return ExitUsage;
+            }
+        }
+
         var loop = new GameLoop(seed);
         using var logFile = LogFile.Open(AppData.Directory);
         logFile.Attach(loop.Log);
@@ -95,7 +108,6 @@ public static class Program
         }
         GameFontSource.HookMeasuring(loop, host);
 
-        var scene = options.Sandbox ? SandboxSceneName : options.Scene;
         try
         {
             if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
@@ -103,20 +115,27 @@ public static class Program
         }
         catch (Exception e)
         {
-            // A broken first scene still leaves a window to close and a log to read.
+            // A broken first scene still leaves a window to close and a log to read; a
+            // screenshot of it would only pass off a broken start as a picture.
             loop.Log.Error($"Starting the game failed: {e.Message}\n{e.StackTrace}");
+            if (options.ScreenshotPath is not null) return ExitFailed;
         }
         var wanted = scene ?? GameBootstrap.FirstScene;
-        if (!loop.Scenes.HasScene(wanted))
+        if (!HostCheckScene.IsOne(wanted) && !loop.Scenes.HasScene(wanted))
         {
-            if (options.ScreenshotPath is not null || options.Sandbox)
-            {
-                // A check of a scene that is not there must not pass on an empty picture.
-                loop.Log.Error($"There is no scene called '{wanted}' (not built yet).");
-                return ExitUsage;
-            }
-            loop.Log.Warning($"There is no scene called '{wanted}'.");
+            // A check of a scene that is not there must not pass on an empty picture.
+            loop.Log.Error($"There is no scene called '{wanted}' (not built yet).");
+            return ExitUsage;
         }
-        return host.Run();
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            // Frames catch their own failures; this is the window or the sound device giving way.
+            loop.Log.Error($"The window stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return ExitFailed;
+        }
     }
 }

@@ -2,23 +2,24 @@ using Broodmoon.Engine.RaylibHost;
 
 namespace Broodmoon.Engine.RaylibHost.Tests;
 
-public class ShelfPackerTests
+public class SkylinePackerTests
 {
     /// <summary>Rectangles to place on a 64 page, and which of them must find room.</summary>
     public static TheoryData<string, (int w, int h)[], bool[]> Cases => new()
     {
         { "one that fills the page", new[] { (64, 64) }, new[] { true } },
         { "too wide or too tall", new[] { (65, 1), (1, 65), (0, 4) }, new[] { false, false, false } },
-        { "a row fills, the next opens below", new[] { (32, 16), (32, 16), (32, 16) }, new[] { true, true, true } },
-        { "the page runs out of rows", new[] { (64, 40), (64, 40) }, new[] { true, false } },
-        { "a short one waits for a low row, then takes leftovers", new[] { (40, 40), (20, 8), (64, 16), (20, 10) }, new[] { true, true, true, true } },
+        { "side by side, then below", new[] { (32, 16), (32, 16), (32, 16) }, new[] { true, true, true } },
+        { "the page runs out of height", new[] { (64, 40), (64, 40) }, new[] { true, false } },
+        { "columns of different heights fill up", new[] { (32, 40), (32, 10), (32, 24), (32, 30), (32, 30) }, new[] { true, true, true, true, false } },
+        { "a wide one rests on the higher of two columns", new[] { (32, 40), (32, 10), (64, 24) }, new[] { true, true, true } },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void PlacesWithoutOverlap(string why, (int w, int h)[] sizes, bool[] fits)
     {
-        var packer = new ShelfPacker(64);
+        var packer = new SkylinePacker(64);
         var placed = new List<(int x, int y, int w, int h)>();
         for (var i = 0; i < sizes.Length; i++)
         {
@@ -33,23 +34,26 @@ public class ShelfPackerTests
     }
 
     [Fact]
-    public void ManySheetsShareAPage()
+    public void SheetsOfTheGallerySharePagesWell()
     {
-        // Sprite sheets of a battle: a few heights, many widths.
-        var packer = new ShelfPacker(GpuTextures.PageSize);
+        // The unit sheets as the content makes them: about 2000 wide, of any height, in the
+        // order a gallery first draws them.
         var rand = new Rand(3);
-        var area = 0L;
-        var fitted = 0;
-        for (var i = 0; i < 60; i++)
+        var sheets = Enumerable.Range(0, 42).Select(_ => (w: rand.Range(1820, 2049) + 2 * GpuTextures.Padding, h: rand.Range(340, 1430) + 2 * GpuTextures.Padding)).ToArray();
+        var pages = new List<SkylinePacker>();
+        long area = 0;
+        foreach (var (w, h) in sheets)
         {
-            var w = rand.Range(200, 1200);
-            var h = new[] { 132, 196, 260 }[rand.Range(0, 3)];
-            if (packer.Insert(w, h) is null) continue;
-            fitted++;
             area += (long)w * h;
+            if (pages.Any(p => p.Insert(w, h) is not null)) continue;
+            var fresh = new SkylinePacker(GpuTextures.PageSize);
+            Assert.NotNull(fresh.Insert(w, h));
+            pages.Add(fresh);
         }
-        Assert.True(fitted >= 40, $"only {fitted} of 60 sheets fitted");
-        Assert.Equal((double)area / ((long)GpuTextures.PageSize * GpuTextures.PageSize), packer.Filled, 6);
+        var pageArea = (long)GpuTextures.PageSize * GpuTextures.PageSize;
+        var least = (int)Math.Ceiling((double)area / pageArea);
+        Assert.True(pages.Count <= least + 1, $"{pages.Count} pages for {area / (double)pageArea:0.00} pages of pixels");
+        Assert.Equal((double)area / pageArea, pages.Sum(p => p.Filled), 6);
     }
 }
 
