@@ -46,8 +46,48 @@ public class DestroyAndSceneTests
         host.Step();
         Assert.True(target.IsDestroyed && child.IsDestroyed);
         Assert.Equal(new[] { "1 update True", "1 late True", "2 update True", "2 late True" }, w.Seen);
-        Assert.Equal(new[] { "target Start", "child Start", "child OnDestroy", "target OnDestroy" }, lines);
+        Assert.Equal(new[] { "target Start", "child Start", "target OnDestroy", "child OnDestroy" }, lines);
         Assert.DoesNotContain(target, host.Loop.Scenes.activeScene.rootObjects);
+    }
+
+    /// <summary>Lets its child outlive it, the way a shot leaves its trail behind.</summary>
+    private sealed class HandsOn : Behaviour
+    {
+        public SceneObject? Child;
+        public bool ChildAliveInOnDestroy;
+        public override void OnDestroy()
+        {
+            ChildAliveInOnDestroy = Child.Exists() && Child!.activeInHierarchy;
+            Child!.transform.SetParent(null);
+            gameLoop.Destroy(Child, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void AChildTakenOffInOnDestroySurvivesItsParent()
+    {
+        var host = new HeadlessHost();
+        var lines = new List<string>();
+        var shot = new SceneObject("shot", host.Loop);
+        var trail = new SceneObject("trail", host.Loop, shot.transform);
+        var trailJournal = trail.AddComponent<Journal>();
+        trailJournal.Lines = lines;
+        var grandchild = new SceneObject("speck", host.Loop, trail.transform);
+        var h = shot.AddComponent<HandsOn>();
+        h.Child = trail;
+        host.Step();
+        host.Loop.Destroy(shot);
+        host.Step();
+        Assert.True(shot.IsDestroyed);
+        Assert.True(h.ChildAliveInOnDestroy);
+        Assert.False(trail.IsDestroyed);
+        Assert.False(grandchild.IsDestroyed);
+        Assert.True(trail.activeInHierarchy);
+        Assert.Contains(trail, host.Loop.Scenes.activeScene.rootObjects);
+        Assert.DoesNotContain("trail OnDestroy", lines);
+        host.RunSeconds(0.6f);
+        Assert.True(trail.IsDestroyed && grandchild.IsDestroyed);
+        Assert.Contains("trail OnDestroy", lines);
     }
 
     [Fact]

@@ -362,12 +362,15 @@ public sealed class GameLoop
         _componentDestroyQueue.Add(component);
     }
 
-    /// <summary>Removes an object now: OnDisable and OnDestroy run, children go with it.</summary>
+    /// <summary>
+    /// Removes an object now: OnDisable and OnDestroy run, then its children go the same way.
+    /// The object's own hooks come first, while its children are still there, so it can hand
+    /// one on (a shot lets its trail linger by taking it off before it goes); a child taken
+    /// off in those hooks survives.
+    /// </summary>
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        foreach (var child in obj.transform.children.ToArray()) DestroyImmediate(child.sceneObject);
-
         if (obj.activeInHierarchy) OnObjectDeactivated(obj);
         foreach (var c in obj.components.ToArray())
         {
@@ -375,6 +378,8 @@ public sealed class GameLoop
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
+        foreach (var child in obj.transform.children.ToArray())
+            if (child.parent == obj.transform) DestroyImmediate(child.sceneObject);
         obj.scene?.RemoveRoot(obj);
         obj.transform.DetachForDestroy();
     }
