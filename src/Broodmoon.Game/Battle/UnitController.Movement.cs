@@ -79,6 +79,7 @@ public partial class UnitController
         var moved = new Vector3(x, y, pos.Z);
         transform.position = moved;
         unit.state.position = moved;
+        NoteWalker(unit);
 
         if (dx < 0.5f && dy < 0.3f)
         {
@@ -138,28 +139,86 @@ public partial class UnitController
         var cx = targetPos.X + own.offset.X;
         var cy = targetPos.Y + own.offset.Y;
 
-        if (Time.inFixedTimeStep)
+        if (Time.inFixedTimeStep && UseBoxIndex)
         {
             // Contacts come in bulk during a physics step, when nobody walks: use the sorted boxes.
             var index = unit.friendly ? _friendlyBoxes : _enemyBoxes;
             if (!index.IsCurrent(Time)) index.Build(allUnits, unit.friendly, Time);
+            if (index.Usable)
+            {
+                var hw = MathF.Abs(own.size.X) * 0.5f;
+                var hh = MathF.Abs(own.size.Y) * 0.5f;
+                if (index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return true;
+                return WormOverlaps(unit, cx, cy, own.size);
+            }
+        }
+
+        if (_inAvoidanceUpkeep && UseBoxIndex)
+        {
+            // The frame walk: boxes as they stood when the walk began, walkers where they are now.
+            var index = unit.friendly ? _friendlyWalkBoxes : _enemyWalkBoxes;
+            if (!index.IsCurrentForWalk(Time, allUnits.Count))
+            {
+                index.BuildForWalk(allUnits, unit.friendly, Time);
+            }
             var hw = MathF.Abs(own.size.X) * 0.5f;
             var hh = MathF.Abs(own.size.Y) * 0.5f;
-            if (index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return true;
+            if (index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, Time.frameCount)) return true;
+            foreach (var other in _walkers)
+                if (OverlapsAlly(unit, other, cx, cy, own.size)) return true;
             return WormOverlaps(unit, cx, cy, own.size);
         }
 
         var units = allUnits;
         for (var i = 0; i < units.Count; i++)
-        {
-            var other = units[i];
-            if (other is null || ReferenceEquals(other, unit) || other.friendly != unit.friendly || !other.state.isAlive) continue;
-            if (!other.baseStats.ground || other.state.isHarvester || other.unitCollider is not { } box) continue;
-            var op = other.unitObject.transform.position;
-            if (BoxesOverlap(cx, cy, own.size, op.X + box.offset.X, op.Y + box.offset.Y, box.size)) return true;
-        }
+            if (OverlapsAlly(unit, units[i], cx, cy, own.size)) return true;
         return WormOverlaps(unit, cx, cy, own.size);
     }
+
+    private static bool OverlapsAlly(UnitData unit, UnitData? other, float cx, float cy, System.Numerics.Vector2 size)
+    {
+        if (other is null || ReferenceEquals(other, unit) || other.friendly != unit.friendly || !other.state.isAlive) return false;
+        if (!other.baseStats.ground || other.state.isHarvester || other.unitCollider is not { } box) return false;
+        var op = other.unitObject.transform.position;
+        return BoxesOverlap(cx, cy, size, op.X + box.offset.X, op.Y + box.offset.Y, box.size);
+    }
+
+    // The units that took a walking step in this frame, in the order they did.
+    private readonly List<UnitData> _walkers = new();
+    private int _walkersFrame = -1;
+    private bool _inAvoidanceUpkeep;
+    private readonly AllyBoxIndex _friendlyWalkBoxes = new();
+    private readonly AllyBoxIndex _enemyWalkBoxes = new();
+
+    /// <summary>Runs a check as the frame walk's avoidance would (its overlap tests answered from the walk's grid).</summary>
+    internal T AsInAvoidance<T>(Func<T> check)
+    {
+        _inAvoidanceUpkeep = true;
+        try
+        {
+            return check();
+        }
+        finally
+        {
+            _inAvoidanceUpkeep = false;
+        }
+    }
+
+    private void NoteWalker(UnitData unit)
+    {
+        var frame = Time.frameCount;
+        if (_walkersFrame != frame)
+        {
+            _walkersFrame = frame;
+            _walkers.Clear();
+        }
+        if (unit.movedInFrame == frame) return;
+        unit.movedInFrame = frame;
+        _walkers.Add(unit);
+    }
+
+    /// <summary>Answer the overlap tests of physics steps from the grid of boxes (off: test every ally, for checks).</summary>
+    internal bool UseBoxIndex = true;
 
     private readonly AllyBoxIndex _friendlyBoxes = new();
     private readonly AllyBoxIndex _enemyBoxes = new();
@@ -278,6 +337,19 @@ public partial class UnitController
     public bool AvoidanceUpkeep(UnitData unit)
     {
         if (!unit.state.isAlive || !unit.baseStats.ground) return false;
+        _inAvoidanceUpkeep = true;
+        try
+        {
+            return AvoidanceStep(unit);
+        }
+        finally
+        {
+            _inAvoidanceUpkeep = false;
+        }
+    }
+
+    private bool AvoidanceStep(UnitData unit)
+    {
         var rand = Rand;
         if (unit.isAvoiding)
         {

@@ -59,6 +59,9 @@ public partial class UnitController
             }
         }
 
+        /// <summary>The frame in which the unit last took a walking step (side-step tests look at walkers where they are now).</summary>
+        internal int movedInFrame = -1;
+
         internal bool CarriesQueen => (Traits & TraitQueen) != 0;
         internal bool CarriesWorm => (Traits & TraitWorm) != 0;
 
