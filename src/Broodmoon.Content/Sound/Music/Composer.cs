@@ -117,6 +117,17 @@ internal sealed class Composer
         return list[take] ??= make(ref _rng);
     }
 
+    /// <summary>
+    /// Where a light note really falls, in sixteenths: the calm pieces swing their off-beat
+    /// eighths, and every light note drifts by a millisecond or two, as a player's would.
+    /// </summary>
+    private double Feel(int step16)
+    {
+        var swing = _style.Groove == Groove.Calm && step16 % 4 == 2 ? 0.33 : 0.0;
+        var drift = _rng.Signed() * 0.002 / _step;
+        return swing + drift;
+    }
+
     private int At(double step16) => MusicCanvas.Samples(step16 * _step);
 
     private int Midi(int degree, int baseMidi)
@@ -187,7 +198,7 @@ internal sealed class Composer
             var voice = bells
                 ? Voice($"bell{note}/{every}", 1, (ref SoundRng r) => Instruments.Bell(note + 12, (float)(every * _step), ref r))
                 : Voice($"pluck{note}/{every}", 2, (ref SoundRng r) => Instruments.Pluck(note, (float)(every * _step * 1.5), 0.5f, ref r));
-            _canvas.Write(At(bar * 16 + i * every), voice, (bells ? 0.2f : 0.3f) * accent, 0.4f, 0.25f);
+            _canvas.Write(At(bar * 16 + i * every + Feel(i * every)), voice, (bells ? 0.2f : 0.3f) * accent, 0.4f, 0.25f);
         }
     }
 
@@ -216,7 +227,7 @@ internal sealed class Composer
                 var voice = _style.Groove == Groove.Calm
                     ? Voice("shaker", 4, (ref SoundRng r) => Instruments.Shaker(ref r))
                     : Voice("hat" + open, 4, (ref SoundRng r) => Instruments.Hat(open, ref r));
-                _canvas.Write(At(b + s), voice, (heavy ? 0.16f : 0.11f) * vel, 0.1f, 0f);
+                _canvas.Write(At(b + s + Feel(s)), voice, (heavy ? 0.16f : 0.11f) * vel, 0.1f, 0f);
             }
         }
         if (!fill) return;

@@ -33,10 +33,11 @@ internal sealed class MusicCanvas
     /// <summary>Adds a voice's output at a start sample into the buses with the given send levels.</summary>
     public void Write(int start, ReadOnlySpan<float> voice, float gain, float reverb, float echo)
     {
-        for (var i = 0; i < voice.Length; i++)
+        // A note pulled a little early at the very start loses only its first moment, not itself.
+        for (var i = Math.Max(0, -start); i < voice.Length; i++)
         {
             var at = start + i;
-            if ((uint)at >= (uint)Dry.Length) break;
+            if (at >= Dry.Length) break;
             var v = voice[i] * gain;
             Dry[at] += v;
             Reverb[at] += v * reverb;
