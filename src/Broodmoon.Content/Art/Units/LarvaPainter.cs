@@ -11,11 +11,11 @@ public static class LarvaPainter
     public static FrameBox Box(UnitLook l)
     {
         var up = l.Height + 0.7f;
-        if (l.Has(Feature.Scythes)) up += 0.5f;
+        if (l.Has(Feature.Scythes)) up += 0.9f;
         if (l.Has(Feature.Barrel)) up += 0.8f;
         // Room in front for what leaves the mouth (a glob, a scythe's sweep, a muzzle flash).
-        var right = l.Length * 0.5f + (l.Has(Feature.Scythes) ? 0.85f : l.Has(Feature.Barrel) ? 0.9f : 0.75f) + (l.Has(Feature.Sac) || l.Plan == BodyPlan.Slug ? 0.6f : 0f);
-        var down = l.Has(Feature.Scythes) ? 0.65f : 0.2f;
+        var right = l.Length * 0.5f + (l.Has(Feature.Scythes) ? 1.25f : l.Has(Feature.Barrel) ? 0.9f : 0.75f) + (l.Has(Feature.Sac) || l.Plan == BodyPlan.Slug ? 0.6f : 0f);
+        var down = l.Has(Feature.Scythes) ? 0.85f : 0.2f;
         return new FrameBox(l.Length * 0.5f + 0.35f, right, down, up);
     }
 
@@ -119,12 +119,12 @@ public static class LarvaPainter
     {
         var s = p.Strike;
         var walkSway = 6f * MathF.Sin(p.Walk * MathF.PI * 2f + (far ? MathF.PI : 0f));
-        var angle = s >= 0 ? 65f - 80f * s : 65f - 55f * s; // degrees from the forward horizon
+        var angle = s >= 0 ? 65f - 70f * s : 65f - 55f * s; // degrees from the forward horizon
         angle += walkSway * (1f - MathF.Abs(s));
         angle -= 45f * p.Collapse;
         if (far) angle += 8f;
         var a = angle * MathF.PI / 180f;
-        var arm = l.Height * 0.55f;
+        var arm = l.Height * 0.68f;
         var ex = sx + arm * MathF.Cos(a);
         var ey = sy + arm * MathF.Sin(a);
         var shade = far ? 0.35f : 0f;
@@ -133,15 +133,17 @@ public static class LarvaPainter
 
         // The blade hangs from the elbow and curves down-forward like a sickle.
         var b = (angle - 120f) * MathF.PI / 180f;
-        var len = l.Height * 0.95f;
+        var len = l.Height * 1.3f;
         var tip = new SKPoint(ex + len * MathF.Cos(b + 0.5f), ey + len * MathF.Sin(b + 0.5f));
         using var blade = new SKPath();
         blade.MoveTo(ex, ey);
-        blade.QuadTo(ex + len * 0.75f * MathF.Cos(b - 0.35f), ey + len * 0.75f * MathF.Sin(b - 0.35f), tip.X, tip.Y);
-        blade.QuadTo(ex + len * 0.45f * MathF.Cos(b + 0.25f), ey + len * 0.45f * MathF.Sin(b + 0.25f), ex + 0.06f * MathF.Cos(b + 1.6f), ey + 0.06f * MathF.Sin(b + 1.6f));
+        blade.QuadTo(ex + len * 0.8f * MathF.Cos(b - 0.45f), ey + len * 0.8f * MathF.Sin(b - 0.45f), tip.X, tip.Y);
+        blade.QuadTo(ex + len * 0.62f * MathF.Cos(b - 0.12f), ey + len * 0.62f * MathF.Sin(b - 0.12f), ex + 0.07f * MathF.Cos(b + 1.6f), ey + 0.07f * MathF.Sin(b + 1.6f));
         blade.Close();
-        var edge = far ? Palettes.Mix(pal.ShellLight, pal.ShellDark, 0.5f) : pal.ShellLight;
-        Ink.Shell(c, blade, Palettes.Mix(pal.Accent, pal.Outline, 0.5f + shade), Palettes.Mix(pal.Accent, pal.ShellDark, shade), edge, pal.Rim, pal.Outline, 1.2f);
+        // A bone-pale blade with a dark spine: it must read as an edge, not as fruit.
+        var bone = Palettes.Mix(pal.ShellLight, SKColors.White, 0.45f);
+        var edge = far ? Palettes.Mix(bone, pal.ShellDark, 0.45f) : SKColors.White;
+        Ink.Shell(c, blade, Palettes.Mix(pal.ShellDark, pal.Outline, shade), Palettes.Mix(bone, pal.ShellDark, 0.25f + shade), edge, pal.Rim, pal.Outline, 1.2f);
         if (!far && s > 0.7f)
         {
             // A swoosh behind the blade at the hit.
