@@ -91,6 +91,19 @@ public class DestroyAndSceneTests
     }
 
     [Fact]
+    public void ALoadTakesAlongChildrenHandedOnWhileTheOldSceneGoes()
+    {
+        var host = new HeadlessHost();
+        host.Loop.Scenes.Register("Next", _ => { });
+        var shot = new SceneObject("shot", host.Loop);
+        var trail = new SceneObject("trail", host.Loop, shot.transform);
+        shot.AddComponent<HandsOn>().Child = trail;
+        host.Loop.Scenes.LoadSceneNow("Next");
+        Assert.True(shot.IsDestroyed);
+        Assert.True(trail.IsDestroyed);
+    }
+
+    [Fact]
     public void DestroyingInOnDestroyGoesInTheSameFrame()
     {
         var host = new HeadlessHost();

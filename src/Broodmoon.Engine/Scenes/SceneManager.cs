@@ -57,8 +57,14 @@ public sealed class SceneManager
             return;
         }
         var old = activeScene;
-        foreach (var root in old.rootObjects.ToArray())
-            if (!root.PersistsAcrossScenes) _loop.DestroyImmediate(root);
+        // A going object may hand a child on to the scene as a new root (a lingering trail):
+        // sweep until nothing of the old scene is left, or it would live on unseen.
+        for (var sweep = 0; sweep < 16; sweep++)
+        {
+            var roots = old.rootObjects.Where(r => !r.PersistsAcrossScenes && !r.IsDestroyed).ToArray();
+            if (roots.Length == 0) break;
+            foreach (var root in roots) _loop.DestroyImmediate(root);
+        }
         old.isLoaded = false;
         Raise(() => sceneUnloaded?.Invoke(old));
 
