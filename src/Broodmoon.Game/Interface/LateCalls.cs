@@ -5,7 +5,8 @@ namespace Broodmoon.Game;
 
 /// <summary>
 /// Reaches managers of the game that may not be on the field (or in the build) by their names:
-/// the audio manager's music fades and victory sting, and the health bars of the queens. A missing manager or operation is simply skipped. Lookups are made once and kept.
+/// the audio manager's music fades and victory sting, and the health bars of the queens. A
+/// missing manager or operation is simply skipped. Lookups are made once and kept.
 /// </summary>
 internal static class LateCalls
 {

@@ -138,7 +138,8 @@ public class Backdrop : Behaviour
                 if (rng.value < 0.12f && x + 1 < w) Put(px, w, x + 1, y, new Color(b, b, b, b * 0.6f));
             }
             return px;
-        }, "Stars") { filterMode = FilterMode.Point };
+        }, "Stars")
+        { filterMode = FilterMode.Point };
     }
 
     private static Texture GlowTexture()

@@ -95,4 +95,26 @@ public sealed class SceneTransitionTests
         Assert.Equal("Bare", game.Loop.Scenes.activeScene.name);
         Assert.False(SceneTransitionManager.Instance.isTransitioning);
     }
+    [Fact]
+    public void A_scene_loaded_while_a_transition_runs_gets_no_second_fade()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        game.RunSeconds(2f);
+        var manager = SceneTransitionManager.Instance!;
+        Assert.False(manager.isTransitioning);
+        manager.isTransitioning = true;
+        // Loading straight away: the unload clears the flag, so the new scene still fades in once.
+        game.Loop.Scenes.LoadSceneNow(LevelMenuScene.Name);
+        Assert.True(manager.isTransitioning);
+
+        // A load that arrives while the flag is still up (set after the unload) starts nothing.
+        game.RunSeconds(2f);
+        Assert.False(manager.isTransitioning);
+        game.Loop.Scenes.sceneUnloaded += _ => manager.isTransitioning = true;
+        game.Loop.Scenes.LoadSceneNow(LevelScene.Name);
+        game.RunSeconds(0.5f);
+        var image = LoadImage(game);
+        Assert.True(image.sceneObject.activeSelf);
+        Assert.Equal(1f, image.color.a);
+    }
 }
