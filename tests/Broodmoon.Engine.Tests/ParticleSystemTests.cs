@@ -351,6 +351,30 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ABoxSpreadsParticlesOverItsSquare()
+    {
+        var (host, ps) = Make(p =>
+        {
+            p.shape.enabled = true;
+            p.shape.shapeType = ParticleShapeType.Box;
+            p.shape.scale = new Vector3(15, 15, 0);
+            p.main.simulationSpace = SimulationSpace.World;
+            p.main.startRotation = new MinMaxCurve(0, 360);
+            p.emission.SetBursts(new Burst(0, 25));
+        }, at: new Vector3(40, 2, 0));
+        host.Step();
+        var buffer = new Particle[25];
+        Assert.Equal(25, ps.GetParticles(buffer));
+        Assert.All(buffer, p =>
+        {
+            Assert.InRange(p.position.X, 32.5f, 47.5f);
+            Assert.InRange(p.position.Y, -5.5f, 9.5f);
+            Assert.InRange(p.rotation, 0f, 360f);
+        });
+        Assert.True(buffer.Max(p => p.position.X) - buffer.Min(p => p.position.X) > 7f);
+    }
+
+    [Fact]
     public void CopiesOfATemplateSimulateOnTheirOwn()
     {
         var host = new HeadlessHost();

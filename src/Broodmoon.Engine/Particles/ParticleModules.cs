@@ -9,7 +9,7 @@ public enum StopAction { None, Disable, Destroy, Callback }
 
 public enum StopBehavior { StopEmitting, StopEmittingAndClear }
 
-public enum ParticleShapeType { Point, Circle, Cone, Edge }
+public enum ParticleShapeType { Point, Circle, Cone, Edge, Box }
 
 public enum TextureSheetMode { Grid, Sprites }
 
@@ -74,7 +74,8 @@ public sealed class EmissionModule
 /// Where particles start and which way they go. Point: at the emitter, in a random direction
 /// of the screen plane. Circle: inside a disc in the screen plane, outwards. Cone: from a disc
 /// around <see cref="direction"/>, spreading up to <see cref="angle"/> from it the further out
-/// they start. Edge: along a line of 2 × radius on local x, going up.
+/// they start. Edge: along a line of 2 × radius on local x, going up. Box: anywhere inside a
+/// box of <see cref="scale"/> around the emitter, going along the depth axis.
 /// A fresh emitter has a 25° cone of radius 1 around the depth axis, as an editor makes one.
 /// </summary>
 public sealed class ShapeModule
@@ -97,6 +98,9 @@ public sealed class ShapeModule
 
     /// <summary>Offset of the shape from the emitter.</summary>
     public Vector3 position;
+
+    /// <summary>A box's full size on each axis.</summary>
+    public Vector3 scale = Vector3.One;
 
     internal ShapeModule Copy() => (ShapeModule)MemberwiseClone();
 }

@@ -388,6 +388,10 @@ public sealed class ParticleSystem : Renderer
                 pos = dir * r;
                 break;
             }
+            case ParticleShapeType.Box:
+                pos = new Vector3((rand.value - 0.5f) * sh.scale.X, (rand.value - 0.5f) * sh.scale.Y, (rand.value - 0.5f) * sh.scale.Z);
+                dir = Vector3.UnitZ;
+                break;
             case ParticleShapeType.Edge:
                 pos = new Vector3((rand.value * 2f - 1f) * sh.radius, 0, 0);
                 dir = Vector3.UnitY;
