@@ -47,7 +47,7 @@ internal sealed class FrameDrawer : IRunKeys
         LastRunCount = runs + _runs.Count;
     }
 
-    uint IRunKeys.KeyOf(Texture texture) => _textures.Get(texture).Id;
+    uint IRunKeys.KeyOf(Texture texture) => _textures.Get(texture).Key;
 
     bool IRunKeys.HasWhite(uint key) => _textures.IsPage(key);
 
@@ -63,7 +63,7 @@ internal sealed class FrameDrawer : IRunKeys
                 Text(c, map.Apply(c.P0), c.TextSize * textScale, worldTexts);
                 continue;
             }
-            var id = run.Key == 0 ? Rlgl.GetTextureIdDefault() : run.Key;
+            var id = run.Key == 0 ? Rlgl.GetTextureIdDefault() : _textures.IdOf(run.Key);
             // Flat colour inside a page's run samples the page's white block.
             var white = run.Key != 0 && run.Texture is not null ? _textures.Get(run.Texture).WhiteUv : (0f, 0f);
             // Quads only: starting another primitive kind makes raylib forget the texture just bound.

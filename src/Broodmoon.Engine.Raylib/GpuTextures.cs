@@ -3,10 +3,11 @@ using Raylib_cs;
 namespace Broodmoon.Engine.RaylibHost;
 
 /// <summary>
-/// Where a game texture lives on the GPU: a texture id and the offset of its pixels in it. Most
-/// textures share big atlas pages, so sprites of different kinds still draw under one bind.
+/// Where a game texture lives on the GPU: the key of its GPU texture (see
+/// <see cref="GpuTextures.IdOf"/>) and the offset of its pixels in it. Most textures share big
+/// atlas pages, so sprites of different kinds still draw under one bind.
 /// </summary>
-internal readonly record struct GpuRef(uint Id, float X, float Y, float PageWidth, float PageHeight, int Width, int Height, bool HasWhite)
+internal readonly record struct GpuRef(uint Key, float X, float Y, float PageWidth, float PageHeight, int Width, int Height, bool HasWhite)
 {
     /// <summary>Page uv of a texture pixel position (x right, y down from the texture's top row).</summary>
     public (float u, float v) PixelUv(float x, float y) => ((X + x) / PageWidth, (Y + y) / PageHeight);
@@ -46,7 +47,12 @@ internal sealed class GpuTextures : IDisposable
         public Texture2D Gpu;
         public required SkylinePacker Packer;
         public FilterMode Filter;
+        public uint Key;
+        public readonly List<(Texture texture, Entry entry)> Members = new();
     }
+
+    /// <summary>The sizes a page passes through as it fills; small scenes never pay for a big page.</summary>
+    public static readonly int[] PageSizes = { 1024, 2048, PageSize };
 
     private sealed class Entry
     {
@@ -60,7 +66,9 @@ internal sealed class GpuTextures : IDisposable
 
     private readonly List<Page> _pages = new();
     private readonly List<Entry> _own = new();
-    private readonly HashSet<uint> _pageIds = new();
+    private readonly HashSet<uint> _pageKeys = new();
+    private readonly Dictionary<uint, uint> _ids = new();
+    private uint _nextKey = 1;
 
     public int PageCount => _pages.Count;
 
@@ -68,8 +76,17 @@ internal sealed class GpuTextures : IDisposable
     public double PageFill => _pages.Count == 0 ? 0 : _pages.Sum(p => p.Packer.Filled) / _pages.Count;
     public int OwnCount => _own.Count;
 
-    /// <summary>True when the id is an atlas page (which holds a white block for flat colour).</summary>
-    public bool IsPage(uint id) => _pageIds.Contains(id);
+    /// <summary>True when the key is an atlas page (which holds a white block for flat colour).</summary>
+    public bool IsPage(uint key) => _pageKeys.Contains(key);
+
+    /// <summary>
+    /// The GPU texture id behind a key. Keys stay the same while a page grows into a new GPU
+    /// texture, so a frame's planned runs stay valid.
+    /// </summary>
+    public uint IdOf(uint key) => _ids.TryGetValue(key, out var id) ? id : 0;
+
+    /// <summary>Pixels of GPU memory the pages and own textures take.</summary>
+    public long PixelsHeld => _pages.Sum(p => (long)p.Packer.Size * p.Packer.Size) + _own.Sum(e => (long)e.Ref.Width * e.Ref.Height);
 
     /// <summary>The GPU place of a game texture, uploading it if it is new or changed.</summary>
     public GpuRef Get(Texture texture)
@@ -110,7 +127,18 @@ internal sealed class GpuTextures : IDisposable
                 if (page.Filter != texture.filterMode) continue;
                 if (page.Packer.Insert(w, h) is { } at) return OnPage(page, at, texture);
             }
-            var fresh = NewPage(texture.filterMode);
+            // A page that can still grow takes it after growing; only then a new page.
+            foreach (var page in _pages)
+            {
+                if (page.Filter != texture.filterMode) continue;
+                foreach (var size in PageSizes)
+                {
+                    if (size <= page.Packer.Size || size < Math.Max(w, h + WhiteBlock)) continue;
+                    Grow(page, size);
+                    if (page.Packer.Insert(w, h) is { } at) return OnPage(page, at, texture);
+                }
+            }
+            var fresh = NewPage(texture.filterMode, PageSizes.First(s => s >= Math.Max(w, h + WhiteBlock)));
             if (fresh.Packer.Insert(w, h) is { } first) return OnPage(fresh, first, texture);
         }
         return Own(texture);
@@ -118,32 +146,61 @@ internal sealed class GpuTextures : IDisposable
 
     private Entry OnPage(Page page, (int x, int y) at, Texture texture)
     {
+        var size = page.Packer.Size;
         var e = new Entry
         {
             Page = page,
             Filter = page.Filter,
             Version = texture.Version,
-            Ref = new GpuRef(page.Gpu.Id, at.x + Padding, at.y + Padding, PageSize, PageSize, texture.width, texture.height, true),
+            Ref = new GpuRef(page.Key, at.x + Padding, at.y + Padding, size, size, texture.width, texture.height, true),
         };
+        page.Members.Add((texture, e));
         Upload(e, texture, firstTime: true);
         return e;
     }
 
-    private unsafe Page NewPage(FilterMode filter)
+    /// <summary>
+    /// Moves a page into a bigger GPU texture: everything on it goes up again at its old place
+    /// (from the game's own pixels), its key stays, the old texture goes.
+    /// </summary>
+    private void Grow(Page page, int size)
     {
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Whatever is queued still samples the old texture: draw it before that goes.
+        Rlgl.DrawRenderBatchActive();
+        var old = page.Gpu;
+        page.Gpu = NewGpuPage(page.Filter, size);
+        page.Packer.Grow(size);
+        _ids[page.Key] = page.Gpu.Id;
+        foreach (var (texture, entry) in page.Members)
+        {
+            entry.Ref = entry.Ref with { PageWidth = size, PageHeight = size };
+            Upload(entry, texture, firstTime: true);
+            entry.Version = texture.Version;
+        }
+        Rlgl.UnloadTexture(old.Id);
+    }
+
+    private Page NewPage(FilterMode filter, int size)
+    {
+        var page = new Page { Gpu = NewGpuPage(filter, size), Packer = new SkylinePacker(size), Filter = filter, Key = _nextKey++ };
+        // The white block sits in the top-left corner.
+        page.Packer.Insert(WhiteBlock, WhiteBlock);
+        _pages.Add(page);
+        _pageKeys.Add(page.Key);
+        _ids[page.Key] = page.Gpu.Id;
+        return page;
+    }
+
+    private static unsafe Texture2D NewGpuPage(FilterMode filter, int size)
+    {
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        var page = new Page { Gpu = gpu, Packer = new SkylinePacker(PageSize), Filter = filter };
-        // The white block sits on its own short row at the top.
-        page.Packer.Insert(WhiteBlock, WhiteBlock);
         var white = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(white, (byte)255);
         Raylib.UpdateTextureRec(gpu, new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
-        _pages.Add(page);
-        _pageIds.Add(id);
-        return page;
+        return gpu;
     }
 
     private unsafe Entry Own(Texture texture)
@@ -168,10 +225,11 @@ internal sealed class GpuTextures : IDisposable
             Version = texture.Version,
             Filter = (FilterMode)(-1),
             Repeat = !texture.Repeat,
-            Ref = new GpuRef(gpu.Id, 0, 0, texture.width, texture.height, texture.width, texture.height, false),
+            Ref = new GpuRef(_nextKey++, 0, 0, texture.width, texture.height, texture.width, texture.height, false),
         };
         ApplySampling(e, texture);
         _own.Add(e);
+        _ids[e.Ref.Key] = gpu.Id;
         return e;
     }
 
@@ -238,6 +296,7 @@ internal sealed class GpuTextures : IDisposable
         foreach (var e in _own) Raylib.UnloadTexture(e.Own);
         _pages.Clear();
         _own.Clear();
-        _pageIds.Clear();
+        _pageKeys.Clear();
+        _ids.Clear();
     }
 }

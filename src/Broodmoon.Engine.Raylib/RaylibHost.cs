@@ -102,7 +102,7 @@ public sealed class RaylibHost : IDisposable
             {
                 exitCode = WriteScreenshot(shot) ? 0 : 1;
                 var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
-                var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own") : "";
+                var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB") : "";
                 Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}");
                 Raylib.EndDrawing();
                 break;

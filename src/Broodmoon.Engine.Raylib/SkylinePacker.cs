@@ -17,7 +17,21 @@ public sealed class SkylinePacker
         _skyline.Add((0, 0, size));
     }
 
-    public int Size { get; }
+    public int Size { get; private set; }
+
+    /// <summary>
+    /// Makes the page bigger: what is placed stays where it is, the new room lies to the right
+    /// and below.
+    /// </summary>
+    public void Grow(int size)
+    {
+        if (size <= Size) return;
+        var (x, y, width) = _skyline[^1];
+        if (y == 0) _skyline[^1] = (x, 0, width + size - Size);
+        else _skyline.Add((Size, 0, size - Size));
+        Filled *= (double)Size * Size / ((double)size * size);
+        Size = size;
+    }
 
     /// <summary>Share of the page covered so far (0..1).</summary>
     public double Filled { get; private set; }

@@ -34,6 +34,31 @@ public class SkylinePackerTests
     }
 
     [Fact]
+    public void AGrownPageKeepsWhatItHoldsAndUsesTheNewRoom()
+    {
+        var packer = new SkylinePacker(32);
+        var placed = new List<(int x, int y, int w, int h)>();
+        void Put(int w, int h)
+        {
+            var at = packer.Insert(w, h);
+            Assert.NotNull(at);
+            var (x, y) = at.Value;
+            Assert.True(x + w <= packer.Size && y + h <= packer.Size, "outside the page");
+            foreach (var q in placed)
+                Assert.False(x < q.x + q.w && q.x < x + w && y < q.y + q.h && q.y < y + h, $"({x},{y}) overlaps ({q.x},{q.y})");
+            placed.Add((x, y, w, h));
+        }
+        Put(32, 20);
+        Put(16, 12);
+        Assert.Null(packer.Insert(32, 20));
+        packer.Grow(64);
+        Assert.Equal((32.0 * 20 + 16 * 12) / (64 * 64), packer.Filled, 6);
+        Put(32, 20);   // beside the first, in the new room to the right
+        Put(64, 30);   // below everything
+        Assert.Null(packer.Insert(64, 30));
+    }
+
+    [Fact]
     public void SheetsOfTheGallerySharePagesWell()
     {
         // The unit sheets as the content makes them: about 2000 wide, of any height, in the
