@@ -40,15 +40,23 @@ public class AnimationPlaybackTests
 
     [Theory]
     [MemberData(nameof(Attacks))]
-    public void AStandingAttackerStrikesOncePerCooldown(string kind, string state, float cooldown)
+    public void EachAttackStrikesOnceEarlyInItsCooldown(string kind, string state, float cooldown)
     {
         var (loop, animator, hooks, renderer) = Unit(kind);
-        animator.Play(state);
-        loop.RunSeconds(cooldown * 3f + 0.05f);
+        // Three attacks one cooldown apart, each replayed from its first frame as the battle does;
+        // then the unit stands in its last pose for two more cooldowns and must not strike again.
+        var starts = new List<float>();
+        for (var k = 0; k < 3; k++)
+        {
+            starts.Add(loop.Time.time);
+            animator.Play(state, 0f);
+            loop.RunSeconds(cooldown);
+        }
+        loop.RunSeconds(cooldown * 2f);
         var hits = hooks.Calls.Where(c => c.Name == "AnimsGame").Select(c => c.At).ToList();
         Assert.Equal(3, hits.Count);
-        Assert.True(hits[0] < cooldown * 0.2f, $"first hit at {hits[0]:F3}s");
-        Assert.InRange(hits[1] - hits[0], cooldown - 0.02f, cooldown + 0.02f);
+        for (var k = 0; k < 3; k++)
+            Assert.True(hits[k] - starts[k] < cooldown * 0.2f, $"hit {k} came {hits[k] - starts[k]:F3}s into a {cooldown}s cooldown");
         Assert.NotNull(renderer.sprite);
         Assert.EndsWith(state.EndsWith("_E") ? "_E" : kind, renderer.sprite!.texture.name);
     }

@@ -92,7 +92,8 @@ public class CatalogueArtTests
             Assert.Single(hits);
             Assert.True(hits[0].time > 0f && hits[0].time < attack.cooldown * 0.2f,
                 $"{state}: hit at {hits[0].time:F3}s must come before a fifth of the {attack.cooldown}s cooldown");
-            Assert.True(clip.loop, $"{state} must loop so a standing attacker strikes again");
+            // Replayed from its start by every attack; a loop would strike again on its own.
+            Assert.False(clip.loop, $"{state} must not strike again by itself");
             Assert.Equal(attack.cooldown, clip.length, 3);
         }
     }

@@ -38,10 +38,11 @@ public static class Motions
     public static float WalkCycle(float moveSpeed) => Math.Clamp(1.8f / Math.Max(moveSpeed, 0.5f), 0.4f, 1.0f);
 
     /// <summary>
-    /// An attack lasting exactly the cooldown and looping, so a unit that keeps attacking strikes
-    /// once per cooldown: anticipation up to the hit, a snap, follow-through, then a settle that
-    /// fills the rest of the cooldown. With <see cref="HitKind.Event"/> the snap frame carries the
-    /// one hit event.
+    /// An attack lasting exactly the cooldown: anticipation up to the hit, a snap, follow-through,
+    /// then a settle that fills the rest of the cooldown and holds. Each attack replays it from
+    /// its first frame, so it strikes once per attack; it does not loop, because a looping swing
+    /// would go on striking for a unit that stands idle in its attack pose. With
+    /// <see cref="HitKind.Event"/> the snap frame carries the one hit event.
     /// </summary>
     public static StateSpec Attack(string name, float cooldown, HitKind hit)
     {
@@ -71,7 +72,7 @@ public static class Motions
             }, rest / settle));
         }
         var events = hit == HitKind.Event ? new[] { new EventSpec(h, ArtNames.HitEvent) } : NoEvents;
-        return new StateSpec(name, list, true, events);
+        return new StateSpec(name, list, false, events);
     }
 
     /// <summary>A death: a flinch, a collapse with a last twitch, lying still, then the end event.</summary>

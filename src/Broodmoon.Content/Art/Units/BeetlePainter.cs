@@ -54,7 +54,6 @@ public static class BeetlePainter
         c.Save();
         c.RotateDegrees(p.Lean * (l.Has(Feature.NoseCone) ? 0.6f : 0.35f), 0f, bodyY + H * 0.3f);
 
-        if (l.Has(Feature.Tail)) Tail(c, l, p, pal, b, far: true);
         Legs(c, l, p, pal, b, legLen, far: true);
 
         // Abdomen, thorax, head.
@@ -78,7 +77,7 @@ public static class BeetlePainter
         if (l.Has(Feature.Comb)) Comb(c, l, p, pal, b);
         if (l.IsHarvester) Pouch(c, l, p, pal, b, behind: false);
         Legs(c, l, p, pal, b, legLen, far: false);
-        if (l.Has(Feature.Tail)) Tail(c, l, p, pal, b, far: false);
+        if (l.Has(Feature.Tail)) Tail(c, l, p, pal, b);
         if (l.Has(Feature.Dome) && p.Glow > 0.5f && p.Strike > 0.5f) Shock(c, pal, b, p);
         c.Restore();
     }
@@ -230,9 +229,8 @@ public static class BeetlePainter
     }
 
     /// <summary>The stinger's scorpion tail: curled over the back, jabbing forward at the hit.</summary>
-    private static void Tail(SKCanvas c, UnitLook l, Pose p, SidePalette pal, Body b, bool far)
+    private static void Tail(SKCanvas c, UnitLook l, Pose p, SidePalette pal, Body b)
     {
-        if (far) return; // one tail, drawn in front
         var jab = p.Strike;
         var col = p.Collapse;
         var pts = new List<SKPoint>();
