@@ -286,23 +286,7 @@ public partial class UnitController
             c[7] = new Vector3(0f, -1.5f, 0f);
         }
 
-        // Stable insertion sort by angle: equal angles keep their order in the list.
-        var a = _angles;
-        for (var i = 0; i < c.Length; i++) a[i] = Angle(c[i], preferred);
-        for (var i = 1; i < c.Length; i++)
-        {
-            var cv = c[i];
-            var av = a[i];
-            var j = i - 1;
-            while (j >= 0 && a[j] > av)
-            {
-                c[j + 1] = c[j];
-                a[j + 1] = a[j];
-                j--;
-            }
-            c[j + 1] = cv;
-            a[j + 1] = av;
-        }
+        SortByAngle(c, preferred, _cosines, _angles);
 
         for (var i = 0; i < c.Length; i++)
         {
@@ -322,14 +306,68 @@ public partial class UnitController
         return new Vector3(DiagonalStep * v.X, DiagonalStep * v.Y, 0f);
     }
 
-    /// <summary>The angle between two vectors in degrees, 0 when either is (nearly) zero.</summary>
-    private static float Angle(Vector3 from, Vector3 to)
+    /// <summary>Sorts candidate steps by their angle to the preferred direction, smallest first, equal angles in list order.</summary>
+    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg)
+    {
+        // Stable insertion sort by angle, smallest first: equal angles keep their list order.
+        // The angle falls as the cosine rises, so the cosines order the candidates; only where two
+        // cosines are so close that their angles in degrees might round to the same number is the
+        // angle itself worked out, so ties come out exactly as comparing the angles would.
+        for (var i = 0; i < c.Length; i++)
+        {
+            cos[i] = Cosine(c[i], preferred);
+            deg[i] = float.NaN;
+        }
+        for (var i = 1; i < c.Length; i++)
+        {
+            var cv = c[i];
+            var kv = cos[i];
+            var dv = deg[i];
+            var j = i - 1;
+            while (j >= 0 && WiderAngle(ref cos[j], ref deg[j], kv, ref dv))
+            {
+                c[j + 1] = c[j];
+                cos[j + 1] = cos[j];
+                deg[j + 1] = deg[j];
+                j--;
+            }
+            c[j + 1] = cv;
+            cos[j + 1] = kv;
+            deg[j + 1] = dv;
+        }
+    }
+
+    private readonly float[] _cosines = new float[8];
+
+    /// <summary>The cosine of the angle between two vectors, clamped to [-1, 1]; 1 (angle 0) when either is (nearly) zero.</summary>
+    private static float Cosine(Vector3 from, Vector3 to)
     {
         var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
-        var dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * Mathf.Rad2Deg;
+        if (denominator < 1e-15f) return 1f;
+        return Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
     }
+
+    /// <summary>The angle in degrees of a cosine from <see cref="Cosine"/>.</summary>
+    private static float Degrees(float cosine) => MathF.Acos(cosine) * Mathf.Rad2Deg;
+
+    /// <summary>True when the angle of (cosA, degA) is strictly greater than that of (cosB, degB); degrees are worked out only when needed.</summary>
+    private static bool WiderAngle(ref float cosA, ref float degA, float cosB, ref float degB)
+    {
+        if (cosA >= cosB)
+        {
+            if (cosA == cosB || cosA - cosB >= 1e-4f) return false;
+        }
+        else if (cosB - cosA >= 1e-4f)
+        {
+            return true;
+        }
+        if (float.IsNaN(degA)) degA = Degrees(cosA);
+        if (float.IsNaN(degB)) degB = Degrees(cosB);
+        return degA > degB;
+    }
+
+    /// <summary>The angle between two vectors in degrees, 0 when either is (nearly) zero.</summary>
+    internal static float Angle(Vector3 from, Vector3 to) => Degrees(Cosine(from, to));
 
     // ------------------------------------------------------------------ avoidance in the frame loop
 

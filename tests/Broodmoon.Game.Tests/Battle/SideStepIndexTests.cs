@@ -69,3 +69,31 @@ public class SideStepIndexTests
         Assert.Equal(afterWalk, walk.Skip(50));
     }
 }
+
+/// <summary>The side-step candidates are ordered by angle without working out every angle: the order must be the plain one.</summary>
+public class SideStepOrderTests
+{
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Candidates_come_in_the_order_of_their_angles_with_ties_in_list_order(int seed)
+    {
+        var rand = new Rand(seed);
+        for (var round = 0; round < 3000; round++)
+        {
+            // Mostly the real candidate sets (diagonals, axes, their mirrors), with near-ties and zero vectors mixed in.
+            var iy = rand.Range(-3f, 3f);
+            var pick = new[] { new Vector3(1f, iy, 0f), new Vector3(-1f, iy, 0f), new Vector3(1f, -iy, 0f), new Vector3(-1f, -iy, 0f),
+                new Vector3(0f, iy, 0f), new Vector3(0f, -iy, 0f), new Vector3(2f, 0f, 0f), new Vector3(-2f, 0f, 0f) };
+            if (round % 7 == 0) pick[rand.Range(0, 8)] = Vector3.Zero;
+            if (round % 5 == 0) pick[rand.Range(0, 8)] = pick[rand.Range(0, 8)] * 1.0000001f;
+            var preferred = round % 11 == 0 ? Vector3.Zero
+                : round % 3 == 0 ? new Vector3(1f, 0f, 0f)
+                : Vector3.Normalize(new Vector3(rand.Range(-1f, 1f), rand.Range(-1f, 1f), 0f) + new Vector3(1e-3f, 0f, 0f));
+            var expected = pick.Select((v, i) => (v, i)).OrderBy(p => UnitController.Angle(p.v, preferred)).ThenBy(p => p.i).Select(p => p.v).ToArray();
+            var sorted = (Vector3[])pick.Clone();
+            UnitController.SortByAngle(sorted, preferred, new float[8], new float[8]);
+            Assert.Equal(expected, sorted);
+        }
+    }
+}
