@@ -66,19 +66,40 @@ public sealed class LevelSceneTests
         Assert.Empty(game.Host.Errors);
     }
 
-    [Fact]
-    public void An_egg_crawls_from_the_queen_and_hatches_its_unit()
+    public sealed record EggCase(string Name, Vector3 From, Vector3 To, bool Friendly, float MinSeconds, float MaxSeconds)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<EggCase> Eggs => new()
+    {
+        // 7 units at 2 per second, stopping half a unit short: about 3.25 seconds.
+        new EggCase("a player egg", HatchedEgg.PlayerSpawn, HatchedEgg.PlayerHatch, true, 3.2f, 3.3f),
+        // 7.69 units: about 3.6 seconds.
+        new EggCase("an enemy egg", HatchedEgg.EnemySpawn, HatchedEgg.EnemyHatch, false, 3.55f, 3.65f),
+        // Already within half a unit: it hatches in the frame it is laid.
+        new EggCase("an egg laid at its spot", HatchedEgg.PlayerHatch + new Vector3(0.4f, 0f, 0f), HatchedEgg.PlayerHatch, true, 0f, 0f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Eggs))]
+    public void An_egg_crawls_from_the_queen_and_hatches_its_unit(EggCase c)
     {
         using var game = new BattleFixture();
         game.RunFrames(2);
+        var start = game.Loop.Time.time;
         var config = UnitConfigManager.GetConfig(CustomUnit.Tank)!;
-        HatchedEgg.Instance!.CreateEgg(HatchedEgg.PlayerSpawn, HatchedEgg.PlayerHatch, CustomUnit.Tank, config.GetBaseStats(), config.GetAttacks(), true);
-        Assert.True(game.RunUntil(() => game.Registry.allUnits.Count > 0, 5f));
-        // 7 units at 2 per second, stopping half a unit short: about 3.25 seconds.
-        Assert.InRange(game.Loop.Time.time, 3.2f, 3.35f + 2f / 60f);
+        HatchedEgg.Instance!.CreateEgg(c.From, c.To, CustomUnit.Tank, config.GetBaseStats(), config.GetAttacks(), c.Friendly);
+        Assert.True(game.RunUntil(() => game.Registry.allUnits.Count > 0, 6f));
+        Assert.InRange(game.Loop.Time.time - start, c.MinSeconds, c.MaxSeconds + 1f / 60f);
         var unit = Assert.Single(game.Registry.allUnits);
-        Assert.Equal(HatchedEgg.PlayerHatch.X, unit.state.position.X);
+        Assert.Equal(c.Friendly, unit.friendly);
+        // The unit appears at the hatching spot, not where the egg happened to stop.
+        Assert.Equal(c.To, unit.state.position);
         Assert.Equal(HatchedEgg.Instance.parent1!.transform, unit.unitObject.transform.parent);
+        // The shell goes once it has hatched.
+        game.RunSeconds(2f);
+        Assert.DoesNotContain(HatchedEgg.Instance.parent1.transform.children, t => t.sceneObject.name.StartsWith("Egg_", StringComparison.Ordinal));
     }
 
     [Theory]
