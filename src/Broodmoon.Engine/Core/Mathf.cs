@@ -26,6 +26,47 @@ public static class Mathf
         return from + (to - from) * t;
     }
 
+    /// <summary>
+    /// A critically damped approach of <paramref name="current"/> to <paramref name="target"/>:
+    /// it eases in and out over about <paramref name="smoothTime"/> seconds, never overshoots,
+    /// moves at most <paramref name="maxSpeed"/> a second, and keeps its speed in
+    /// <paramref name="velocity"/> between calls. A step of no time changes nothing.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var goal = target;
+        var change = current - target;
+        var maxChange = (maxSpeed >= 0f ? maxSpeed : float.PositiveInfinity) * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        var output = target + (change + temp) * decay;
+        // Never past the goal: arrive and stop.
+        if (goal - current > 0f == output > goal)
+        {
+            output = goal;
+            velocity = 0f;
+        }
+        return output;
+    }
+
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    /// <summary>t wrapped into [0, length).</summary>
+    public static float Repeat(float t, float length)
+    {
+        if (!(length > 0f)) return 0f;
+        var r = t - MathF.Floor(t / length) * length;
+        return r >= length ? 0f : r;
+    }
+
     public static float PingPong(float t, float length)
     {
         if (length <= 0) return 0;

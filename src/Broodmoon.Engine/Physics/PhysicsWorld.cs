@@ -75,6 +75,7 @@ public sealed class PhysicsWorld
                 var p = b.transform.position;
                 b.transform.position = new Vector3(p.X + b.velocity.X * dt, p.Y + b.velocity.Y * dt, p.Z);
             }
+            if (b.bodyType == RigidbodyType2D.Dynamic && b.angularDrag > 0) b.angularVelocity *= 1f / (1f + b.angularDrag * dt);
             if (!b.freezeRotation && b.angularVelocity != 0) b.transform.rotationZ += b.angularVelocity * dt;
         }
         Array.Clear(_bodyBuf, 0, n);

@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component
     public Vector2 velocity;
     public float angularVelocity;
     public float drag;
+    public float angularDrag;
 
     public Vector2 position
     {
