@@ -156,6 +156,12 @@ public class HeadlessHostTests
         Assert.True(host.Logged(LogLevel.Error, "Noisy.Start failed on 'noisy': boom"));
         host.ClearLog();
         Assert.Empty(host.LogLines);
+
+        var echo = new StringWriter();
+        host.Echo = echo;
+        host.Loop.Log.Info("quiet");
+        host.Loop.Log.Warning("loud");
+        Assert.Equal("[Warning] loud" + Environment.NewLine, echo.ToString());
     }
 
     [Theory]

@@ -19,8 +19,19 @@ public sealed class HeadlessHost
     {
         Loop = loop;
         FrameSeconds = frameSeconds;
-        loop.Log.AddSink(_lines.Add);
+        loop.Log.AddSink(Keep);
     }
+
+    private void Keep(LogEntry e)
+    {
+        _lines.Add(e);
+        if (Echo is { } w && e.Level >= EchoLevel) w.WriteLine($"[{e.Level}] {e.Message}");
+    }
+
+    /// <summary>Where log lines of at least <see cref="EchoLevel"/> are also written as they come (none by default).</summary>
+    public TextWriter? Echo { get; set; }
+
+    public LogLevel EchoLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>A new loop with the given seed and screen size.</summary>
     public HeadlessHost(int seed = 1, float frameSeconds = 1f / 60f, int screenWidth = 1920, int screenHeight = 1080)
