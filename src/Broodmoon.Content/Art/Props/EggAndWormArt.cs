@@ -164,7 +164,7 @@ public static partial class PropArt
         var sheet = cat.AddSheet(new SheetSpec
         {
             Name = "Worm",
-            Box = new FrameBox(2.2f, 2.4f, 0.6f, 5.3f),
+            Box = new FrameBox(2.1f, 2.05f, 0.5f, 4.7f),
             Density = 40f,
             Paint = (c, p) => Worm(c, p, WormPalette(p.Extra)),
             States = new[]

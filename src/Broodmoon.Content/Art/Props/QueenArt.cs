@@ -21,7 +21,7 @@ public static partial class PropArt
             var body = cat.AddSheet(new SheetSpec
             {
                 Name = "Queen" + (enemy ? ArtNames.EnemySuffix : ""),
-                Box = new FrameBox(5.9f, 4.0f, 0.5f, 5.2f),
+                Box = new FrameBox(5.55f, 4.0f, 0.5f, 4.25f),
                 Density = 40f,
                 Paint = (c, p) => QueenBody(c, p, pal),
                 States = new[]
@@ -34,7 +34,7 @@ public static partial class PropArt
             var head = cat.AddSheet(new SheetSpec
             {
                 Name = "QueenHead" + (enemy ? ArtNames.EnemySuffix : ""),
-                Box = new FrameBox(1.9f, 2.1f, 2.3f, 1.9f),
+                Box = new FrameBox(1.62f, 1.9f, 1.9f, 1.4f),
                 Density = 48f,
                 Paint = (c, p) => QueenHead(c, p, pal),
                 States = new[]

@@ -139,7 +139,7 @@ public static partial class PropArt
         var sheet = cat.AddSheet(new SheetSpec
         {
             Name = "Flower",
-            Box = new FrameBox(1.1f, 1.95f, 0.2f, 2.9f),
+            Box = new FrameBox(0.7f, 1.75f, 0.2f, 2.8f),
             Density = 48f,
             Paint = (c, p) => HarvestFlower(c, p, FlowerPalette),
             States = new[]

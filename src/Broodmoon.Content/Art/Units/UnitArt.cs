@@ -5,11 +5,46 @@ namespace Broodmoon.Content.Art;
 /// <summary>Turns a kind's look into its sheets: the states of one side, painted in that side's colours.</summary>
 public static class UnitArt
 {
-    public static FrameBox Box(UnitLook l) => l.Plan switch
+    public static FrameBox Box(UnitLook l)
     {
-        BodyPlan.Larva or BodyPlan.Slug => LarvaPainter.Box(l),
-        BodyPlan.Flyer or BodyPlan.Squid => FlyerPainter.Box(l),
-        _ => BeetlePainter.Box(l),
+        var box = l.Plan switch
+        {
+            BodyPlan.Larva or BodyPlan.Slug => LarvaPainter.Box(l),
+            BodyPlan.Flyer or BodyPlan.Squid => FlyerPainter.Box(l),
+            _ => BeetlePainter.Box(l),
+        };
+        if (!Trims.TryGetValue(l.Kind, out var t)) return box;
+        return new FrameBox(box.Left - t.Left, box.Right - t.Right, box.Down - t.Down, box.Up - t.Up);
+    }
+
+    /// <summary>
+    /// Room the painter boxes leave unused around each kind (measured over every frame of both
+    /// sides, less a small margin), cut away to save texture memory. The painting test fails if a
+    /// painter change makes a picture touch its cell border.
+    /// </summary>
+    private static readonly Dictionary<string, FrameBox> Trims = new(StringComparer.Ordinal)
+    {
+        ["SkyQueen"] = new(0.27f, 0.32f, 0.28f, 0.28f),
+        ["StromSquid"] = new(0.39f, 0.32f, 0.55f, 0.62f),
+        ["MegaBomber"] = new(0.40f, 0.52f, 0.10f, 0.74f),
+        ["MagneticWasp"] = new(0.21f, 0.15f, 0.11f, 0.33f),
+        ["BladeMaggot"] = new(0.05f, 0.02f, 0.02f, 0.43f),
+        ["SiegeCaterpillar"] = new(0.00f, 0.11f, 0.00f, 0.29f),
+        ["SmartbugLauncher"] = new(0.22f, 0.28f, 0.00f, 0.35f),
+        ["SpikeTank"] = new(0.21f, 0.15f, 0.00f, 0.47f),
+        ["Tank"] = new(0.21f, 0.14f, 0.00f, 0.22f),
+        ["MiniBomber"] = new(0.40f, 0.35f, 0.34f, 0.65f),
+        ["SpikeHarvester"] = new(0.24f, 0.33f, 0.00f, 0.49f),
+        ["Zapper"] = new(0.27f, 0.08f, 0.32f, 0.35f),
+        ["Spewer"] = new(0.02f, 0.02f, 0.00f, 0.00f),
+        ["Stinger"] = new(0.23f, 0.49f, 0.00f, 0.58f),
+        ["HeavyHarvester"] = new(0.24f, 0.32f, 0.00f, 0.24f),
+        ["Harvester"] = new(0.24f, 0.34f, 0.00f, 0.28f),
+        ["WaddleRocket"] = new(0.10f, 0.38f, 0.38f, 0.56f),
+        ["Belcher"] = new(0.23f, 0.02f, 0.00f, 0.33f),
+        ["GoopSlug"] = new(0.06f, 0.63f, 0.00f, 0.15f),
+        ["Spitter"] = new(0.05f, 0.35f, 0.00f, 0.02f),
+        ["Skitterbug"] = new(0.23f, 0.14f, 0.00f, 0.39f),
     };
 
     public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
