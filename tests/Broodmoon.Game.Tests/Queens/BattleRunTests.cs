@@ -1,11 +1,27 @@
 using System.Text.Json;
+using Broodmoon.Engine;
 using Broodmoon.Game.Simulation;
 
 namespace Broodmoon.Game.Tests.Queens;
 
 [Collection(BattleFixture.Collection)]
-public sealed class BattleRunTests
+public sealed class BattleRunTests : IDisposable
 {
+    // The battle scene brings the settings holder, which reads the settings file: keep it in a
+    // folder of the test, never the user's.
+    private readonly string? _previousDataDir = AppData.OverrideDirectory;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-battle-" + Guid.NewGuid().ToString("N"));
+
+    public BattleRunTests() => AppData.OverrideDirectory = _dataDir;
+
+    public void Dispose()
+    {
+        AppData.OverrideDirectory = _previousDataDir;
+        UnitControl.RestoreDefaults();
+        try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
     [Fact]
     public void A_whole_battle_ends_with_a_fallen_queen_and_says_so_on_its_last_line()
     {
