@@ -182,3 +182,67 @@ public class MovementTests
         Assert.True(f.RunUntil(() => f.From(a).Any() && f.From(b).Any(), 3f), "the touching strikes did not land");
     }
 }
+
+/// <summary>Side steps over time: enemies never make one, a stuck one is given up.</summary>
+public class AvoidanceTimingTests
+{
+    [Fact]
+    public void An_enemy_standing_ahead_is_fought_not_stepped_around()
+    {
+        using var f = new BattleFixture();
+        var walker = f.Spawn(CustomUnit.Spitter, true, 0f, 0f);
+        f.Dummy(CustomUnit.Tank, false, 3f, 0f, health: 100000f);
+        var avoided = false;
+        f.RunUntil(() => { avoided |= walker.isAvoiding; return false; }, 2f);
+        Assert.False(avoided);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_side_step_older_than_two_seconds_is_given_up(bool goalTaken)
+    {
+        using var f = new BattleFixture();
+        var unit = f.Dummy(CustomUnit.BladeMaggot, true, 0f, 0f);
+        var goal = new Vector3(40f, 0f, 0f);
+        if (goalTaken) f.Dummy(CustomUnit.BladeMaggot, true, 40f, 0f);
+        f.Frames(1);
+        unit.isAvoiding = true;
+        unit.avoidStartPosition = new Vector3(-1.17f, -1.26f, 0f);
+        unit.avoidStartTime = f.Loop.Time.time - 2.1f;
+        unit.targetDestination = goal;
+        unit.moveDestination = new Vector3(0f, 3f, 0f);
+        f.Frames(1);
+        Assert.False(unit.isAvoiding);
+        if (!goalTaken)
+        {
+            Assert.Equal(goal, unit.moveDestination);
+        }
+        else
+        {
+            // A fresh spot next to where the step began, and a fresh start time.
+            Assert.NotEqual(goal, unit.moveDestination);
+            Assert.True(Vector3.Distance(unit.avoidStartPosition, unit.moveDestination!.Value) <= 2.6f);
+            Assert.True(f.Loop.Time.time - unit.avoidStartTime < 0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_walker_closing_in_climbs_at_the_lane_speed_and_slows_along_the_field()
+    {
+        using var f = new BattleFixture();
+        var unit = f.Dummy(CustomUnit.BladeMaggot, true, 0f, 0f);
+        unit.baseStats.moveSpeed = 3f;
+        unit.currentSpeed = 3f;
+        unit.moveDestination = new Vector3(3f, 3f, 0f);
+        // The frame walk moves it: the lane force ramps to its top within two frames (1.8 / 75 s).
+        f.Frames(2);
+        Assert.Equal(1.8f, unit.currentVerticalForce);
+        var before = BattleFixture.Pos(unit);
+        f.Frames(1);
+        var step = BattleFixture.Pos(unit) - before;
+        var dt = 1f / 60f;
+        Assert.Equal(1.8f * dt, step.Y, 4);
+        Assert.Equal(3f * 0.82f * dt, step.X, 4);
+    }
+}
