@@ -374,20 +374,20 @@ public sealed class ParticleSystem : Renderer
         switch (sh.shapeType)
         {
             case ParticleShapeType.Point:
-            {
-                var a = rand.value * MathF.Tau;
-                pos = Vector3.Zero;
-                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                break;
-            }
+                {
+                    var a = rand.value * MathF.Tau;
+                    pos = Vector3.Zero;
+                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    break;
+                }
             case ParticleShapeType.Circle:
-            {
-                var a = rand.value * arc;
-                var r = sh.radius * MathF.Sqrt(inner * inner + (1 - inner * inner) * rand.value);
-                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                pos = dir * r;
-                break;
-            }
+                {
+                    var a = rand.value * arc;
+                    var r = sh.radius * MathF.Sqrt(inner * inner + (1 - inner * inner) * rand.value);
+                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    pos = dir * r;
+                    break;
+                }
             case ParticleShapeType.Box:
                 pos = new Vector3((rand.value - 0.5f) * sh.scale.X, (rand.value - 0.5f) * sh.scale.Y, (rand.value - 0.5f) * sh.scale.Z);
                 dir = Vector3.UnitZ;
@@ -397,19 +397,19 @@ public sealed class ParticleSystem : Renderer
                 dir = Vector3.UnitY;
                 break;
             default:
-            {
-                var axis = sh.direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sh.direction) : Vector3.UnitZ;
-                var u = MathF.Abs(axis.Z) < 0.99f ? Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitZ)) : Vector3.UnitX;
-                if (MathF.Abs(axis.Z) >= 0.99f && axis.Z < 0) u = -u;
-                var v = Vector3.Cross(axis, u);
-                var a = rand.value * arc;
-                var rn = MathF.Sqrt(inner * inner + (1 - inner * inner) * rand.value);
-                var radial = u * MathF.Cos(a) + v * MathF.Sin(a);
-                pos = radial * (sh.radius * rn);
-                var tilt = Math.Clamp(sh.angle, 0f, 90f) * Mathf.Deg2Rad * rn;
-                dir = axis * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
-                break;
-            }
+                {
+                    var axis = sh.direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sh.direction) : Vector3.UnitZ;
+                    var u = MathF.Abs(axis.Z) < 0.99f ? Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitZ)) : Vector3.UnitX;
+                    if (MathF.Abs(axis.Z) >= 0.99f && axis.Z < 0) u = -u;
+                    var v = Vector3.Cross(axis, u);
+                    var a = rand.value * arc;
+                    var rn = MathF.Sqrt(inner * inner + (1 - inner * inner) * rand.value);
+                    var radial = u * MathF.Cos(a) + v * MathF.Sin(a);
+                    pos = radial * (sh.radius * rn);
+                    var tilt = Math.Clamp(sh.angle, 0f, 90f) * Mathf.Deg2Rad * rn;
+                    dir = axis * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
+                    break;
+                }
         }
         pos += sh.position;
     }

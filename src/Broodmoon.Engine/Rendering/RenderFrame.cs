@@ -102,9 +102,16 @@ public sealed class RenderFrame
     {
         var c = new DrawCommand
         {
-            Kind = DrawKind.Quad, Texture = texture, Source = source,
-            P0 = new Vector2(p0.X, p0.Y), P1 = new Vector2(p1.X, p1.Y), P2 = new Vector2(p2.X, p2.Y), P3 = new Vector2(p3.X, p3.Y),
-            Color = color, FlipX = flipX, FlipY = flipY,
+            Kind = DrawKind.Quad,
+            Texture = texture,
+            Source = source,
+            P0 = new Vector2(p0.X, p0.Y),
+            P1 = new Vector2(p1.X, p1.Y),
+            P2 = new Vector2(p2.X, p2.Y),
+            P3 = new Vector2(p3.X, p3.Y),
+            Color = color,
+            FlipX = flipX,
+            FlipY = flipY,
             Material = owner is SpriteRenderer sr ? sr.materialName : null,
         };
         Stamp(ref c, depth);
@@ -132,9 +139,15 @@ public sealed class RenderFrame
     {
         Interface.Add(new DrawCommand
         {
-            Kind = DrawKind.Quad, Texture = texture, Source = source,
-            P0 = min, P1 = new Vector2(max.X, min.Y), P2 = max, P3 = new Vector2(min.X, max.Y),
-            Color = color, Material = material,
+            Kind = DrawKind.Quad,
+            Texture = texture,
+            Source = source,
+            P0 = min,
+            P1 = new Vector2(max.X, min.Y),
+            P2 = max,
+            P3 = new Vector2(min.X, max.Y),
+            Color = color,
+            Material = material,
         });
     }
 

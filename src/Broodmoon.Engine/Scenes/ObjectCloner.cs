@@ -100,24 +100,24 @@ internal static class ObjectCloner
             case SceneObject o: return objectMap.TryGetValue(o, out var mo) ? mo : o;
             case Component c: return componentMap.TryGetValue(c, out var mc) ? mc : c;
             case Array a:
-            {
-                var copy = (Array)a.Clone();
-                if (!a.GetType().GetElementType()!.IsValueType)
-                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), objectMap, componentMap), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)a.Clone();
+                    if (!a.GetType().GetElementType()!.IsValueType)
+                        for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), objectMap, componentMap), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, objectMap, componentMap));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var item in list) copy.Add(Remap(item, objectMap, componentMap));
+                    return copy;
+                }
             case IDictionary dict:
-            {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, objectMap, componentMap);
-                return copy;
-            }
+                {
+                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, objectMap, componentMap);
+                    return copy;
+                }
             default:
                 if (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
                 {
