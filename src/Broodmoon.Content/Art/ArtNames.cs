@@ -65,6 +65,12 @@ public static class ArtNames
     public const string QueenDieHead = "Sprites/QueenDieHead";
     public const string QueenDieHeadEnemy = "Sprites/QueenDieHead_E";
     public const string HarvestFlower = "Sprites/Flower";
+    public const string QueenPicture = "Sprites/Queen";
+    public const string QueenEnemyPicture = "Sprites/Queen_E";
+    public const string QueenHeadPicture = "Sprites/QueenHead";
+    public const string QueenHeadEnemyPicture = "Sprites/QueenHead_E";
+    public const string WormPicture = "Sprites/Worm";
+    public const string ProjectilePicture = "Sprites/Projectile";
 
     /// <summary>The worm's countdown digits 0–9.</summary>
     public static string Digit(int d) => "Sprites/Digits/" + d;
@@ -100,6 +106,13 @@ public static class ArtNames
 
     /// <summary>The head's hit reaction: the name of the queen's damage clip.</summary>
     public const string QueenHeadHit = "QueenHeadHit";
+
+    /// <summary>The severed head lying still (its frame is the dead-head sprite).</summary>
+    public const string QueenHeadDead = "QueenHeadDead";
+
+    /// <summary>Sheet states behind the projectile's phase sprites (not played; their frames are the sprites).</summary>
+    public const string ProjectileRisingState = "ProjectileRising";
+    public const string ProjectileFallingState = "ProjectileFalling";
 
     public const string SkyQueenLabor = "SQLabor";
     public const string RocketBomb = "WRBomb";

@@ -138,11 +138,22 @@ public class CatalogueArtTests
         Assert.True(missing.Count == 0, $"{path} lacks {string.Join(", ", missing)}");
     }
 
-    public static TheoryData<string> LoadedByName() => new()
+    public static TheoryData<string> LoadedByName()
     {
-        "spitHold", "spitHold_E", "spitDown", "spitDown_E", "belchBomb", "belchBomb_E", "belchBombHold", "belchBombHold_E",
-        ArtNames.QueenHeadHit, ArtNames.QueenHeadHit + "_E",
-    };
+        var data = new TheoryData<string>
+        {
+            "spitHold", "spitHold_E", "spitDown", "spitDown_E", "belchBomb", "belchBomb_E", "belchBombHold", "belchBombHold_E",
+            ArtNames.QueenHeadHit, ArtNames.QueenHeadHit + "_E",
+        };
+        // The harvesters' animation groups are clips their behaviour holds by name.
+        for (var level = 0; level < 3; level++)
+            foreach (var clip in new[] { ArtNames.HarvesterMoveEmpty(level), ArtNames.HarvesterMoveFull(level), ArtNames.HarvesterHarvest(level), ArtNames.HarvesterDeposit(level) })
+            {
+                data.Add(clip);
+                data.Add(clip + "_E");
+            }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LoadedByName))]

@@ -183,7 +183,7 @@ public static partial class PropArt
         var controller = cat.Controller(ArtNames.WormAnimator);
         foreach (var (name, clip) in sheet.Clips) controller.Add(clip, name);
         controller.defaultState = ArtNames.WormSleep;
-        cat.AddSprite("Sprites/Worm", sheet.Frames[0]);
+        cat.AddSprite(ArtNames.WormPicture, sheet.Frames[0]);
 
         for (var d = 0; d < 10; d++)
         {

@@ -42,7 +42,7 @@ public static partial class PropArt
                     Motions.Idle(S(ArtNames.QueenHeadIdle), 1.8f, 6, 0.02f),
                     HeadCry(S(ArtNames.QueenHeadBirth), S(ArtNames.QueenHeadIdle)),
                     HeadFlinch(S(ArtNames.QueenHeadHit), S(ArtNames.QueenHeadIdle)),
-                    Motions.Sequence(S("QueenHeadDead"), false, new[] { (new Pose { Collapse = 1f }, 1f) }),
+                    Motions.Sequence(S(ArtNames.QueenHeadDead), false, new[] { (new Pose { Collapse = 1f }, 1f) }),
                 },
             });
             // The enemy queen's controllers answer both plain names and "_E" names, whichever her behaviour plays.
@@ -65,8 +65,8 @@ public static partial class PropArt
             }
             hc.defaultState = S(ArtNames.QueenHeadIdle);
             cat.AddSprite(enemy ? ArtNames.QueenDieHeadEnemy : ArtNames.QueenDieHead, head.Frames[^1]);
-            cat.AddSprite(enemy ? "Sprites/Queen_E" : "Sprites/Queen", body.Frames[0]);
-            cat.AddSprite(enemy ? "Sprites/QueenHead_E" : "Sprites/QueenHead", head.Frames[0]);
+            cat.AddSprite(enemy ? ArtNames.QueenEnemyPicture : ArtNames.QueenPicture, body.Frames[0]);
+            cat.AddSprite(enemy ? ArtNames.QueenHeadEnemyPicture : ArtNames.QueenHeadPicture, head.Frames[0]);
         }
     }
 

@@ -33,22 +33,22 @@ public static partial class PropArt
                     Motions.Sequence(S(ArtNames.BelchBombHold), true, gas),
                     Motions.Sequence(S(ArtNames.SpitDown), false, splat, hitEvents(0.42f)),
                     Motions.Sequence(S(ArtNames.BelchBomb), false, burst, hitEvents(0.48f)),
-                    Motions.Sequence(S("ProjectileRising"), false, new[] { (new Pose { Lean = 50f, Squash = -0.2f }, 1f) }),
-                    Motions.Sequence(S("ProjectileFalling"), false, new[] { (new Pose { Lean = -50f, Squash = -0.2f }, 1f) }),
+                    Motions.Sequence(S(ArtNames.ProjectileRisingState), false, new[] { (new Pose { Lean = 50f, Squash = -0.2f }, 1f) }),
+                    Motions.Sequence(S(ArtNames.ProjectileFallingState), false, new[] { (new Pose { Lean = -50f, Squash = -0.2f }, 1f) }),
                 },
             });
             foreach (var (name, clip) in sheet.Clips)
             {
-                if (name.StartsWith("Projectile", StringComparison.Ordinal)) continue;
+                if (name == S(ArtNames.ProjectileRisingState) || name == S(ArtNames.ProjectileFallingState)) continue;
                 projectile.Add(clip, name);
                 cat.AddClip(name, clip);
                 if (name == S(ArtNames.SpitDown) || name == S(ArtNames.BelchBomb)) impact.Add(clip, name);
             }
-            var rising = sheet.Clips[S("ProjectileRising")].frames[0]!;
-            var falling = sheet.Clips[S("ProjectileFalling")].frames[0]!;
+            var rising = sheet.Clips[S(ArtNames.ProjectileRisingState)].frames[0]!;
+            var falling = sheet.Clips[S(ArtNames.ProjectileFallingState)].frames[0]!;
             cat.AddSprite(enemy ? ArtNames.ProjectileRisingEnemy : ArtNames.ProjectileRising, rising);
             cat.AddSprite(enemy ? ArtNames.ProjectileFallingEnemy : ArtNames.ProjectileFalling, falling);
-            if (!enemy) cat.AddSprite("Sprites/Projectile", sheet.Frames[0]);
+            if (!enemy) cat.AddSprite(ArtNames.ProjectilePicture, sheet.Frames[0]);
         }
         projectile.defaultState = ArtNames.SpitHold;
         impact.defaultState = ArtNames.SpitDown;
