@@ -55,6 +55,31 @@ public class DamageTests
         Assert.True(f.Loop.Scenes.AllObjects().Count(o => o.name == "Lightning") >= struck);
     }
 
+    [Fact]
+    public void Six_blade_maggots_against_three_tanks_fight_it_out_through_armour_and_shocks()
+    {
+        using var f = new BattleFixture(seed: 2);
+        var maggots = Enumerable.Range(0, 6).Select(i => f.Spawn(CustomUnit.BladeMaggot, true, -8f - (i % 3) * 1.5f, -3f + (i / 3) * 3f)).ToArray();
+        var tanks = Enumerable.Range(0, 3).Select(i => f.Spawn(CustomUnit.Tank, false, 8f, -3f + i * 2.5f)).ToArray();
+
+        Assert.True(f.RunUntil(() => maggots.All(m => !m.state.isAlive) || tanks.All(t => !t.state.isAlive), 90f), "the fight did not end");
+        var maggotHits = Numbers(f, maggots);
+        var tankHits = Numbers(f, tanks);
+        Assert.NotEmpty(maggotHits);
+        // Armour 4 takes 10 down to 6 (a crit, 999, only comes once a tank is worn down).
+        Assert.All(maggotHits, h => Assert.True(h.Number == 6 || h.Number == 999, $"maggot hit {h.Number}"));
+        Assert.All(maggotHits, h => Assert.Equal("Blade", h.Weapon));
+        // Armour 2 takes the shock's 7 down to 5, and a shock strikes several maggots at once.
+        Assert.All(tankHits, h => Assert.Equal(5, h.Number));
+        var widest = tankHits.GroupBy(h => (h.Attacker, h.Time)).Max(g => g.Count());
+        Assert.True(widest >= 2, $"no shock struck more than {widest}");
+        Assert.True(widest <= 8);
+        Assert.Empty(f.Errors);
+
+        static BattleFixture.Hit[] Numbers(BattleFixture f, UnitData[] by) =>
+            f.Numbers.Where(h => by.Any(u => u.unitObject == h.Attacker)).ToArray();
+    }
+
     [Theory]
     [InlineData(CustomUnit.BladeMaggot, 6f)]
     [InlineData(CustomUnit.Stinger, 6f)]

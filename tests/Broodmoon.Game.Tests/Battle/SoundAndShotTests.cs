@@ -141,6 +141,24 @@ public class SoundAndShotTests
         _ = flyer;
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_belcher_burst_at_the_ground_lands_at_once_but_at_a_flyer_it_waits_for_its_impact(bool flyer, bool removedAtOnce)
+    {
+        using var f = new BattleFixture();
+        var belcher = f.Spawn(CustomUnit.Belcher, true, 0f, 0f);
+        f.Dummy(flyer ? CustomUnit.Zapper : CustomUnit.BladeMaggot, false, 7f, flyer ? 6f : 0f);
+        Projectile? shot = null;
+        Assert.True(f.RunUntil(() => (shot = InFlight(f)) is not null, 4f), "no shot fired");
+        Assert.Equal(flyer, shot!.isTargetFlying);
+        Assert.True(f.RunUntil(() => !shot.Exists() || shot.InHit, 3f));
+        // Removal takes effect at the end of the frame the shot arrived in.
+        Assert.Equal(removedAtOnce, shot.sceneObject.IsDestroyPending || !shot.sceneObject.Exists());
+        Assert.True(f.RunUntil(() => !shot.sceneObject.Exists(), 2f), "the shot never went away");
+        _ = belcher;
+    }
+
     [Fact]
     public void A_tank_shock_burns_enemy_shots_out_of_the_air_and_lets_friendly_ones_pass()
     {
