@@ -34,9 +34,10 @@ public sealed class Log
         _recent.Add(entry);
         foreach (var sink in _sinks)
         {
+            // A sink that fails (a full disk, a closed console) must not take down the code that
+            // only wanted to say something: logging happens inside every failure handler.
             try { sink(entry); }
-            catch (IOException) { /* a full disk must not take the game down */ }
-            catch (UnauthorizedAccessException) { }
+            catch (Exception) { }
         }
     }
 
