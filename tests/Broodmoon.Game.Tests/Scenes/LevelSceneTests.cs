@@ -132,7 +132,12 @@ public sealed class LevelSceneTests
         game.RunFrames(1);
         // Click it the way a player does: on the screen.
         var rect = menu.StartButton!.GetComponent<RectTransform>()!.GetScreenRect();
+        var loads = 0;
+        game.Loop.Scenes.sceneLoaded += _ => loads++;
         game.Host.Click(rect.center);
+        game.Host.Click(rect.center, game.Host.FrameIndex + 20); // pressed again while the screen darkens
         Assert.True(game.RunUntil(() => game.Loop.Scenes.activeScene.name == LevelScene.Name, 3f));
+        game.RunSeconds(3f);
+        Assert.Equal(1, loads);
     }
 }
