@@ -18,7 +18,7 @@ public class Backdrop : Behaviour
     public float horizonY = 7.6f;
     public float topY = 32f;
 
-    private SpriteRenderer? _sky, _stars, _sun, _giant, _ridge, _ground;
+    private SpriteRenderer? _sky, _stars, _sun, _giant, _ridge, _ground, _haze;
     private TimeOfDay _painted = (TimeOfDay)(-1);
 
     /// <summary>Builds the pictures' objects under this one (once) and tints them for a time of day.</summary>
@@ -36,6 +36,7 @@ public class Backdrop : Behaviour
         _giant!.color = look.giantTint;
         _ridge!.color = look.ridge;
         _ground!.color = look.groundTint;
+        _haze!.color = look.horizon.WithAlpha(0.45f);
     }
 
     private void Build()
@@ -66,6 +67,13 @@ public class Backdrop : Behaviour
         var art = UnitControl.LoadSprite("Sprites/Ground");
         _ground.sprite = art ?? Sprite.Whole(GroundTexture(), 1f, "GroundFallback");
         Stretch(_ground, fieldMinX - 10f, fieldMaxX + 10f, bottomY, horizonY);
+
+        // A band of the sky's light lying on the far ground, so the rim does not end in a hard line.
+        _haze = new SceneObject("Haze", gameLoop, transform).AddComponent<SpriteRenderer>();
+        _haze.sortingLayerName = GameLayers.Ground;
+        _haze.sortingOrder = 1;
+        _haze.sprite = Sprite.Whole(HazeTexture(), 1f, "Haze");
+        Stretch(_haze, fieldMinX - 10f, fieldMaxX + 10f, horizonY - 3.2f, horizonY + 0.15f);
         _ = midX;
     }
 
@@ -205,6 +213,22 @@ public class Backdrop : Behaviour
                 }
             return px;
         }, "GasGiant");
+    }
+
+    private static Texture HazeTexture()
+    {
+        const int w = 2, h = 64;
+        return new Texture(w, h, () =>
+        {
+            var px = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            {
+                // Row 0 is the top: strongest at the rim, gone a few units nearer.
+                var a = MathF.Pow(1f - y / (h - 1f), 2.2f);
+                for (var x = 0; x < w; x++) Put(px, w, x, y, new Color(1f, 1f, 1f, a));
+            }
+            return px;
+        }, "Haze");
     }
 
     private static Texture RidgeTexture()
