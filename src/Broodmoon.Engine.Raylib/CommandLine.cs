@@ -57,35 +57,35 @@ public sealed record CommandLine
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
                 case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed":
-                {
-                    var v = Value();
-                    if (v is null) { error = $"{arg} needs a value."; return null; }
-                    switch (arg)
                     {
-                        case "--data-dir": result = result with { DataDir = v }; break;
-                        case "--scene": result = result with { Scene = v }; break;
-                        case "--screenshot": result = result with { ScreenshotPath = v }; break;
-                        case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
-                        case "--frames":
-                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                            {
-                                error = $"--frames needs a whole number of at least 1, not '{v}'.";
-                                return null;
-                            }
-                            result = result with { Frames = n };
-                            framesGiven = true;
-                            break;
-                        default:
-                            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                            {
-                                error = $"--seed needs a whole number, not '{v}'.";
-                                return null;
-                            }
-                            result = result with { Seed = seed };
-                            break;
+                        var v = Value();
+                        if (v is null) { error = $"{arg} needs a value."; return null; }
+                        switch (arg)
+                        {
+                            case "--data-dir": result = result with { DataDir = v }; break;
+                            case "--scene": result = result with { Scene = v }; break;
+                            case "--screenshot": result = result with { ScreenshotPath = v }; break;
+                            case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
+                            case "--frames":
+                                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                                {
+                                    error = $"--frames needs a whole number of at least 1, not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { Frames = n };
+                                framesGiven = true;
+                                break;
+                            default:
+                                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                                {
+                                    error = $"--seed needs a whole number, not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { Seed = seed };
+                                break;
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     error = $"Unknown option '{arg}'.";
                     return null;
