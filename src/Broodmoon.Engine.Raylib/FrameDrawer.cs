@@ -164,7 +164,8 @@ internal sealed class FrameDrawer : IRunKeys
                     var width = _fonts.Measure(line, pixelSize);
                     x -= c.Align == TextAlign.Center ? width / 2 : width;
                 }
-                _fonts.Draw(line, new Vector2(x, y), pixelSize, color, c.Bold, forInterface: !worldText);
+                // Glyphs on whole pixels: an atlas drawn at its own size then maps texel to pixel, crisp.
+                _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, color, c.Bold, forInterface: !worldText);
             }
             y += lineHeight;
             start = end + 1;
