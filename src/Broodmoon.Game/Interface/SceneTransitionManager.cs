@@ -25,7 +25,8 @@ public class SceneTransitionManager : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        // A manager of another game loop (an earlier run in this process) does not count.
+        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
         {
             Destroy(sceneObject);
             return;

@@ -13,7 +13,8 @@ public partial class NukeShow : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        // A manager of another game loop (an earlier run in this process) does not count.
+        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
         {
             Destroy(sceneObject);
             return;

@@ -28,7 +28,8 @@ public class CameraMove : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        // A manager of another game loop (an earlier run in this process) does not count.
+        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
         {
             Destroy(this);
             return;

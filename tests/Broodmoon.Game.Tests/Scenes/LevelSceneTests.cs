@@ -140,4 +140,18 @@ public sealed class LevelSceneTests
         game.RunSeconds(3f);
         Assert.Equal(1, loads);
     }
+    [Fact]
+    public void Managers_left_by_another_game_do_not_keep_a_new_battle_from_its_own()
+    {
+        using var earlier = new BattleFixture();
+        earlier.RunFrames(1);
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        foreach (var name in new[] { nameof(HatchedEgg), nameof(CameraMove), nameof(TimeSystem), nameof(CopyEgg), nameof(nectar), nameof(DamagePopupManager), nameof(NeurotoxinShow), nameof(NukeShow) })
+        {
+            var instance = InstanceOf(TypeOf(name)) as Component;
+            Assert.True(instance.Exists(), name);
+            Assert.Same(game.Loop, instance!.gameLoop);
+        }
+    }
 }
