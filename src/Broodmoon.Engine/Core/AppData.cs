@@ -29,7 +29,11 @@ public static class AppData
     private static string PlatformBase()
     {
         if (OperatingSystem.IsWindows())
-            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        {
+            // An empty answer would put the folder in the working directory: fall through instead.
+            var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+            if (!string.IsNullOrEmpty(roaming)) return roaming;
+        }
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
