@@ -22,8 +22,12 @@ public sealed class HeadlessHost
         loop.Log.AddSink(Keep);
     }
 
+    /// <summary>Most lines kept; past it the oldest quarter goes, so a long headless battle that logs every frame stays small.</summary>
+    public int MaxKeptLines { get; set; } = 200_000;
+
     private void Keep(LogEntry e)
     {
+        if (_lines.Count >= MaxKeptLines && MaxKeptLines > 0) _lines.RemoveRange(0, Math.Max(1, MaxKeptLines / 4));
         _lines.Add(e);
         if (Echo is { } w && e.Level >= EchoLevel) w.WriteLine($"[{e.Level}] {e.Message}");
     }
@@ -62,7 +66,7 @@ public sealed class HeadlessHost
     /// <summary>The draw list of the last frame, when <see cref="BuildFrames"/> is on.</summary>
     public RenderFrame? LastFrame { get; private set; }
 
-    /// <summary>Every line the log wrote since the host was made (not trimmed like the log's own memory).</summary>
+    /// <summary>Every line the log wrote since the host was made (up to <see cref="MaxKeptLines"/>).</summary>
     public IReadOnlyList<LogEntry> LogLines => _lines;
 
     public IEnumerable<string> Warnings => _lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
