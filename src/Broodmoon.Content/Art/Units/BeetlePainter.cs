@@ -37,7 +37,7 @@ public static class BeetlePainter
         var bodyY = clearance + p.Bob + slam;
         Body b;
         if (l.Has(Feature.Dome))
-            b = new Body(-L * 0.06f + lunge, bodyY + H * 0.38f, L * 0.44f, H * 0.42f, L * 0.28f + lunge, bodyY + H * 0.2f, L * 0.1f, H * 0.16f, L * 0.4f + lunge, bodyY + H * 0.17f, H * 0.15f);
+            b = new Body(-L * 0.08f + lunge, bodyY + H * 0.38f, L * 0.42f, H * 0.42f, L * 0.28f + lunge, bodyY + H * 0.2f, L * 0.1f, H * 0.16f, L * 0.42f + lunge, bodyY + H * 0.2f, H * 0.2f);
         else if (l.Has(Feature.NoseCone))
             b = new Body(-L * 0.08f, bodyY + H * 0.42f, L * 0.3f, H * 0.38f, L * 0.16f, bodyY + H * 0.3f, L * 0.14f, H * 0.2f, L * 0.3f, bodyY + H * 0.36f, H * 0.15f);
         else if (l.IsHarvester)

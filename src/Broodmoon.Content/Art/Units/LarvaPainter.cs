@@ -277,18 +277,23 @@ public static class LarvaPainter
         using (var foot = Ink.Fill(Ink.WithAlpha(pal.Belly, 0.6f)))
             c.DrawRect(new SKRect(-half, 0f, half, 0.14f), foot);
         c.Restore();
-        // Drips hanging from the flank, stretching as it moves.
+        // Goo running down the flank into drops that swell and fall as it moves.
         for (var k = 0; k < 3; k++)
         {
             var x = -half * 0.5f + k * half * 0.45f;
-            var len = 0.12f + 0.1f * (0.5f + 0.5f * MathF.Sin((p.Walk + k * 0.33f) * MathF.PI * 2f));
-            using var drip = new SKPath();
-            var top = h * 0.4f;
-            drip.MoveTo(x - 0.05f, top);
-            drip.QuadTo(x - 0.04f, top - len * 0.7f, x, top - len);
-            drip.QuadTo(x + 0.04f, top - len * 0.7f, x + 0.05f, top);
-            drip.Close();
-            Ink.Sac(c, drip, pal with { Accent = pal.Goo }, 0.3f);
+            var phase = (p.Walk + k * 0.37f) % 1f;
+            var top = h * 0.55f;
+            var len = 0.1f + 0.16f * phase;
+            using var run = new SKPath();
+            run.MoveTo(x - 0.05f, top);
+            run.QuadTo(x - 0.02f, top - len * 0.6f, x, top - len);
+            run.QuadTo(x + 0.02f, top - len * 0.6f, x + 0.05f, top);
+            run.Close();
+            using var goo = Ink.Fill(Ink.WithAlpha(pal.Goo, 0.9f));
+            c.DrawPath(run, goo);
+            var r = 0.035f + 0.03f * phase;
+            using var drop = Ink.Oval(x, top - len - r * 0.6f, r, r * 1.15f);
+            Ink.Sac(c, drop, pal with { Accent = pal.Goo }, 0.8f);
         }
         // Eye stalks that lean forward and droop in death.
         var hx = half * 0.78f + rear;
