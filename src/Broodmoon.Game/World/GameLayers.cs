@@ -5,6 +5,8 @@ namespace Broodmoon.Game;
 /// <summary>The sorting layers of the battle, back to front.</summary>
 public static class GameLayers
 {
+    /// <summary>The backdrop of the gallery and the sandbox; behind everything of the battle too.</summary>
+    public const string Background = "Background";
     public const string Sky = "Sky";
     public const string Ground = "Ground";
     public const string Shadow = "Shadow";
@@ -14,5 +16,5 @@ public static class GameLayers
     public const string Front = "Front";
 
     /// <summary>Declares the layers (the same list every time, so calling it again changes nothing).</summary>
-    public static void Define() => SortingLayers.Define(Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front);
+    public static void Define() => SortingLayers.Define(Background, Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front);
 }
