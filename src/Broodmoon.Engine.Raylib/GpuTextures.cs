@@ -62,7 +62,15 @@ internal sealed class GpuTextures : IDisposable
         public int Version;
         public FilterMode Filter;
         public bool Repeat;
+        public int Changes;
     }
+
+    /// <summary>
+    /// Pixel changes after which a texture leaves its page for a GPU texture of its own: a
+    /// surface the game keeps painting (the blood on the ground) then goes up straight from its
+    /// pixels, without the border copy a page needs.
+    /// </summary>
+    public const int ChangesBeforeOwnTexture = 2;
 
     private readonly List<Page> _pages = new();
     private readonly List<Entry> _own = new();
@@ -94,9 +102,17 @@ internal sealed class GpuTextures : IDisposable
         if (texture.HostData is Entry e)
         {
             var wantsPage = Packable(texture);
+            if (e.Page is { } page && e.Version != texture.Version && ++e.Changes >= ChangesBeforeOwnTexture)
+            {
+                page.Members.RemoveAll(m => m.entry == e);
+                e = Own(texture);
+                texture.HostData = e;
+                return e.Ref;
+            }
             if (e.Page is not null && (!wantsPage || e.Filter != texture.filterMode))
             {
                 // Its filter or wrap changed: it moves (the old slot stays unused).
+                e.Page.Members.RemoveAll(m => m.entry == e);
                 texture.HostData = null;
                 return Get(texture);
             }

@@ -118,6 +118,14 @@ internal static class HostCheckScene
         line.endColor = new Color(1f, 1f, 1f, 0.3f);
         line.sortingOrder = 3;
 
+        // A surface painted every frame, as the ground takes blood: it must show each new stroke.
+        var canvasTexture = new Texture(64, 16, name: "painted");
+        canvasTexture.Apply();
+        var painted = new SceneObject("Painted", loop);
+        painted.transform.position = new Vector3(-6, 3.2f, 0);
+        painted.AddComponent<SpriteRenderer>().sprite = Sprite.Whole(canvasTexture, 16f, "painted");
+        painted.AddComponent<Painter>().Target = canvasTexture;
+
         // Interface text with colour tags, laid out by the engine with the window's font widths.
         var canvasObject = new SceneObject("Canvas", loop);
         canvasObject.AddComponent<Canvas>();
@@ -178,6 +186,22 @@ internal static class HostCheckScene
             samples[i] = 0.3f * env * MathF.Sin(2 * MathF.PI * 440 * i / rate);
         }
         return new AudioClip("tone", rate, 1, samples);
+    }
+
+    /// <summary>Draws one more column of a stripe each frame.</summary>
+    private sealed class Painter : Behaviour
+    {
+        public Texture? Target;
+        private int _column;
+
+        public override void Update()
+        {
+            if (Target is null || _column >= Target.width) return;
+            for (var y = 0; y < Target.height; y++)
+                Target.SetPixel(_column, y, (y + _column) % 8 < 4 ? new Color(0.3f, 0.9f, 0.4f) : new Color(0.1f, 0.3f, 0.15f));
+            Target.Apply();
+            _column++;
+        }
     }
 
     private sealed class Spin : Behaviour
