@@ -142,7 +142,9 @@ public sealed class RaylibHost : IDisposable
     private void FeedInput()
     {
         var input = _loop.Input;
-        foreach (var (key, raylibKey) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // Alt+Enter is the window's own full-screen switch; the game does not see that Enter.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, raylibKey) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(raylibKey) && !(alt && key == Key.Enter));
         input.SetPointer(ViewMapping.WindowToScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight()));
         input.SetPrimaryButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         var wheel = Raylib.GetMouseWheelMoveV();
