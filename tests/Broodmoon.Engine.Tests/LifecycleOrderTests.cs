@@ -255,4 +255,70 @@ public class LifecycleOrderTests
         public override void FixedUpdate() => Calls.Add("FixedUpdate");
         public override void OnContactStay(Contact c) => Calls.Add("stay");
     }
+
+    private sealed class Phases : Behaviour
+    {
+        public List<string> Calls = null!;
+        public SceneObject? DestroyInUpdate;
+        public bool LoadInUpdate;
+        public override void Start() => StartRoutine(Run());
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void OnContactStay(Contact c) => Calls.Add("contact");
+        public override void Update()
+        {
+            Calls.Add("Update");
+            if (DestroyInUpdate is not null) Destroy(DestroyInUpdate);
+            if (LoadInUpdate) Scenes.LoadScene("Next");
+        }
+        public override void LateUpdate() => Calls.Add("LateUpdate");
+        public void Event() => Calls.Add("animation event");
+        private IEnumerator Run()
+        {
+            while (true)
+            {
+                yield return null;
+                Calls.Add("routine");
+                yield return WaitEndOfFrame.Instance;
+                Calls.Add("end of frame");
+            }
+        }
+    }
+
+    private sealed class Goner : Behaviour
+    {
+        public List<string> Calls = null!;
+        public override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void OneFrameRunsItsPhasesInTheDocumentedOrder()
+    {
+        var loop = new GameLoop();
+        var calls = new List<string>();
+        loop.Scenes.Register("Next", _ => calls.Add("next scene built"));
+        loop.Scenes.sceneLoaded += _ => calls.Add("scene loaded");
+        var wall = new SceneObject("wall", loop);
+        wall.AddComponent<BoxCollider2D>();
+        var o = new SceneObject("o", loop);
+        o.AddComponent<BoxCollider2D>();
+        o.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var p = (Phases)o.AddComponent(new Phases { Calls = calls });
+        var anim = o.AddComponent<Animator>();
+        anim.runtimeAnimatorController = new AnimatorController("c").Add(AnimationClip.Uniform("loop", new Sprite?[2], 10, loop: true).AddEvent(0f, "Event"));
+        loop.DrawHook = _ => calls.Add("draw");
+        loop.Frame(0f); // start everything
+        var goner = new SceneObject("goner", loop);
+        goner.AddComponent(new Goner { Calls = calls });
+        calls.Clear();
+
+        p.DestroyInUpdate = goner;
+        p.LoadInUpdate = true;
+        anim.Play("loop", 0f);
+        loop.Frame(0.02f);
+        Assert.Equal(new[]
+        {
+            "FixedUpdate", "contact", "Update", "routine", "animation event", "LateUpdate", "draw", "end of frame",
+            "OnDestroy", "next scene built", "scene loaded",
+        }, calls);
+    }
 }
