@@ -26,9 +26,13 @@ public sealed class LevelEndScene : ISceneBuilder
         public bool playerQueenFalls;
 
         private bool _done;
+        private float _fellAt;
 
         public override void Start()
         {
+            // Counted from this scene's start: game time runs on across scenes, so a second visit
+            // would otherwise fell the queen in its very first frame.
+            _fellAt = Time.time + fellAfter;
             var hatchery = HatchedEgg.Instance;
             var registry = UnitController.Instance;
             if (hatchery?.YUZHITI is null || registry is null) return;
@@ -44,7 +48,7 @@ public sealed class LevelEndScene : ISceneBuilder
 
         public override void Update()
         {
-            if (_done || Time.time < fellAfter) return;
+            if (_done || Time.time < _fellAt) return;
             _done = true;
             foreach (var q in Scenes.FindObjectsOfType<QueenUnit>())
                 if (q.isFriendly == playerQueenFalls) q.TakeDamage(q.maxHealth, null);
