@@ -1,0 +1,102 @@
+using Broodmoon.Engine;
+using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Tests.Support;
+
+namespace Broodmoon.Game.Tests.Robustness;
+
+/// <summary>
+/// Whole fights played to their end, then the field checked for what a fight leaves behind:
+/// every shot, trail, spark and body must clean itself up, and nobody may have walked off the
+/// field or to infinity on the way.
+/// </summary>
+public sealed class BattleSoakTests
+{
+    private static void InsideTheField(TestGame game, string what)
+    {
+        foreach (var u in game.Units!.allUnits)
+        {
+            if (u is null || !u.state.isAlive || !u.baseStats.ground) continue;
+            var p = u.unitObject.transform.position;
+            Assert.True(p.X >= game.Units.MinX - 0.01f && p.X <= game.Units.MaxX + 0.01f
+                        && p.Y >= game.Units.MinY - 0.01f && p.Y <= game.Units.MaxY + 0.01f,
+                $"{what}: {u.unitID} stands at {p}, off the field");
+        }
+    }
+
+    /// <summary>Seeds with quick and slow fights, wins for either side and mixes of every fighter.</summary>
+    public static TheoryData<int> SandboxSeeds() => new() { 5, 27, 56, 65, 85 };
+
+    [Theory]
+    [MemberData(nameof(SandboxSeeds))]
+    public void A_sandbox_fight_ends_and_leaves_only_its_survivors(int seed)
+    {
+        var previousSeed = SandboxScene.Seed;
+        SandboxScene.Seed = seed;
+        try
+        {
+            using var game = Soak.Open(SandboxScene.Name, seed);
+            var referee = game.FindObjectOfType<SandboxReferee>()!;
+            var template = referee.field!.ProjectileTemplate;
+            Assert.True(game.RunUntil(() => referee.Finished, 200f), $"seed {seed}: still fighting after 200 s");
+            InsideTheField(game, $"seed {seed}");
+            // Long enough for the last shots to land, the bodies to fade and the impacts to end.
+            game.RunSeconds(6f);
+
+            Soak.NoErrors(game, $"sandbox seed {seed}");
+            Soak.AllFinite(game, $"sandbox seed {seed}");
+            var registry = game.Units!;
+            Assert.All(registry.allUnits, u => Assert.True(u.state.isAlive && u.unitObject.Exists(), $"{u.unitID} is dead but still registered"));
+            var shots = game.Loop.Scenes.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.sceneObject != template).ToArray();
+            Assert.True(shots.Length == 0, $"{shots.Length} shot(s) still in the air after the fight");
+            var unitObjects = game.Loop.Scenes.AllObjects().Count(o => o.GetComponent<UnitCollisionHandler>() is not null && o.activeInHierarchy);
+            Assert.Equal(registry.allUnits.Count, unitObjects);
+        }
+        finally
+        {
+            SandboxScene.Seed = previousSeed;
+        }
+    }
+
+    public static TheoryData<int, float> BattleSeedsAndSpeeds() => new()
+    {
+        { 2, 1f },
+        { 9, 3f },
+        { 14, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BattleSeedsAndSpeeds))]
+    public void A_battle_cleans_up_after_every_unit_it_made(int seed, float timeScale)
+    {
+        using var game = Soak.Open(LevelBattleScene.Name, seed);
+        game.RunFrames(1);
+        var before = game.Scene.AllObjects().Select(o => o.name).ToList();
+        var colliders = game.Loop.Physics.ColliderCount;
+        var animators = game.Loop.Animators.Count;
+
+        game.Time.timeScale = timeScale;
+        game.RunSeconds(60f);
+        Soak.NoErrors(game, $"battle seed {seed} at ×{timeScale}");
+        Soak.AllFinite(game, $"battle seed {seed}");
+        InsideTheField(game, $"battle seed {seed}");
+        // Physics kept pace with the faster clock: one step per 0.02 game seconds.
+        Assert.InRange(game.Time.fixedTime, game.Time.time - 0.05f, game.Time.time + 0.05f);
+        Assert.True(game.Units!.allUnits.Count > 0, "nobody was made in a minute of battle");
+
+        // Stop making units, let the eggs already out hatch, then everybody drops dead at once.
+        foreach (var side in game.Loop.Scenes.FindObjectsOfType<ScriptedSide>()) side.enabled = false;
+        game.RunSeconds(6f);
+        foreach (var u in game.Units.allUnits) u.state.currentHealth = 0f;
+        game.RunSeconds(10f);
+
+        Soak.NoErrors(game, $"battle seed {seed} after the last deaths");
+        Assert.Empty(game.Units.allUnits);
+        var after = game.Scene.AllObjects().Select(o => o.name).ToList();
+        var left = after.ToList();
+        foreach (var name in before) left.Remove(name);
+        Assert.True(left.Count == 0, "left on the field: " + string.Join(", ", left.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")));
+        Assert.Equal(colliders, game.Loop.Physics.ColliderCount);
+        Assert.Equal(animators, game.Loop.Animators.Count);
+    }
+}
