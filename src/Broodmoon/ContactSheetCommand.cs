@@ -31,8 +31,8 @@ internal static class ContactSheetCommand
             // (handy while working on a few pictures); unset, the sheet shows everything.
             var only = Environment.GetEnvironmentVariable("BROODMOON_CONTACT_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             bool Wanted(string name) => only is null || only.Length == 0 || only.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
-            var blocks = cat.Sheets.Where(s => Wanted(s.Spec.Name)).Select(s => new Block(s, null)).ToList();
-            var loose = cat.Sprites.Where(kv => !cat.Sheets.Any(s => s.Spec.Name == kv.Key) && Wanted(kv.Key)).ToList();
+            var blocks = cat.Sheets.Where(s => Wanted(s.Plan.Name)).Select(s => new Block(s, null)).ToList();
+            var loose = cat.Sprites.Where(kv => !cat.Sheets.Any(s => s.Plan.Name == kv.Key) && Wanted(kv.Key)).ToList();
             blocks.AddRange(loose.Select(kv => new Block(null, kv)));
 
             // Shelf packing: blocks left to right, a new shelf when the page is full.
@@ -90,22 +90,22 @@ internal static class ContactSheetCommand
     /// <summary>One sheet (all its states) or one loose sprite on the page.</summary>
     private sealed class Block(BuiltSheet? sheet, KeyValuePair<string, Sprite>? loose)
     {
-        private int CellW => sheet is null ? Math.Max(8, (int)(loose!.Value.Value.rect.width * Scale(loose.Value.Value))) : (int)(sheet.Spec.CellWidth * Thumb);
-        private int CellH => sheet is null ? Math.Max(8, (int)(loose!.Value.Value.rect.height * Scale(loose.Value.Value))) : (int)(sheet.Spec.CellHeight * Thumb);
+        private int CellW => sheet is null ? Math.Max(8, (int)(loose!.Value.Value.rect.width * Scale(loose.Value.Value))) : (int)(sheet.Plan.CellWidth * Thumb);
+        private int CellH => sheet is null ? Math.Max(8, (int)(loose!.Value.Value.rect.height * Scale(loose.Value.Value))) : (int)(sheet.Plan.CellHeight * Thumb);
 
         private static float Scale(Sprite s) => Math.Min(Thumb, 220f / Math.Max(1f, Math.Max(s.rect.width, s.rect.height)));
 
         public (int W, int H) Measure(SKFont font)
         {
             if (sheet is null) return (Math.Max(CellW, (int)font.MeasureText(loose!.Value.Key) + 4), CellH + LabelHeight + 4);
-            var labelW = sheet.Spec.States.Max(s => (int)font.MeasureText(Label(s))) + 8;
-            var maxFrames = sheet.Spec.States.Max(s => s.Frames.Count);
+            var labelW = sheet.Plan.States.Max(s => (int)font.MeasureText(Label(s))) + 8;
+            var maxFrames = sheet.Plan.States.Max(s => s.Frames.Count);
             var w = Math.Max(labelW, maxFrames * (CellW + 2));
-            var h = LabelHeight + 4 + sheet.Spec.States.Count * (LabelHeight + CellH + LabelHeight);
+            var h = LabelHeight + 4 + sheet.Plan.States.Count * (LabelHeight + CellH + LabelHeight);
             return (w, h);
         }
 
-        private static string Label(StateSpec s) =>
+        private static string Label(StatePlan s) =>
             $"{s.Name}  {(s.Loop ? "loop" : "once")} {s.Length:F2}s  {s.Frames.Count}f" + (s.Next is null ? "" : $" -> {s.Next}");
 
         public void Draw(SKCanvas c, int x, int y, SKFont font, SKFont title)
@@ -123,9 +123,9 @@ internal static class ContactSheetCommand
                 c.DrawText(name, x, y + CellH + LabelHeight, SKTextAlign.Left, font, dim);
                 return;
             }
-            c.DrawText($"{sheet.Spec.Name}  ({sheet.Texture.width}x{sheet.Texture.height}, ppu {sheet.Frames[0].pixelsPerUnit:F0})", x, y + LabelHeight - 2, SKTextAlign.Left, title, text);
+            c.DrawText($"{sheet.Plan.Name}  ({sheet.Texture.width}x{sheet.Texture.height}, ppu {sheet.Frames[0].pixelsPerUnit:F0})", x, y + LabelHeight - 2, SKTextAlign.Left, title, text);
             var top = y + LabelHeight + 4;
-            foreach (var state in sheet.Spec.States)
+            foreach (var state in sheet.Plan.States)
             {
                 c.DrawText(Label(state), x, top + LabelHeight - 4, SKTextAlign.Left, font, text);
                 var fy = top + LabelHeight;

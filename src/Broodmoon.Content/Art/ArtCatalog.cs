@@ -31,9 +31,9 @@ public sealed class ArtCatalog
         PropArt.Build(this);
     }
 
-    internal BuiltSheet AddSheet(SheetSpec spec)
+    internal BuiltSheet AddSheet(SheetPlan plan)
     {
-        var built = SheetBuilder.Build(spec);
+        var built = SheetBuilder.Build(plan);
         _sheets.Add(built);
         return built;
     }

@@ -9,7 +9,7 @@ public class PaintingTests
     public static TheoryData<string> SheetNames()
     {
         var data = new TheoryData<string>();
-        foreach (var s in ArtCatalog.Shared.Sheets) data.Add(s.Spec.Name);
+        foreach (var s in ArtCatalog.Shared.Sheets) data.Add(s.Plan.Name);
         return data;
     }
 
@@ -17,15 +17,15 @@ public class PaintingTests
     [MemberData(nameof(SheetNames))]
     public void EveryFrameIsPaintedWithinItsCell(string name)
     {
-        var sheet = ArtCatalog.Shared.Sheets.First(s => s.Spec.Name == name);
+        var sheet = ArtCatalog.Shared.Sheets.First(s => s.Plan.Name == name);
         var t = sheet.Texture;
         var px = t.pixels;
         Assert.Equal(t.width * t.height * 4, px.Length);
-        Assert.Equal(sheet.Spec.FrameCount, sheet.Frames.Count);
+        Assert.Equal(sheet.Plan.FrameCount, sheet.Frames.Count);
         foreach (var f in sheet.Frames)
         {
-            Assert.Equal(sheet.Spec.CellWidth, (int)f.rect.width);
-            Assert.Equal(sheet.Spec.CellHeight, (int)f.rect.height);
+            Assert.Equal(sheet.Plan.CellWidth, (int)f.rect.width);
+            Assert.Equal(sheet.Plan.CellHeight, (int)f.rect.height);
             int x0 = (int)f.rect.x, y0 = (int)f.rect.y, w = (int)f.rect.width, h = (int)f.rect.height;
             var solid = 0;
             var edge = 0;

@@ -43,16 +43,16 @@ public readonly record struct Pose
 }
 
 /// <summary>One frame of a state: what to draw and for how long.</summary>
-public sealed record FrameSpec(Pose Pose, float Duration);
+public sealed record FramePlan(Pose Pose, float Duration);
 
 /// <summary>A named call at a time of a state (an animation event).</summary>
-public sealed record EventSpec(float Time, string Function);
+public sealed record EventPlan(float Time, string Function);
 
 /// <summary>
 /// One animation state as data: frames with timings, looping, events, and the state it hands over
 /// to when a one-shot ends (an exit transition, so a shot or a flinch falls back to its idle).
 /// </summary>
-public sealed record StateSpec(string Name, IReadOnlyList<FrameSpec> Frames, bool Loop, IReadOnlyList<EventSpec> Events, string? Next = null)
+public sealed record StatePlan(string Name, IReadOnlyList<FramePlan> Frames, bool Loop, IReadOnlyList<EventPlan> Events, string? Next = null)
 {
     public float Length => Frames.Sum(f => f.Duration);
 }

@@ -13,25 +13,25 @@ public static class Motions
     /// </summary>
     public const float HitShare = 0.15f;
 
-    private static readonly EventSpec[] NoEvents = Array.Empty<EventSpec>();
+    private static readonly EventPlan[] NoEvents = Array.Empty<EventPlan>();
 
     public static float HitTime(float cooldown) => cooldown * HitShare;
 
     /// <summary>A looping walk: leg phase runs once round per cycle, the body bobs twice.</summary>
-    public static StateSpec Walk(string name, float cycleSeconds, int frames = 8, float bob = 0.04f, float squash = 0.03f)
+    public static StatePlan Walk(string name, float cycleSeconds, int frames = 8, float bob = 0.04f, float squash = 0.03f)
     {
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < frames; i++)
         {
             var t = i / (float)frames;
-            list.Add(new FrameSpec(new Pose
+            list.Add(new FramePlan(new Pose
             {
                 Walk = t,
                 Bob = bob * MathF.Abs(MathF.Sin(t * MathF.PI * 2f)),
                 Squash = squash * MathF.Cos(t * MathF.PI * 4f),
             }, cycleSeconds / frames));
         }
-        return new StateSpec(name, list, true, NoEvents);
+        return new StatePlan(name, list, true, NoEvents);
     }
 
     /// <summary>The walk cycle length for a walking speed: small fast bugs patter, big ones plod.</summary>
@@ -44,12 +44,12 @@ public static class Motions
     /// would go on striking for a unit that stands idle in its attack pose. With
     /// <see cref="HitKind.Event"/> the snap frame carries the one hit event.
     /// </summary>
-    public static StateSpec Attack(string name, float cooldown, HitKind hit)
+    public static StatePlan Attack(string name, float cooldown, HitKind hit)
     {
         var length = cooldown > 0f ? cooldown : 1f;
         var h = HitTime(length);
         var snap = Math.Min(0.12f, length * 0.1f);
-        var list = new List<FrameSpec>
+        var list = new List<FramePlan>
         {
             new(new Pose { Strike = -0.35f, Squash = -0.04f, Lean = 4f }, h / 3f),
             new(new Pose { Strike = -0.75f, Squash = -0.09f, Lean = 8f, Glow = 0.3f, Open = 0.3f }, h / 3f),
@@ -63,7 +63,7 @@ public static class Motions
         for (var i = 0; i < settle; i++)
         {
             var t = (i + 1) / (float)settle;
-            list.Add(new FrameSpec(new Pose
+            list.Add(new FramePlan(new Pose
             {
                 Strike = 0.5f * (1f - t) * (1f - t),
                 Open = 0.5f * (1f - t),
@@ -71,57 +71,57 @@ public static class Motions
                 Squash = 0.02f * MathF.Sin(t * MathF.PI * 2f),
             }, rest / settle));
         }
-        var events = hit == HitKind.Event ? new[] { new EventSpec(h, ArtNames.HitEvent) } : NoEvents;
-        return new StateSpec(name, list, false, events);
+        var events = hit == HitKind.Event ? new[] { new EventPlan(h, ArtNames.HitEvent) } : NoEvents;
+        return new StatePlan(name, list, false, events);
     }
 
     /// <summary>A death: a flinch, a collapse with a last twitch, lying still, then the end event.</summary>
-    public static StateSpec Death(string name, string endEvent)
+    public static StatePlan Death(string name, string endEvent)
     {
         float[] collapse = { 0.12f, 0.3f, 0.55f, 0.78f, 0.92f, 0.86f, 1f, 1f };
         float[] bob = { 0.08f, 0.05f, 0.02f, 0f, 0f, 0.01f, 0f, 0f };
         float[] lean = { 8f, -4f, -10f, -14f, -16f, -15f, -16f, -16f };
         float[] dur = { 0.07f, 0.08f, 0.08f, 0.09f, 0.1f, 0.08f, 0.12f, 0.25f };
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < collapse.Length; i++)
-            list.Add(new FrameSpec(new Pose { Collapse = collapse[i], Bob = bob[i], Lean = lean[i], Glow = i == 0 ? 0.8f : 0f }, dur[i]));
+            list.Add(new FramePlan(new Pose { Collapse = collapse[i], Bob = bob[i], Lean = lean[i], Glow = i == 0 ? 0.8f : 0f }, dur[i]));
         var len = dur.Sum();
-        return new StateSpec(name, list, false, new[] { new EventSpec(len, endEvent) });
+        return new StatePlan(name, list, false, new[] { new EventPlan(len, endEvent) });
     }
 
     /// <summary>Wings beating in a loop, the body riding each stroke.</summary>
-    public static StateSpec Flap(string name, float beatSeconds, int frames = 6, float bob = 0.05f)
+    public static StatePlan Flap(string name, float beatSeconds, int frames = 6, float bob = 0.05f)
     {
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < frames; i++)
         {
             var t = i / (float)frames;
-            list.Add(new FrameSpec(new Pose { Flap = t, Walk = t, Bob = bob * MathF.Cos(t * MathF.PI * 2f) }, beatSeconds / frames));
+            list.Add(new FramePlan(new Pose { Flap = t, Walk = t, Bob = bob * MathF.Cos(t * MathF.PI * 2f) }, beatSeconds / frames));
         }
-        return new StateSpec(name, list, true, NoEvents);
+        return new StatePlan(name, list, true, NoEvents);
     }
 
     /// <summary>A shot-down flyer tumbling as it falls, wings fluttering out of time.</summary>
-    public static StateSpec Tumble(string name)
+    public static StatePlan Tumble(string name)
     {
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < 6; i++)
         {
             var t = i / 6f;
-            list.Add(new FrameSpec(new Pose { Lean = -25f - 35f * MathF.Sin(t * MathF.PI * 2f), Flap = (t * 2.3f) % 1f, Collapse = 0.35f, Glow = i % 3 == 0 ? 0.5f : 0f }, 0.07f));
+            list.Add(new FramePlan(new Pose { Lean = -25f - 35f * MathF.Sin(t * MathF.PI * 2f), Flap = (t * 2.3f) % 1f, Collapse = 0.35f, Glow = i % 3 == 0 ? 0.5f : 0f }, 0.07f));
         }
-        return new StateSpec(name, list, true, NoEvents);
+        return new StatePlan(name, list, true, NoEvents);
     }
 
     /// <summary>A one-shot squeeze (labour, delivery) that hands over with an event at its end.</summary>
-    public static StateSpec Pulse(string name, float seconds, string? endEvent, string? next = null, int frames = 8, bool fill = false)
+    public static StatePlan Pulse(string name, float seconds, string? endEvent, string? next = null, int frames = 8, bool fill = false)
     {
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < frames; i++)
         {
             var t = i / (float)(frames - 1);
             var s = MathF.Sin(t * MathF.PI);
-            list.Add(new FrameSpec(new Pose
+            list.Add(new FramePlan(new Pose
             {
                 Open = fill ? t : 1f - t,
                 Squash = -0.08f * s,
@@ -132,23 +132,23 @@ public static class Motions
                 Extra = t,
             }, seconds / frames));
         }
-        var events = endEvent is null ? NoEvents : new[] { new EventSpec(seconds, endEvent) };
-        return new StateSpec(name, list, false, events, next);
+        var events = endEvent is null ? NoEvents : new[] { new EventPlan(seconds, endEvent) };
+        return new StatePlan(name, list, false, events, next);
     }
 
     /// <summary>A slow breathing idle loop.</summary>
-    public static StateSpec Idle(string name, float seconds, int frames = 6, float squash = 0.03f)
+    public static StatePlan Idle(string name, float seconds, int frames = 6, float squash = 0.03f)
     {
-        var list = new List<FrameSpec>();
+        var list = new List<FramePlan>();
         for (var i = 0; i < frames; i++)
         {
             var t = i / (float)frames;
-            list.Add(new FrameSpec(new Pose { Squash = squash * MathF.Sin(t * MathF.PI * 2f), Walk = t, Flap = t, Extra = t }, seconds / frames));
+            list.Add(new FramePlan(new Pose { Squash = squash * MathF.Sin(t * MathF.PI * 2f), Walk = t, Flap = t, Extra = t }, seconds / frames));
         }
-        return new StateSpec(name, list, true, NoEvents);
+        return new StatePlan(name, list, true, NoEvents);
     }
 
     /// <summary>A sequence of poses given directly, for one-off pictures.</summary>
-    public static StateSpec Sequence(string name, bool loop, IEnumerable<(Pose Pose, float Duration)> frames, IEnumerable<EventSpec>? events = null, string? next = null) =>
-        new(name, frames.Select(f => new FrameSpec(f.Pose, f.Duration)).ToList(), loop, (events ?? NoEvents).ToList(), next);
+    public static StatePlan Sequence(string name, bool loop, IEnumerable<(Pose Pose, float Duration)> frames, IEnumerable<EventPlan>? events = null, string? next = null) =>
+        new(name, frames.Select(f => new FramePlan(f.Pose, f.Duration)).ToList(), loop, (events ?? NoEvents).ToList(), next);
 }

@@ -22,7 +22,7 @@ public static partial class PropArt
             for (var i = 0; i < 9; i++) hatch.Add((new Pose { Extra = 0.15f + i / 9f, Lean = i < 3 ? (i % 2 == 0 ? 8f : -8f) : 0f }, 0.07f));
             var over = new List<(Pose, float)>();
             for (var i = 0; i < 6; i++) over.Add((new Pose { Glow = MathF.Sin(i / 5f * MathF.PI) }, 0.1f));
-            var sheet = cat.AddSheet(new SheetSpec
+            var sheet = cat.AddSheet(new SheetPlan
             {
                 Name = "Egg" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(0.95f, 0.95f, 0.75f, 0.85f),
@@ -31,7 +31,7 @@ public static partial class PropArt
                 States = new[]
                 {
                     Motions.Sequence(S(ArtNames.EggIdle), true, wobble),
-                    Motions.Sequence(S(ArtNames.EggHatch), false, hatch, new[] { new EventSpec(0.63f, ArtNames.RemoveSelfEvent) }),
+                    Motions.Sequence(S(ArtNames.EggHatch), false, hatch, new[] { new EventPlan(0.63f, ArtNames.RemoveSelfEvent) }),
                     Motions.Sequence(S(ArtNames.EggOver), false, over),
                 },
             });
@@ -161,7 +161,7 @@ public static partial class PropArt
             }
             return l;
         }
-        var sheet = cat.AddSheet(new SheetSpec
+        var sheet = cat.AddSheet(new SheetPlan
         {
             Name = "Worm",
             Box = new FrameBox(2.1f, 2.05f, 0.5f, 4.7f),
@@ -170,14 +170,14 @@ public static partial class PropArt
             States = new[]
             {
                 Motions.Sequence(ArtNames.WormSleep, true, sleep),
-                Motions.Sequence(ArtNames.WormAwake, false, awake, new[] { new EventSpec(1.2f, ArtNames.WakeUpCompleteEvent) }),
+                Motions.Sequence(ArtNames.WormAwake, false, awake, new[] { new EventPlan(1.2f, ArtNames.WakeUpCompleteEvent) }),
                 Motions.Sequence(ArtNames.WormFriendly, true, Idle(1f)),
                 Motions.Sequence(ArtNames.WormEnemy, true, Idle(2f)),
-                Motions.Sequence(ArtNames.WormShoot, false, Shoot(1f), new[] { new EventSpec(0.3f, ArtNames.WormLaunchEvent) }, ArtNames.WormFriendly),
-                Motions.Sequence(ArtNames.WormEnemyShoot, false, Shoot(2f), new[] { new EventSpec(0.3f, ArtNames.WormLaunchEvent) }, ArtNames.WormEnemy),
+                Motions.Sequence(ArtNames.WormShoot, false, Shoot(1f), new[] { new EventPlan(0.3f, ArtNames.WormLaunchEvent) }, ArtNames.WormFriendly),
+                Motions.Sequence(ArtNames.WormEnemyShoot, false, Shoot(2f), new[] { new EventPlan(0.3f, ArtNames.WormLaunchEvent) }, ArtNames.WormEnemy),
                 // "WormChange" turns it to the enemy, "WormEChange" to the player.
-                Motions.Sequence(ArtNames.WormChange, false, Change(1f, 2f), new[] { new EventSpec(1.0f, ArtNames.WormChangeEvent) }),
-                Motions.Sequence(ArtNames.WormEnemyChange, false, Change(2f, 1f), new[] { new EventSpec(1.0f, ArtNames.WormChangeEvent) }),
+                Motions.Sequence(ArtNames.WormChange, false, Change(1f, 2f), new[] { new EventPlan(1.0f, ArtNames.WormChangeEvent) }),
+                Motions.Sequence(ArtNames.WormEnemyChange, false, Change(2f, 1f), new[] { new EventPlan(1.0f, ArtNames.WormChangeEvent) }),
             },
         });
         var controller = cat.Controller(ArtNames.WormAnimator);

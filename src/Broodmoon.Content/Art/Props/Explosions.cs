@@ -47,11 +47,11 @@ public static partial class PropArt
         }
     }
 
-    internal static StateSpec BlastState(string name, string endEvent, float seconds = 0.6f, int frames = 9)
+    internal static StatePlan BlastState(string name, string endEvent, float seconds = 0.6f, int frames = 9)
     {
         var list = new List<(Pose, float)>();
         for (var i = 0; i < frames; i++) list.Add((new Pose { Extra = (i + 0.5f) / frames }, seconds / frames));
-        return Motions.Sequence(name, false, list, new[] { new EventSpec(seconds, endEvent) });
+        return Motions.Sequence(name, false, list, new[] { new EventPlan(seconds, endEvent) });
     }
 
     /// <summary>The rocket's "WRBomb": it blows itself up and removes what is left.</summary>
@@ -62,7 +62,7 @@ public static partial class PropArt
         {
             var pal = Palettes.For(enemy);
             var name = ArtNames.Side(ArtNames.RocketBomb, enemy);
-            var sheet = cat.AddSheet(new SheetSpec
+            var sheet = cat.AddSheet(new SheetPlan
             {
                 Name = "WaddleRocketBlast" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(1.6f, 1.6f, 1.3f, 1.9f),

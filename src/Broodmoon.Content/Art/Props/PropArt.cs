@@ -22,12 +22,12 @@ public static partial class PropArt
 
     private static Pose Still => new();
 
-    private static StateSpec Single(string name) => Motions.Sequence(name, false, new[] { (Still, 1f) });
+    private static StatePlan Single(string name) => Motions.Sequence(name, false, new[] { (Still, 1f) });
 
     /// <summary>A sheet with one still picture, registered as a sprite.</summary>
     internal static Sprite Picture(ArtCatalog cat, string path, FrameBox box, float objectScale, Action<SKCanvas> paint, Engine.FilterMode filter = Engine.FilterMode.Bilinear)
     {
-        var sheet = cat.AddSheet(new SheetSpec
+        var sheet = cat.AddSheet(new SheetPlan
         {
             Name = path,
             Box = box,
@@ -60,7 +60,7 @@ public static partial class PropArt
         {
             var frames = new List<(Pose, float)>();
             for (var i = 0; i < 6; i++) frames.Add((new Pose { Flap = i / 6f }, 0.05f));
-            var sheet = cat.AddSheet(new SheetSpec
+            var sheet = cat.AddSheet(new SheetPlan
             {
                 Name = name,
                 Box = new FrameBox(span + 0.4f, span + 0.4f, 0.4f, 0.4f),

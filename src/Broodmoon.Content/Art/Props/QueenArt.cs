@@ -18,7 +18,7 @@ public static partial class PropArt
         {
             var pal = Palettes.For(enemy);
             string S(string n) => ArtNames.Side(n, enemy);
-            var body = cat.AddSheet(new SheetSpec
+            var body = cat.AddSheet(new SheetPlan
             {
                 Name = "Queen" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(5.55f, 4.0f, 0.5f, 4.25f),
@@ -31,7 +31,7 @@ public static partial class PropArt
                     QueenDeath(S(ArtNames.QueenDie)),
                 },
             });
-            var head = cat.AddSheet(new SheetSpec
+            var head = cat.AddSheet(new SheetPlan
             {
                 Name = "QueenHead" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(1.62f, 1.9f, 1.9f, 1.4f),
@@ -70,22 +70,22 @@ public static partial class PropArt
         }
     }
 
-    private static StateSpec QueenDeath(string name)
+    private static StatePlan QueenDeath(string name)
     {
         float[] col = { 0.1f, 0.3f, 0.55f, 0.75f, 0.9f, 1f, 1f };
         var frames = col.Select((k, i) => (new Pose { Collapse = k, Lean = -4f * k, Glow = i == 0 ? 1f : 0f }, i == col.Length - 1 ? 0.5f : 0.14f)).ToList();
         var len = frames.Sum(f => f.Item2);
         // She freezes on the last frame (her behaviour's "Anims" stops the animator).
-        return Motions.Sequence(name, false, frames, new[] { new EventSpec(len, ArtNames.AnimsEvent) });
+        return Motions.Sequence(name, false, frames, new[] { new EventPlan(len, ArtNames.AnimsEvent) });
     }
 
-    private static StateSpec HeadCry(string name, string next)
+    private static StatePlan HeadCry(string name, string next)
     {
         float[] open = { 0.2f, 0.5f, 0.9f, 1f, 1f, 0.7f, 0.3f, 0f };
         return Motions.Sequence(name, false, open.Select((o, i) => (new Pose { Open = o, Lean = 14f * o, Glow = o }, 0.1f)), null, next);
     }
 
-    private static StateSpec HeadFlinch(string name, string next)
+    private static StatePlan HeadFlinch(string name, string next)
     {
         (float Lean, float Glow, float Squash)[] k = { (-14f, 1f, 0.1f), (-9f, 0.6f, 0.05f), (-4f, 0.2f, 0f), (-1f, 0f, 0f) };
         return Motions.Sequence(name, false, k.Select(f => (new Pose { Lean = f.Lean, Glow = f.Glow, Squash = f.Squash, Open = 0.5f * f.Glow }, 0.07f)), null, next);

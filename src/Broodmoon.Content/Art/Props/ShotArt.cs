@@ -21,8 +21,8 @@ public static partial class PropArt
             for (var i = 0; i < 7; i++) splat.Add((new Pose { Extra = (i + 1) / 8f }, 0.06f));
             var burst = new List<(Pose, float)>();
             for (var i = 0; i < 8; i++) burst.Add((new Pose { Extra = (i + 0.5f) / 8f, Glow = 1f }, 0.06f));
-            var hitEvents = new Func<float, EventSpec[]>(len => new[] { new EventSpec(0.06f, ArtNames.HitTargetEvent), new EventSpec(len, ArtNames.RemoveSelfEvent) });
-            var sheet = cat.AddSheet(new SheetSpec
+            var hitEvents = new Func<float, EventPlan[]>(len => new[] { new EventPlan(0.06f, ArtNames.HitTargetEvent), new EventPlan(len, ArtNames.RemoveSelfEvent) });
+            var sheet = cat.AddSheet(new SheetPlan
             {
                 Name = "Projectile" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(0.8f, 0.8f, 0.8f, 0.8f),
@@ -111,7 +111,7 @@ public static partial class PropArt
             var attack = jab.Select((s, i) => (new Pose { Strike = s, Flap = i / 5f }, 0.1f)).ToList();
             var die = new List<(Pose, float)>();
             for (var i = 0; i < 6; i++) die.Add((new Pose { Collapse = (i + 1) / 6f, Lean = -30f * i, Flap = 0.25f }, 0.08f));
-            var sheet = cat.AddSheet(new SheetSpec
+            var sheet = cat.AddSheet(new SheetPlan
             {
                 Name = "Bee" + (enemy ? ArtNames.EnemySuffix : ""),
                 Box = new FrameBox(0.5f, 0.5f, 0.45f, 0.5f),
@@ -121,8 +121,8 @@ public static partial class PropArt
                 {
                     Motions.Sequence(S(ArtNames.Fly), true, fly),
                     // One sting per cycle, at the jab.
-                    Motions.Sequence(S(ArtNames.Attack), true, attack, new[] { new EventSpec(0.2f, ArtNames.BeeStingEvent) }),
-                    Motions.Sequence(S(ArtNames.Die), false, die, new[] { new EventSpec(0.48f, ArtNames.AnimEvent) }),
+                    Motions.Sequence(S(ArtNames.Attack), true, attack, new[] { new EventPlan(0.2f, ArtNames.BeeStingEvent) }),
+                    Motions.Sequence(S(ArtNames.Die), false, die, new[] { new EventPlan(0.48f, ArtNames.AnimEvent) }),
                 },
             });
             foreach (var (name, clip) in sheet.Clips) controller.Add(clip, name);
@@ -173,7 +173,7 @@ public static partial class PropArt
         };
         var idle = new List<(Pose, float)>();
         for (var i = 0; i < 6; i++) idle.Add((new Pose { Lean = 8f * MathF.Sin(i / 6f * MathF.PI * 2f), Glow = 0.5f + 0.5f * MathF.Sin(i / 6f * MathF.PI * 2f) }, 0.12f));
-        var sheet = cat.AddSheet(new SheetSpec
+        var sheet = cat.AddSheet(new SheetPlan
         {
             Name = "BombFruit",
             Box = new FrameBox(1.2f, 1.2f, 1.1f, 1.3f),

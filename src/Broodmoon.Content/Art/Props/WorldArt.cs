@@ -113,7 +113,7 @@ public static partial class PropArt
 
     private static void BuildFlowers(ArtCatalog cat)
     {
-        StateSpec Drain(string name, float sway)
+        StatePlan Drain(string name, float sway)
         {
             var list = new List<(Pose, float)>();
             for (var i = 0; i < 10; i++)
@@ -122,9 +122,9 @@ public static partial class PropArt
                 list.Add((new Pose { Extra = t, Lean = sway * MathF.Sin(i * 1.3f) * (1f - 0.5f * t), Open = 1f - 0.7f * t, Glow = 0.6f + 0.4f * MathF.Sin(i * 2f) }, 0.2f));
             }
             // When drained it plays its recovery ("Anim" picks the end state by the flower's height).
-            return Motions.Sequence(name, false, list, new[] { new EventSpec(2.0f, ArtNames.AnimEvent) });
+            return Motions.Sequence(name, false, list, new[] { new EventPlan(2.0f, ArtNames.AnimEvent) });
         }
-        StateSpec Recover(string name)
+        StatePlan Recover(string name)
         {
             var list = new List<(Pose, float)>();
             for (var i = 0; i < 8; i++)
@@ -132,11 +132,11 @@ public static partial class PropArt
                 var t = i / 7f;
                 list.Add((new Pose { Extra = 1f - t, Open = 0.3f + 0.7f * t, Lean = 6f * MathF.Sin(t * MathF.PI * 3f) * (1f - t) }, 0.12f));
             }
-            return Motions.Sequence(name, false, list, new[] { new EventSpec(0.96f, ArtNames.AnimsEvent) });
+            return Motions.Sequence(name, false, list, new[] { new EventPlan(0.96f, ArtNames.AnimsEvent) });
         }
         var idle = new List<(Pose, float)>();
         for (var i = 0; i < 8; i++) idle.Add((new Pose { Lean = 3f * MathF.Sin(i / 8f * MathF.PI * 2f), Open = 1f, Glow = 0.5f + 0.3f * MathF.Sin(i / 8f * MathF.PI * 2f) }, 0.25f));
-        var sheet = cat.AddSheet(new SheetSpec
+        var sheet = cat.AddSheet(new SheetPlan
         {
             Name = "Flower",
             Box = new FrameBox(0.7f, 1.75f, 0.2f, 2.8f),

@@ -77,10 +77,10 @@ public static class UnitArt
     };
 
     /// <summary>The states of one kind on one side, named as the battle plays them.</summary>
-    public static List<StateSpec> States(UnitLook l, bool enemy)
+    public static List<StatePlan> States(UnitLook l, bool enemy)
     {
         string S(string n) => ArtNames.Side(n, enemy);
-        var states = new List<StateSpec>();
+        var states = new List<StatePlan>();
         if (l.IsHarvester)
         {
             var level = l.Kind switch { "HeavyHarvester" => 1, "SpikeHarvester" => 2, _ => 0 };
@@ -119,7 +119,7 @@ public static class UnitArt
     }
 
     /// <summary>Drinking from a flower: proboscis down, pouch filling, then the load is complete.</summary>
-    private static StateSpec Harvest(string name)
+    private static StatePlan Harvest(string name)
     {
         var frames = new List<(Pose, float)>();
         for (var i = 0; i < 10; i++)
@@ -127,11 +127,11 @@ public static class UnitArt
             var t = i / 9f;
             frames.Add((new Pose { Extra = MathF.Min(1f, t * 4f) * (i == 9 ? 0.3f : 1f), Open = t, Lean = -10f * MathF.Min(1f, t * 4f), Bob = 0.015f * MathF.Sin(i * 1.7f) }, 0.2f));
         }
-        return Motions.Sequence(name, false, frames, new[] { new EventSpec(2.0f, ArtNames.CompleteHarvestEvent) });
+        return Motions.Sequence(name, false, frames, new[] { new EventPlan(2.0f, ArtNames.CompleteHarvestEvent) });
     }
 
     /// <summary>The rocket's charge: nose up, jet roaring. Its hit is its detonation, not an event.</summary>
-    private static StateSpec RocketCharge(string name)
+    private static StatePlan RocketCharge(string name)
     {
         var frames = new List<(Pose, float)>();
         for (var i = 0; i < 4; i++) frames.Add((new Pose { Lean = 25f, Glow = 0.6f + 0.4f * (i % 2), Open = 1f, Walk = i / 4f }, 0.06f));
@@ -139,17 +139,17 @@ public static class UnitArt
     }
 
     /// <summary>The bombers' bay opening in flight (they drop fruit from their flight, never by an event).</summary>
-    private static StateSpec BayOpen(string name, float beat)
+    private static StatePlan BayOpen(string name, float beat)
     {
         var frames = new List<(Pose, float)>();
         for (var i = 0; i < 6; i++) frames.Add((new Pose { Flap = i / 6f, Open = MathF.Min(1f, i / 3f) }, beat / 6f * 2f));
         return Motions.Sequence(name, true, frames);
     }
 
-    public static SheetSpec Sheet(UnitLook l, bool enemy)
+    public static SheetPlan Sheet(UnitLook l, bool enemy)
     {
         var pal = Palettes.For(enemy);
-        return new SheetSpec
+        return new SheetPlan
         {
             Name = l.Kind + (enemy ? ArtNames.EnemySuffix : ""),
             Box = Box(l),

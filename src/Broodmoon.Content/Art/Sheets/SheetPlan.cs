@@ -17,7 +17,7 @@ public readonly record struct FrameBox(float Left, float Right, float Down, floa
 /// One sprite sheet: the states it holds, the box every frame is painted in, and the painter.
 /// Everything but the pixels is known at once; the texture paints itself on first use.
 /// </summary>
-public sealed class SheetSpec
+public sealed class SheetPlan
 {
     public required string Name { get; init; }
     public required FrameBox Box { get; init; }
@@ -26,7 +26,7 @@ public sealed class SheetSpec
     public float ObjectScale { get; init; } = 1f;
 
     public required Action<SKCanvas, Pose> Paint { get; init; }
-    public required IReadOnlyList<StateSpec> States { get; init; }
+    public required IReadOnlyList<StatePlan> States { get; init; }
 
     /// <summary>
     /// Pixels per world unit the sheet is painted at. Units use the full figure; the queens and the
@@ -47,7 +47,7 @@ public sealed class SheetSpec
 /// <summary>A sheet made into engine objects: one lazy texture, a sprite per frame, a clip per state.</summary>
 public sealed class BuiltSheet
 {
-    public required SheetSpec Spec { get; init; }
+    public required SheetPlan Plan { get; init; }
     public required Texture Texture { get; init; }
     public required IReadOnlyDictionary<string, AnimationClip> Clips { get; init; }
     public required IReadOnlyList<Sprite> Frames { get; init; }
@@ -61,34 +61,34 @@ public static class SheetBuilder
 {
     private const int MaxTextureWidth = 2048;
 
-    public static BuiltSheet Build(SheetSpec spec)
+    public static BuiltSheet Build(SheetPlan plan)
     {
-        var cw = Math.Max(1, spec.CellWidth);
-        var ch = Math.Max(1, spec.CellHeight);
-        var count = Math.Max(1, spec.FrameCount);
+        var cw = Math.Max(1, plan.CellWidth);
+        var ch = Math.Max(1, plan.CellHeight);
+        var count = Math.Max(1, plan.FrameCount);
         var columns = Math.Max(1, Math.Min(count, MaxTextureWidth / cw));
         var rows = (count + columns - 1) / columns;
         var width = columns * cw;
         var height = rows * ch;
 
-        var poses = spec.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
+        var poses = plan.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
         var poseIndex = new Dictionary<Pose, int>();
         for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
-        var pixels = new Lazy<byte[]>(() => PaintAll(spec, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
-        var texture = new Texture(width, height, () => pixels.Value, spec.Name) { filterMode = spec.Filter };
+        var pixels = new Lazy<byte[]>(() => PaintAll(plan, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        var texture = new Texture(width, height, () => pixels.Value, plan.Name) { filterMode = plan.Filter };
 
-        var ppu = spec.Density * spec.ObjectScale;
-        var pivot = new System.Numerics.Vector2(spec.Box.Left * spec.Density, spec.Box.Down * spec.Density);
+        var ppu = plan.Density * plan.ObjectScale;
+        var pivot = new System.Numerics.Vector2(plan.Box.Left * plan.Density, plan.Box.Down * plan.Density);
         var frames = new List<Sprite>(count);
-        for (var i = 0; i < spec.FrameCount; i++)
+        for (var i = 0; i < plan.FrameCount; i++)
         {
             var col = i % columns;
             var row = i / columns;
-            frames.Add(new Sprite(texture, new Rect(col * cw, row * ch, cw, ch), pivot, ppu, $"{spec.Name}#{i}"));
+            frames.Add(new Sprite(texture, new Rect(col * cw, row * ch, cw, ch), pivot, ppu, $"{plan.Name}#{i}"));
         }
 
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        foreach (var state in spec.States)
+        foreach (var state in plan.States)
         {
             var sprites = new Sprite?[state.Frames.Count];
             for (var k = 0; k < sprites.Length; k++) sprites[k] = frames[poseIndex[state.Frames[k].Pose]];
@@ -98,7 +98,7 @@ public static class SheetBuilder
             if (state.Next is { } next && !state.Loop) AddExit(clip, next);
             clips[state.Name] = clip;
         }
-        return new BuiltSheet { Spec = spec, Texture = texture, Clips = clips, Frames = frames, Pixels = pixels };
+        return new BuiltSheet { Plan = plan, Texture = texture, Clips = clips, Frames = frames, Pixels = pixels };
     }
 
     /// <summary>
@@ -116,7 +116,7 @@ public static class SheetBuilder
         });
     }
 
-    private static byte[] PaintAll(SheetSpec spec, Pose[] poses, int columns, int cw, int ch, int width, int height)
+    private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -128,19 +128,19 @@ public static class SheetBuilder
                 var row = i / columns;
                 canvas.Save();
                 canvas.ClipRect(new SKRect(col * cw, row * ch, (col + 1) * cw, (row + 1) * ch));
-                canvas.Translate(col * cw + spec.Box.Left * spec.Density, row * ch + spec.Box.Up * spec.Density);
-                canvas.Scale(spec.Density, -spec.Density);
+                canvas.Translate(col * cw + plan.Box.Left * plan.Density, row * ch + plan.Box.Up * plan.Density);
+                canvas.Scale(plan.Density, -plan.Density);
                 var pose = poses[i];
                 if (pose.Alpha < 0.999f)
                 {
                     using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(Math.Clamp(pose.Alpha, 0f, 1f) * 255f)) };
                     canvas.SaveLayer(layer);
-                    spec.Paint(canvas, pose);
+                    plan.Paint(canvas, pose);
                     canvas.Restore();
                 }
                 else
                 {
-                    spec.Paint(canvas, pose);
+                    plan.Paint(canvas, pose);
                 }
                 canvas.Restore();
             }
@@ -151,7 +151,7 @@ public static class SheetBuilder
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             if (!bitmap.PeekPixels().ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, 0, 0))
-                throw new InvalidOperationException($"Sheet '{spec.Name}' could not be read back.");
+                throw new InvalidOperationException($"Sheet '{plan.Name}' could not be read back.");
         }
         finally
         {
