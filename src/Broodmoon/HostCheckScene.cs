@@ -231,6 +231,8 @@ internal static class HostCheckScene
             frame.AddWorldText("Broodmoon 虫巢 胜利！（100%）", new Vector2(0, 3.5f), 0.6f, Color.White, TextAlign.Center);
             frame.AddWorldText("left", new Vector2(-8, 2), 0.4f, Color.Green, TextAlign.Left);
             frame.AddWorldText("right", new Vector2(8, 2), 0.4f, Color.Red, TextAlign.Right);
+            // Two lines, each centred on its own.
+            frame.AddWorldText("胜利\n>:)", new Vector2(-1.5f, 2.4f), 0.35f, new Color(1f, 0.84f, 0f), TextAlign.Center);
             var h = gameLoop.Screen.height;
             frame.AddInterfaceText("Screen text 屏幕文字 >:)", new Vector2(10, h - 10), 32, Color.White, bold: true);
             if (Texture is not null)
