@@ -144,4 +144,24 @@ public class InterfaceTests
     {
         public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("no");
     }
+
+    public static TheoryData<float, float> RadialCases => new() { { 200, 100 }, { 100, 300 }, { 120, 120 } };
+
+    [Theory]
+    [MemberData(nameof(RadialCases))]
+    public void ARadialFillReachesTheCornersOfAnyShape(float width, float height)
+    {
+        var f = new Fixture();
+        var img = f.Square("ring", new Vector2(960, 540), 10, logs: false);
+        img.rectTransform.sizeDelta = new Vector2(width, height);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillAmount = 0.999f;
+        var frame = f.Host.Loop.Rendering.BuildFrame();
+        var pts = frame.InterfaceVertices.Select(v => v.Position).ToArray();
+        var r = new Rect(960 - width / 2, 540 - height / 2, width, height);
+        foreach (var corner in new[] { new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(r.xMin, r.yMax) })
+            Assert.Contains(pts, p => Vector2.Distance(p, corner) < 0.01f);
+        Assert.All(pts, p => Assert.True(r.xMin - 0.01f <= p.X && p.X <= r.xMax + 0.01f && r.yMin - 0.01f <= p.Y && p.Y <= r.yMax + 0.01f));
+    }
 }

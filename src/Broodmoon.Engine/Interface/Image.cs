@@ -135,7 +135,9 @@ public sealed class Image : Graphic
         var angles = new List<float>();
         const int Steps = 48;
         for (var i = 0; i <= Steps; i++) angles.Add(sweep * i / Steps);
-        foreach (var corner in new[] { 45f, 135f, 225f, 315f })
+        // The corners sit at 45° only on a square; a wide or tall picture has them elsewhere.
+        var c = MathF.Atan2(r.height, r.width) * Mathf.Rad2Deg;
+        foreach (var corner in new[] { c, 180f - c, 180f + c, 360f - c })
         {
             var rel = ((corner - startDeg) * dir % 360f + 360f) % 360f;
             if (rel > 0 && rel < sweep) angles.Add(rel);
