@@ -53,6 +53,21 @@ public static partial class PropArt
                     new[] { 0f, 0.35f, 0.75f, 1f }, SKShaderTileMode.Clamp);
                 c.DrawRect(0, 0, GroundWidth, GroundHeight, bg);
             }
+            // Broad patches of darker regolith and pale dust, so the crust does not read as one flat grey.
+            using (var patch = new SKPaint { IsAntialias = true })
+            {
+                using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 28f);
+                patch.MaskFilter = blur;
+                for (var i = 0; i < 36; i++)
+                {
+                    var x = Ink.Hash(i, 31) * GroundWidth;
+                    var y = Ink.Hash(i, 32) * GroundHeight;
+                    var rx = 60f + 160f * Ink.Hash(i, 33);
+                    var ry = rx * (0.18f + 0.12f * y / GroundHeight);
+                    patch.Color = Ink.Hash(i, 34) > 0.5f ? new SKColor(0x6A, 0x62, 0x5C, 46) : new SKColor(0xF2, 0xEC, 0xE2, 40);
+                    c.DrawOval(new SKRect(x - rx, y - ry, x + rx, y + ry), patch);
+                }
+            }
             // Dust speckles.
             using (var dust = new SKPaint { IsAntialias = true })
                 for (var i = 0; i < 9000; i++)
