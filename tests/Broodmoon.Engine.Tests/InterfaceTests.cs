@@ -164,4 +164,44 @@ public class InterfaceTests
             Assert.Contains(pts, p => Vector2.Distance(p, corner) < 0.01f);
         Assert.All(pts, p => Assert.True(r.xMin - 0.01f <= p.X && p.X <= r.xMax + 0.01f && r.yMin - 0.01f <= p.Y && p.Y <= r.yMax + 0.01f));
     }
+
+    public static TheoryData<int, int, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> LayoutCases => new()
+    {
+        // screen, anchor min, anchor max, pivot, anchored position, size delta → screen rect
+        { 1920, 1080, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50), new Rect(910, 515, 100, 50) },
+        { 1920, 1080, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20, 30), new(100, 50), new Rect(20, 30, 100, 50) },
+        { 1920, 1080, Vector2.One, Vector2.One, Vector2.One, new(-10, -10), new(100, 50), new Rect(1810, 1020, 100, 50) },
+        // Stretched over the bottom strip, 20 px in from each side.
+        { 1920, 1080, Vector2.Zero, new(1, 0), new(0.5f, 0), new(0, 0), new(-40, 200), new Rect(20, 0, 1880, 200) },
+        // A smaller window scales the whole canvas by height (1280×720 is two thirds of 1920×1080).
+        { 1280, 720, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(30, 60), new(300, 150), new Rect(20, 40, 200, 100) },
+        { 1280, 720, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 150), new Rect(540, 310, 200, 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutCases))]
+    public void RectanglesLandWhereTheirAnchorsAndPivotsSay(int w, int h, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, Rect expected)
+    {
+        var host = new HeadlessHost(screenWidth: w, screenHeight: h);
+        var canvas = new SceneObject("canvas", host.Loop);
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject("box", host.Loop, canvas.transform);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = sizeDelta;
+        var got = rt.GetScreenRect();
+        Assert.Equal(expected.x, got.x, 2);
+        Assert.Equal(expected.y, got.y, 2);
+        Assert.Equal(expected.width, got.width, 2);
+        Assert.Equal(expected.height, got.height, 2);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, got.center));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, got.center, null, out var local));
+        // The centre, seen from the pivot, in the element's own (reference pixel) units.
+        var scale = h / 1080f;
+        Assert.Equal((0.5f - pivot.X) * got.width / scale, local.X, 1);
+        Assert.Equal((0.5f - pivot.Y) * got.height / scale, local.Y, 1);
+    }
 }
