@@ -65,6 +65,10 @@ internal static class HostCheckScene
         camera.orthographicSize = 5f;
         camera.backgroundColor = new Color(0.12f, 0.14f, 0.22f);
 
+        // The game's own full-screen request: granted when playing, held to a window in the
+        // screenshot mode (the check then sees a fitted 16:9 window).
+        new SceneObject("ResSetter", loop).AddComponent<Broodmoon.Game.ResSetter>();
+
         var tex = MakeArrowTexture();
         var sprite = Sprite.Whole(tex, 32f, "arrow");
         Place(loop, sprite, new Vector3(-6, 0, 0), Vector3.One, flipX: false);
