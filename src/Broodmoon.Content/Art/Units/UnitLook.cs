@@ -77,7 +77,7 @@ public static class UnitLooks
     {
         new("BladeMaggot", "BM", "BMATK", "BMDie", null, 1f, 0.9f, BodyPlan.Larva, Feature.Scythes, 2.5f, 0.95f, 3f, HitKind.Event, 1),
         new("Spitter", "ST", "STATK", "STDie", null, 1f, 0.7f, BodyPlan.Larva, Feature.Sac, 2.1f, 1.05f, 2f, HitKind.Event, 2),
-        new("Zapper", "ZP", "ZPATK", "ZPDie", "ZPDOWN", 2.75f, 0.8f, BodyPlan.Flyer, Feature.Coil, 1.7f, 0.8f, 4f, HitKind.Event, 3),
+        new("Zapper", "ZP", "ZPATK", "ZPDie", "ZPDOWN", 2.75f, 0.8f, BodyPlan.Flyer, Feature.Coil, 1.9f, 0.9f, 4f, HitKind.Event, 3),
         new("Skitterbug", "SK", "SKATK", "SKDie", null, 1f, 1.4f, BodyPlan.Beetle, Feature.Mandibles, 2.0f, 1.0f, 4f, HitKind.Event, 4),
         new("Stinger", "STG", "STGATK", "STGDie", null, 1.5f, 1.4f, BodyPlan.Beetle, Feature.Tail, 2.2f, 1.15f, 4f, HitKind.Event, 5),
         new("Tank", "TK", "TKATK", "TKDie", null, 1.65f, 1.4f, BodyPlan.Beetle, Feature.Dome | Feature.Plates, 2.9f, 1.45f, 3f, HitKind.Event, 6),
