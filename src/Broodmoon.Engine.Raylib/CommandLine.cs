@@ -6,7 +6,7 @@ namespace Broodmoon.Engine.RaylibHost;
 public sealed record CommandLine
 {
     public const string Usage =
-        """
+        $"""
         Usage: Broodmoon [options]
           (no options)           play
           --windowed             play in a window instead of full screen
@@ -19,6 +19,8 @@ public sealed record CommandLine
           --simulate             play a whole battle without a window and print its result as JSON
           --sandbox              open the test field (with --simulate: fight it without a window)
           --help                 show this text
+        Exit codes: 0 done, 1 something failed, 2 a mistake in the options or a part not built yet.
+        The data folder can also be moved with the {AppData.EnvironmentVariable} environment variable.
         """;
 
     public bool Windowed { get; init; }
