@@ -204,4 +204,40 @@ public class InterfaceTests
         Assert.Equal((0.5f - pivot.X) * got.width / scale, local.X, 1);
         Assert.Equal((0.5f - pivot.Y) * got.height / scale, local.Y, 1);
     }
+
+    private sealed class DragLog : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+    {
+        public List<string> Lines = null!;
+        public void OnBeginDrag(PointerEventData e) => Lines.Add($"{name} begin drag");
+        public void OnDrag(PointerEventData e) => Lines.Add($"{name} drag");
+        public void OnEndDrag(PointerEventData e) => Lines.Add($"{name} end drag");
+        public void OnPointerClick(PointerEventData e) => Lines.Add($"{name} click");
+    }
+
+    [Fact]
+    public void ADragTakenByAParentCancelsTheChildsPressAndClick()
+    {
+        var f = new Fixture();
+        var panel = f.Square("panel", new Vector2(500, 500), 400, logs: false);
+        panel.sceneObject.AddComponent(new DragLog { Lines = f.Lines });
+        f.Square("button", new Vector2(500, 500), 100, panel.transform);
+        f.Host.PointerDown(new Vector2(500, 500), 0)
+            .MovePointer(new Vector2(500, 530), 1)
+            .MovePointer(new Vector2(500, 531), 2)
+            .PointerUp(new Vector2(500, 531), 3);
+        f.Host.RunFrames(4);
+        Assert.Equal(new[] { "0 button enter", "0 button down", "1 button up", "panel begin drag", "panel drag", "panel drag", "panel end drag" },
+            f.Lines.Where(l => !l.EndsWith("exit")));
+    }
+
+    [Fact]
+    public void DraggingAnElementThatAlsoClicksStillClicksWhenLetGoOnIt()
+    {
+        var f = new Fixture();
+        var egg = f.Square("egg", new Vector2(500, 500), 200, logs: false);
+        egg.sceneObject.AddComponent(new DragLog { Lines = f.Lines });
+        f.Host.Drag(new Vector2(500, 450), new Vector2(500, 550), frames: 3, atFrame: 0);
+        f.Host.RunFrames(5);
+        Assert.Equal(new[] { "egg begin drag", "egg drag", "egg drag", "egg click", "egg end drag" }, f.Lines);
+    }
 }

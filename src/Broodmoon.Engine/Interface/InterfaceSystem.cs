@@ -185,6 +185,16 @@ public sealed class InterfaceSystem
                 if (!d.dragging && d.delta != Vector2.Zero && (!d.useDragThreshold || Vector2.Distance(pos, d.pressPosition) >= dragThreshold))
                 {
                     d.dragging = true;
+                    // A drag taken over by something else (a button inside a draggable panel)
+                    // ends the press there: the button lets go and will not click.
+                    if (_pressTarget is not null && _pressTarget != _dragTarget)
+                    {
+                        if (Alive(_pressTarget))
+                            Send<IPointerUpHandler>(HandlerOf<IPointerUpHandler>(_pressTarget) ?? _pressTarget, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+                        _pressTarget = null;
+                        d.pointerPress = null;
+                    }
+                    if (_clickTarget != _dragTarget) _clickTarget = null;
                     Send<IBeginDragHandler>(HandlerOf<IBeginDragHandler>(_dragTarget) ?? _dragTarget, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
                 }
                 if (d.dragging && d.delta != Vector2.Zero)
