@@ -48,6 +48,34 @@ public class PaintingTests
     }
 
     [Fact]
+    public void AFailingPainterLeavesItsSheetBlankAndSaysSo()
+    {
+        var reports = new List<string>();
+        void Collect(string m) { lock (reports) reports.Add(m); }
+        SheetBuilder.PaintFailed += Collect;
+        try
+        {
+            var sheet = SheetBuilder.Build(new SheetPlan
+            {
+                Name = "Broken",
+                Box = new FrameBox(0.5f, 0.5f, 0.5f, 0.5f),
+                Paint = (_, _) => throw new InvalidOperationException("no brush"),
+                States = new[] { Motions.Idle("Still", 1f, 2) },
+            });
+            var px = sheet.Texture.pixels;
+            Assert.Equal(sheet.Texture.width * sheet.Texture.height * 4, px.Length);
+            Assert.All(px, b => Assert.Equal(0, b));
+            Assert.Contains(reports, m => m.Contains("Broken") && m.Contains("no brush"));
+            // Its timings stay intact: the clip still plays for its length.
+            Assert.Equal(1f, sheet.Clips["Still"].length, 4);
+        }
+        finally
+        {
+            SheetBuilder.PaintFailed -= Collect;
+        }
+    }
+
+    [Fact]
     public void SidesStayApartInLightnessForADeuteranope()
     {
         float L(SKColor c) => Palettes.Lightness(Palettes.Deuteranopia(c));

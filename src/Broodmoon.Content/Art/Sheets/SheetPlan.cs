@@ -74,7 +74,7 @@ public static class SheetBuilder
         var poses = plan.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
         var poseIndex = new Dictionary<Pose, int>();
         for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
-        var pixels = new Lazy<byte[]>(() => PaintAll(plan, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        var pixels = new Lazy<byte[]>(() => PaintOrBlank(plan, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
         var texture = new Texture(width, height, () => pixels.Value, plan.Name) { filterMode = plan.Filter };
 
         var ppu = plan.Density * plan.ObjectScale;
@@ -114,6 +114,28 @@ public static class SheetBuilder
             if (animator is null || !ReferenceEquals(animator.CurrentClip, clip)) return;
             if (animator.HasState(next)) animator.Play(next);
         });
+    }
+
+    /// <summary>Told when a sheet could not be painted (the game logs it); the sheet then shows nothing.</summary>
+    public static event Action<string>? PaintFailed;
+
+    /// <summary>
+    /// A painter that fails must not take the game down with it: the sheet stays transparent,
+    /// the failure is reported, and everything else still draws.
+    /// </summary>
+    private static byte[] PaintOrBlank(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height)
+    {
+        try
+        {
+            return PaintAll(plan, poses, columns, cw, ch, width, height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var message = $"Sheet '{plan.Name}' could not be painted: {e.Message}";
+            if (PaintFailed is { } report) report(message);
+            else Console.Error.WriteLine(message);
+            return new byte[width * height * 4];
+        }
     }
 
     private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height)
