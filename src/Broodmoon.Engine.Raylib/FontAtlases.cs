@@ -24,7 +24,12 @@ internal sealed class FontAtlases : IDisposable
     private readonly byte[]? _bytes;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<int, long> _lastUsed = new();
     private int _exactSizes;
+    private long _frame;
+
+    /// <summary>Frames an interface size may go unused before its atlas makes room for another.</summary>
+    public const int UnusedFramesBeforeRelease = 120;
 
     public FontAtlases(byte[]? fontBytes, int[] codepoints)
     {
@@ -72,12 +77,33 @@ internal sealed class FontAtlases : IDisposable
     {
         if (_bytes is null) return Raylib.GetFontDefault();
         var size = AtlasSizeFor(pixelSize, forInterface);
+        _lastUsed[size] = _frame;
         if (_fonts.TryGetValue(size, out var font)) return font;
         font = Raylib.LoadFontFromMemory(".ttf", _bytes, size, _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[size] = font;
         if (Array.IndexOf(Sizes, size) < 0) _exactSizes++;
         return font;
+    }
+
+    /// <summary>
+    /// Called before a frame draws (nothing of the last frame is queued any more). When the
+    /// interface sizes are used up, as after dragging the window through many sizes, the exact
+    /// atlases no frame has used for a while go, so the sizes in use now get their own again.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_exactSizes < MaxExactSizes) return;
+        foreach (var size in _fonts.Keys.ToArray())
+        {
+            if (Array.IndexOf(Sizes, size) >= 0) continue;
+            if (_frame - _lastUsed.GetValueOrDefault(size) < UnusedFramesBeforeRelease) continue;
+            Raylib.UnloadFont(_fonts[size]);
+            _fonts.Remove(size);
+            _lastUsed.Remove(size);
+            _exactSizes--;
+        }
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ internal sealed class FrameDrawer : IRunKeys
 
     public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
     {
+        _fonts.BeginFrame();
         Raylib.ClearBackground(ToRaylib(frame.Background));
         // Mirrored sprites turn their corners round; nothing 2D wants faces culled.
         Rlgl.DisableBackfaceCulling();
