@@ -99,7 +99,7 @@ public sealed class LevelScene : ISceneBuilder
         renderer.sortingLayerName = GameLayers.Unit;
         var animator = unit.AddComponent<Animator>();
         animator.targetRenderer = renderer;
-        animator.runtimeAnimatorController = AllUnitStates(loop);
+        animator.runtimeAnimatorController = AllUnitStates();
         unit.AddComponent<AnimStop>();
 
         var hatchery = new SceneObject(nameof(HatchedEgg), loop).AddComponent<HatchedEgg>();
@@ -140,9 +140,8 @@ public sealed class LevelScene : ISceneBuilder
     /// One controller holding the states of every kind: the hatchery hands a single template to
     /// unit creation, and each unit then plays its own kind's states by name.
     /// </summary>
-    public static AnimatorController AllUnitStates(GameLoop loop)
+    public static AnimatorController AllUnitStates()
     {
-        _ = loop;
         var all = new AnimatorController("Units");
         foreach (var kind in Enum.GetValues<CustomUnit>())
         {

@@ -41,8 +41,6 @@ public class Backdrop : Behaviour
 
     private void Build()
     {
-        var midX = (fieldMinX + fieldMaxX) / 2f;
-
         _sky = Layer("Sky", 0);
 
         _stars = Layer("Stars", 1);
@@ -74,7 +72,6 @@ public class Backdrop : Behaviour
         _haze.sortingOrder = 1;
         _haze.sprite = Sprite.Whole(HazeTexture(), 1f, "Haze");
         Stretch(_haze, fieldMinX - 10f, fieldMaxX + 10f, horizonY - 3.2f, horizonY + 0.15f);
-        _ = midX;
     }
 
     private SpriteRenderer Layer(string objectName, int order)
