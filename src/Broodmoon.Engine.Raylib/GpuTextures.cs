@@ -80,6 +80,9 @@ internal sealed class GpuTextures : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Where upload failures are reported.</summary>
+    public Log? Log { get; init; }
+
     /// <summary>How full the pages are, together (0..1 of their area).</summary>
     public double PageFill => _pages.Count == 0 ? 0 : _pages.Sum(p => p.Packer.Filled) / _pages.Count;
     public int OwnCount => _own.Count;
@@ -235,6 +238,8 @@ internal sealed class GpuTextures : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
+        // A picture bigger than the GPU takes draws as nothing; say which one, once.
+        if (gpu.Id == 0) Log?.Warning($"The picture '{texture.name}' ({texture.width}x{texture.height}) could not be put on the GPU; it does not show.");
         var e = new Entry
         {
             Own = gpu,

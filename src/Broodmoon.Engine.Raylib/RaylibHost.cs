@@ -62,7 +62,7 @@ public sealed class RaylibHost : IDisposable
         _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         _loop.Screen.ModeChanger = ChangeMode;
 
-        _textures = new GpuTextures();
+        _textures = new GpuTextures { Log = _loop.Log };
         _fonts = new FontAtlases(_options.FontBytes, _options.FontCodepoints);
         _drawer = new FrameDrawer(_textures, _fonts);
         if (_fonts.CheckNotFallback() is { } fontProblem) _loop.Log.Error(fontProblem);
