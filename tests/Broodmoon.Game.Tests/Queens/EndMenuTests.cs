@@ -107,4 +107,23 @@ public sealed class EndMenuTests
         Assert.Equal(QueenUnit.VictoryText, game.EndMenu.text!.text);
         Assert.Equal(62f, game.Camera.transform.position.X, 2);
     }
+    [Fact]
+    public void The_landed_menu_is_on_screen_and_its_button_answers_a_click()
+    {
+        using var game = new BattleFixture();
+        game.RunFrames(2);
+        var button = game.EndMenu.button!;
+        var screen = new Rect(0, 0, game.Loop.Screen.width, game.Loop.Screen.height);
+        Assert.False(screen.Overlaps(button.GetComponent<RectTransform>()!.GetScreenRect()));
+
+        game.Queen(friendly: true).TakeDamage(1000f, null);
+        game.RunSeconds(8f);
+        var rect = button.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(screen.Contains(rect.center), $"the button is at {rect.center}");
+        // Near the middle of the view: the menu came down at the camera's centre.
+        Assert.InRange(rect.center.X, screen.width * 0.45f, screen.width * 0.55f);
+
+        game.Host.Click(rect.center);
+        Assert.True(game.RunUntil(() => game.Loop.Scenes.activeScene.name == LevelMenuScene.Name, 3f));
+    }
 }
