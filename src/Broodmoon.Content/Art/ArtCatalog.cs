@@ -33,7 +33,7 @@ public sealed class ArtCatalog
 
     internal BuiltSheet AddSheet(SheetPlan plan)
     {
-        var built = SheetBuilder.Build(plan);
+        var built = SheetBuilder.Build(plan, StartPaintingOnce);
         _sheets.Add(built);
         return built;
     }
@@ -101,4 +101,19 @@ public sealed class ArtCatalog
     /// pictures ready; a texture asked for before its turn simply paints (or waits) at once.
     /// </summary>
     public Task PaintInBackground() => Task.Run(() => PaintAll());
+
+    private int _paintingStarted;
+
+    /// <summary>The background painting, once the first picture was asked for its pixels.</summary>
+    public Task? Painting { get; private set; }
+
+    /// <summary>
+    /// The first time any sheet's pixels are wanted, a host is drawing: paint everything else on
+    /// worker threads now (about half a second on a desktop) rather than one sheet at a time on
+    /// the main thread as units appear. Headless runs never ask for pixels and never paint.
+    /// </summary>
+    private void StartPaintingOnce()
+    {
+        if (Interlocked.Exchange(ref _paintingStarted, 1) == 0) Painting = PaintInBackground();
+    }
 }

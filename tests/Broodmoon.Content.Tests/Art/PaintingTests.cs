@@ -48,6 +48,19 @@ public class PaintingTests
     }
 
     [Fact]
+    public async Task NothingIsPaintedUntilAPictureIsDrawnThenEverythingIs()
+    {
+        var cat = new ArtCatalog();
+        Assert.Null(cat.Painting);
+        Assert.All(cat.Sheets, s => Assert.False(s.Pixels.IsValueCreated));
+        // A host drawing its first picture sets all the others painting on worker threads.
+        _ = cat.Sheets[^1].Texture.pixels;
+        Assert.NotNull(cat.Painting);
+        await cat.Painting!.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.All(cat.Sheets, s => Assert.True(s.Pixels.IsValueCreated, s.Plan.Name));
+    }
+
+    [Fact]
     public void AFailingPainterLeavesItsSheetBlankAndSaysSo()
     {
         var reports = new List<string>();

@@ -61,7 +61,8 @@ public static class SheetBuilder
 {
     private const int MaxTextureWidth = 2048;
 
-    public static BuiltSheet Build(SheetPlan plan)
+    /// <param name="firstUse">Called when the texture is first asked for its pixels (a host is drawing it).</param>
+    public static BuiltSheet Build(SheetPlan plan, Action? firstUse = null)
     {
         var cw = Math.Max(1, plan.CellWidth);
         var ch = Math.Max(1, plan.CellHeight);
@@ -75,7 +76,11 @@ public static class SheetBuilder
         var poseIndex = new Dictionary<Pose, int>();
         for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
         var pixels = new Lazy<byte[]>(() => PaintOrBlank(plan, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
-        var texture = new Texture(width, height, () => pixels.Value, plan.Name) { filterMode = plan.Filter };
+        var texture = new Texture(width, height, () =>
+        {
+            firstUse?.Invoke();
+            return pixels.Value;
+        }, plan.Name) { filterMode = plan.Filter };
 
         var ppu = plan.Density * plan.ObjectScale;
         var pivot = new System.Numerics.Vector2(plan.Box.Left * plan.Density, plan.Box.Down * plan.Density);
