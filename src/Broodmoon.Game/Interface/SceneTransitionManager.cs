@@ -117,6 +117,13 @@ public class SceneTransitionManager : Behaviour
 
     public IEnumerator ExitTransitionRoutine(string targetSceneName)
     {
+        // Darkening the screen for a scene that cannot load would leave the player under a
+        // black image that takes every click: stay where we are instead.
+        if (!Scenes.HasScene(targetSceneName))
+        {
+            Log.Error("Exit过渡：场景[" + targetSceneName + "]不存在！");
+            yield break;
+        }
         if (!loadImage.Exists())
         {
             Log.Error("Exit过渡：Load Image为空！");

@@ -117,4 +117,17 @@ public sealed class SceneTransitionTests
         Assert.True(image.sceneObject.activeSelf);
         Assert.Equal(1f, image.color.a);
     }
+    [Fact]
+    public void Leaving_for_a_scene_that_does_not_exist_keeps_the_screen_clear()
+    {
+        using var game = new BattleFixture(LevelScene.Name);
+        game.RunSeconds(2f);
+        var manager = SceneTransitionManager.Instance!;
+        manager.ExitSceneAndLoad("Nowhere");
+        game.RunSeconds(2f);
+        Assert.True(game.Host.Logged(LogLevel.Error, "Exit过渡：场景[Nowhere]不存在！"));
+        Assert.Equal(LevelScene.Name, game.Loop.Scenes.activeScene.name);
+        Assert.False(LoadImage(game).sceneObject.activeSelf);
+        Assert.False(manager.isTransitioning);
+    }
 }
