@@ -93,9 +93,9 @@ public static class UnitLooks
         new("MegaBomber", "MGB", "ZPATK", "MGBDie", "MGBDown", 1f, 1.4f, BodyPlan.Flyer, Feature.BombBay | Feature.Heavy, 3.0f, 1.4f, 8f, HitKind.None, 16),
         new("WaddleRocket", "WR", "WRATK", "WRDie", null, 0f, 1.5f, BodyPlan.Beetle, Feature.NoseCone, 1.6f, 1.25f, 3f, HitKind.None, 17),
         new("GoopSlug", "GS", "GSATK", "GSDie", null, 1f, 1.4f, BodyPlan.Slug, Feature.Drip, 2.3f, 1.0f, 2f, HitKind.Event, 18),
-        new("Harvester", "HV", null, "HVDie", null, 0f, 1.4f, BodyPlan.Harvester, Feature.None, 1.6f, 0.85f, 2f, HitKind.None, 19),
-        new("HeavyHarvester", "HV2", null, "HV2Die", null, 0f, 1.4f, BodyPlan.Harvester, Feature.Plates, 1.7f, 0.95f, 2f, HitKind.None, 20),
-        new("SpikeHarvester", "HV3", null, "HV3Die", null, 0f, 1.4f, BodyPlan.Harvester, Feature.Spikes, 1.8f, 1.0f, 2f, HitKind.None, 21),
+        new("Harvester", "HV", null, "HVDie", null, 0f, 1.4f, BodyPlan.Harvester, Feature.None, 1.85f, 1.0f, 2f, HitKind.None, 19),
+        new("HeavyHarvester", "HV2", null, "HV2Die", null, 0f, 1.4f, BodyPlan.Harvester, Feature.Plates, 1.95f, 1.08f, 2f, HitKind.None, 20),
+        new("SpikeHarvester", "HV3", null, "HV3Die", null, 0f, 1.4f, BodyPlan.Harvester, Feature.Spikes, 2.05f, 1.12f, 2f, HitKind.None, 21),
     };
 
     public static UnitLook Get(string kind) => All.First(l => l.Kind == kind);
