@@ -42,6 +42,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_windowOpen) return;
         AudioOutput.SetTraceLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach(_loop.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
@@ -260,5 +261,6 @@ public sealed class RaylibHost : IDisposable
         _textures?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        RaylibLog.Detach();
     }
 }
