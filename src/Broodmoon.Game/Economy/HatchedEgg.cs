@@ -75,8 +75,12 @@ public partial class HatchedEgg : Behaviour
         while (egg.Exists() && Vector3.Distance(egg.transform.position, targetPos) > stopDistance)
         {
             var p = egg.transform.position;
-            var dir = Vector3.Normalize(targetPos - p);
-            egg.transform.position = p + dir * eggMoveSpeed * Time.deltaTime;
+            var toTarget = targetPos - p;
+            var left = toTarget.Length();
+            // Never past the spot: a long frame at high speed would carry the egg over it and
+            // back again for ever, farther than the hatching distance each time.
+            var step = MathF.Min(eggMoveSpeed * Time.deltaTime, left);
+            egg.transform.position = p + toTarget / left * step;
             yield return null;
         }
 
