@@ -58,18 +58,22 @@ public sealed class BattleSoakTests
         }
     }
 
-    public static TheoryData<int, float> BattleSeedsAndSpeeds() => new()
+    /// <summary>Normal and triple speed, on a machine that stutters (quarter-second frames) and on a fast monitor.</summary>
+    public static TheoryData<int, float, float> BattleSeedsSpeedsAndFrames() => new()
     {
-        { 2, 1f },
-        { 9, 3f },
-        { 14, 3f },
+        { 2, 1f, 1f / 60f },
+        { 9, 3f, 1f / 60f },
+        { 14, 3f, 1f / 60f },
+        { 5, 1f, 0.25f },
+        { 6, 3f, 0.25f },
+        { 7, 1f, 1f / 240f },
     };
 
     [Theory]
-    [MemberData(nameof(BattleSeedsAndSpeeds))]
-    public void A_battle_cleans_up_after_every_unit_it_made(int seed, float timeScale)
+    [MemberData(nameof(BattleSeedsSpeedsAndFrames))]
+    public void A_battle_cleans_up_after_every_unit_it_made(int seed, float timeScale, float frameSeconds)
     {
-        using var game = Soak.Open(LevelBattleScene.Name, seed);
+        using var game = Soak.Open(LevelBattleScene.Name, seed, frameSeconds);
         game.RunFrames(1);
         var before = game.Scene.AllObjects().Select(o => o.name).ToList();
         var colliders = game.Loop.Physics.ColliderCount;
@@ -80,7 +84,7 @@ public sealed class BattleSoakTests
         Soak.NoErrors(game, $"battle seed {seed} at ×{timeScale}");
         Soak.AllFinite(game, $"battle seed {seed}");
         InsideTheField(game, $"battle seed {seed}");
-        // Physics kept pace with the faster clock: one step per 0.02 game seconds.
+        // Physics kept pace with the clock: one step per 0.02 game seconds, however long the frames.
         Assert.InRange(game.Time.fixedTime, game.Time.time - 0.05f, game.Time.time + 0.05f);
         Assert.True(game.Units!.allUnits.Count > 0, "nobody was made in a minute of battle");
 
