@@ -14,7 +14,8 @@ namespace Broodmoon.Game;
 public partial class QueenUnit : Behaviour
 {
     public float maxHealth = 1000f;
-    public float currentHealth;
+    // Full from the start, not only from her first frame: a hit that arrives before it must not find her at zero.
+    public float currentHealth = 1000f;
     public bool isFriendly;
     public string dieAnim = "Queen_Die";
     public List<string>? dieSounds;

@@ -53,6 +53,19 @@ public sealed class QueenDamageTests
     }
 
     [Fact]
+    public void A_queen_hit_before_her_first_frame_is_not_killed_by_it()
+    {
+        using var game = new BattleFixture();
+        var queen = game.Queen(friendly: true);
+        queen.TakeDamage(10f, null);
+        Assert.True(queen.isAlive);
+        Assert.Equal(990f, queen.currentHealth);
+        game.RunFrames(1);
+        // Her first frame fills her up to the cap.
+        Assert.Equal(1000f, queen.currentHealth);
+    }
+
+    [Fact]
     public void A_dead_queen_shows_nothing_more_for_a_hit()
     {
         using var game = new BattleFixture();
