@@ -276,8 +276,8 @@ public static class FlyerPainter
         // Mantle: a long bell tipped forward and up.
         c.Save();
         c.RotateDegrees(-22f + 8f * MathF.Sin(p.Flap * MathF.PI * 2f) * (1f - col) - 50f * col, baseX, baseY);
-        var mh = H * 1.05f * (1f + 0.05f * p.Squash);
-        var mw = L * 0.24f;
+        var mh = H * 1.15f * (1f + 0.05f * p.Squash);
+        var mw = L * 0.21f;
         using var mantle = new SKPath();
         mantle.MoveTo(baseX - mw, baseY);
         mantle.CubicTo(baseX - mw * 1.15f, baseY + mh * 0.6f, baseX - mw * 0.4f, baseY + mh, baseX, baseY + mh * 1.05f);
@@ -313,7 +313,24 @@ public static class FlyerPainter
         c.Restore();
         c.Restore();
 
-        Ink.Eye(c, pal, baseX + mw * 0.55f, baseY + 0.08f, 0.13f, col);
+        // Two long arms with clubbed ends, reaching forward and flaring out on the discharge.
+        for (var k = 0; k < 2; k++)
+        {
+            using var arm = new SKPath();
+            var sx = baseX + 0.05f + k * 0.08f;
+            var sy = baseY - 0.05f;
+            var reach = H * (0.75f + 0.1f * k) * (1f - 0.3f * col);
+            var lift = (0.2f + 0.5f * MathF.Max(0f, p.Strike)) * (k == 0 ? 1f : 0.6f);
+            var wave = 0.12f * MathF.Sin((p.Flap + k * 0.3f) * MathF.PI * 2f) * (1f - col);
+            var end = new SKPoint(sx + reach * 0.8f, sy - reach * (0.55f - lift) + wave - 0.4f * col);
+            arm.MoveTo(sx, sy);
+            arm.CubicTo(sx + reach * 0.2f, sy - reach * 0.5f, sx + reach * 0.6f, end.Y - 0.2f, end.X, end.Y);
+            using (var o = Ink.Stroke(pal.Outline, 0.1f)) c.DrawPath(arm, o);
+            using (var f = Ink.Stroke(k == 0 ? pal.ShellMid : pal.Leg, 0.055f)) c.DrawPath(arm, f);
+            using var club = Ink.Oval(end.X + 0.06f, end.Y, 0.11f, 0.07f, -20f);
+            Ink.Sac(c, club, pal, Math.Max(p.Glow, 0.3f));
+        }
+        Ink.Eye(c, pal, baseX + mw * 0.6f, baseY + 0.1f, 0.15f, col);
         if (p.Strike > 0.7f)
         {
             using var arc = Ink.Stroke(Ink.WithAlpha(SKColors.White, 0.9f), 0.035f);

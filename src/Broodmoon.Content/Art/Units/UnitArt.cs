@@ -25,7 +25,7 @@ public static class UnitArt
     private static readonly Dictionary<string, FrameBox> Trims = new(StringComparer.Ordinal)
     {
         ["SkyQueen"] = new(0.27f, 0.32f, 0.28f, 0.28f),
-        ["StromSquid"] = new(0.39f, 0.32f, 0.55f, 0.62f),
+        ["StromSquid"] = new(0.39f, 0.2f, 0.45f, 0.4f),
         ["MegaBomber"] = new(0.40f, 0.52f, 0.10f, 0.74f),
         ["MagneticWasp"] = new(0.21f, 0.15f, 0.11f, 0.33f),
         ["BladeMaggot"] = new(0.05f, 0.02f, 0.02f, 0.43f),
