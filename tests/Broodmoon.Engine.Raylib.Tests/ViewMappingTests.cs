@@ -65,4 +65,26 @@ public class ViewMappingTests
         Assert.Equal(new Vector2(uRight, vTop), tr);
         Assert.Equal(new Vector2(uLeft, vTop), tl);
     }
+
+    /// <summary>Views, windows and points: the draw path's factored map must land where the mapping says.</summary>
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2> Views => new()
+    {
+        { new Vector2(-16, -9), new Vector2(16, 9), new Vector2(1920, 1080), new Vector2(3.3f, -7.1f) },
+        { new Vector2(10, 0), new Vector2(20, 5), new Vector2(800, 400), new Vector2(25, 6) },
+        { new Vector2(-23.5f, -5f), new Vector2(93f, 60.5f), new Vector2(1728, 972), new Vector2(84, 1.46f) },
+        { new Vector2(2, 2), new Vector2(2, 2), new Vector2(640, 360), new Vector2(5, -5) },   // empty view: the centre
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void TheDrawPathMapsAsTheViewDoes(Vector2 min, Vector2 max, Vector2 window, Vector2 point)
+    {
+        var view = new ViewMapping(min, max, window.X, window.Y);
+        var expected = view.WorldToWindow(point);
+        var got = WindowMap.World(view).Apply(point);
+        Assert.Equal(expected.X, got.X, 2);
+        Assert.Equal(expected.Y, got.Y, 2);
+        var screen = new Vector2(point.X * 10, point.Y * 10);
+        Assert.Equal(ViewMapping.ScreenToWindow(screen, window.Y), WindowMap.Interface(window.Y).Apply(screen));
+    }
 }
