@@ -214,10 +214,14 @@ public sealed class GameLoop
     internal void SendContact(SceneObject target, Contact contact, int kind)
     {
         // Hundreds of contacts a step: no copies or closures here, just a reused buffer.
+        // Only behaviours with a contact hook of their own are called (the others' hooks are empty).
         var comps = target.components;
-        var n = comps.Count;
-        if (_contactBuffer.Length < n) _contactBuffer = new Component[Math.Max(n, _contactBuffer.Length * 2)];
-        for (var i = 0; i < n; i++) _contactBuffer[i] = comps[i];
+        var count = comps.Count;
+        if (_contactBuffer.Length < count) _contactBuffer = new Component[Math.Max(count, _contactBuffer.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < count; i++)
+            if (comps[i] is Behaviour { HearsContacts: true } listener) _contactBuffer[n++] = listener;
+        if (n == 0) return;
         var buffer = _contactBuffer;
         _contactBuffer = Array.Empty<Component>(); // a hook that causes another contact send gets its own
         try

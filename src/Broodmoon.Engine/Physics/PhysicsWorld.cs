@@ -16,9 +16,16 @@ public sealed class PhysicsWorld
     private BoxCollider2D[] _colBuf = Array.Empty<BoxCollider2D>();
     private Rigidbody2D[] _bodyBuf = Array.Empty<Rigidbody2D>();
     private Entry[] _entries = Array.Empty<Entry>();
-    private HashSet<(BoxCollider2D, BoxCollider2D)> _touching = new();
-    private HashSet<(BoxCollider2D, BoxCollider2D)> _nextTouching = new();
-    private readonly List<(BoxCollider2D, BoxCollider2D)> _pairs = new();
+    // A pair is known by its two collider ids packed in one number (lower id high), so the
+    // bookkeeping of thousands of touching pairs a step hashes and sorts plain integers.
+    private HashSet<long> _touching = new(PairKeyComparer.Instance);
+    private HashSet<long> _nextTouching = new(PairKeyComparer.Instance);
+    // This step's pairs in the order the sweep found them, and last step's likewise: exits are
+    // told in the order the pairs were found, as they always were.
+    private PairList _pairs = new();
+    private PairList _lastPairs = new();
+    private long[] _sortKeys = Array.Empty<long>();
+    private int[] _sortOrder = Array.Empty<int>();
     private int _nextId = 1;
 
     public Vector2 gravity = new(0, -9.81f);
@@ -111,33 +118,76 @@ public sealed class PhysicsWorld
                 if (!a.Moves && !b.Moves) continue;
                 if (a.Collider.sceneObject == b.Collider.sceneObject) continue;
                 if (!a.Box.Overlaps(b.Box)) continue;
-                var key = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
-                if (_nextTouching.Add(key)) _pairs.Add(key);
+                var (lo, hi) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
+                var key = Key(lo, hi);
+                if (_nextTouching.Add(key)) _pairs.Add(key, lo, hi);
             }
         }
         Array.Clear(_entries, 0, m);
     }
 
+    private static long Key(BoxCollider2D lo, BoxCollider2D hi) => ((long)lo.PhysicsId << 32) | (uint)hi.PhysicsId;
+
     private void Report()
     {
         // Stable order: by the pair's collider ids, so contact hooks run the same way every run.
-        _pairs.Sort(static (x, y) =>
+        // Ids are positive and unique, so ordering the packed keys orders by (first id, second id).
+        var n = _pairs.Count;
+        if (_sortKeys.Length < n)
         {
-            var c = x.Item1.PhysicsId.CompareTo(y.Item1.PhysicsId);
-            return c != 0 ? c : x.Item2.PhysicsId.CompareTo(y.Item2.PhysicsId);
-        });
-        foreach (var (a, b) in _pairs)
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortOrder = new int[_sortKeys.Length];
+        }
+        Array.Copy(_pairs.Keys, _sortKeys, n);
+        for (var i = 0; i < n; i++) _sortOrder[i] = i;
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        for (var k = 0; k < n; k++)
         {
-            var isNew = !_touching.Contains((a, b));
-            if (isNew) Send(a, b, 0);
+            var i = _sortOrder[k];
+            var a = _pairs.First[i];
+            var b = _pairs.Second[i];
+            if (!_touching.Contains(_sortKeys[k])) Send(a, b, 0);
             Send(a, b, 1);
         }
-        foreach (var pair in _touching)
+        for (var i = 0; i < _lastPairs.Count; i++)
         {
-            if (_nextTouching.Contains(pair)) continue;
-            Send(pair.Item1, pair.Item2, 2);
+            if (_nextTouching.Contains(_lastPairs.Keys[i])) continue;
+            Send(_lastPairs.First[i], _lastPairs.Second[i], 2);
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
+        (_lastPairs, _pairs) = (_pairs, _lastPairs);
+    }
+
+    /// <summary>Pairs with their keys, in three parallel arrays that are kept between steps.</summary>
+    private sealed class PairList
+    {
+        public long[] Keys = Array.Empty<long>();
+        public BoxCollider2D[] First = Array.Empty<BoxCollider2D>();
+        public BoxCollider2D[] Second = Array.Empty<BoxCollider2D>();
+        public int Count;
+
+        public void Add(long key, BoxCollider2D a, BoxCollider2D b)
+        {
+            if (Count == Keys.Length)
+            {
+                var size = Math.Max(64, Keys.Length * 2);
+                Array.Resize(ref Keys, size);
+                Array.Resize(ref First, size);
+                Array.Resize(ref Second, size);
+            }
+            Keys[Count] = key;
+            First[Count] = a;
+            Second[Count] = b;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            // Let go of the colliders, so removed objects are not kept alive by the list.
+            Array.Clear(First, 0, Count);
+            Array.Clear(Second, 0, Count);
+            Count = 0;
+        }
     }
 
     private void Send(BoxCollider2D a, BoxCollider2D b, int kind)
@@ -164,6 +214,21 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders.Items)
             if (c.isActiveAndEnabled && c.bounds.Contains(p)) return c;
         return null;
+    }
+
+    /// <summary>
+    /// Mixes both ids into the hash: a long's own hash folds the halves together with xor, and
+    /// neighbouring ids would then pile up in a few buckets.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key)
+        {
+            var h = (ulong)key * 0x9E3779B97F4A7C15UL;
+            return (int)(h >> 32);
+        }
     }
 
     private sealed class EntryComparer : IComparer<Entry>

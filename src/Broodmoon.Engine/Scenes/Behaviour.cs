@@ -15,6 +15,34 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal List<Routine>? Routines;
 
+    /// <summary>
+    /// True when this kind of behaviour has a contact hook of its own. Units touch hundreds of
+    /// others a step; the hooks of kinds that only inherit the empty ones need not be called.
+    /// </summary>
+    internal readonly bool HearsContacts;
+
+    protected Behaviour() => HearsContacts = ContactKinds.Hears(GetType());
+
+    private static class ContactKinds
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
+
+        public static bool Hears(Type type) => Known.GetOrAdd(type, static t =>
+            Declares(t, nameof(OnContactEnter)) || Declares(t, nameof(OnContactStay)) || Declares(t, nameof(OnContactExit)));
+
+        private static bool Declares(Type type, string hook)
+        {
+            const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            {
+                var m = t.GetMethod(hook, Own, null, new[] { typeof(Contact) }, null);
+                if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+            }
+            return false;
+        }
+    }
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void OnDisable() { }
