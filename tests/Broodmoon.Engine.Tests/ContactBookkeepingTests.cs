@@ -1,0 +1,138 @@
+using System.Numerics;
+using Broodmoon.Engine;
+
+namespace Broodmoon.Engine.Tests;
+
+/// <summary>
+/// The contact reports of a crowd that keeps shuffling, checked step by step against a plain
+/// model that tests every pair: which pairs touch, and the exact order of every enter, stay
+/// and exit hook. The physics keeps its pairs in packed numbers and skips behaviours without
+/// hooks for speed; none of that may change what a behaviour is told, or when.
+/// </summary>
+public class ContactBookkeepingTests
+{
+    private sealed class Log
+    {
+        public readonly List<string> Events = new();
+    }
+
+    private class Listener : Behaviour
+    {
+        public Log? log;
+        public override void OnContactEnter(Contact c) => log!.Events.Add($"enter {sceneObject.name}>{c.otherObject.name}");
+        public override void OnContactStay(Contact c) => log!.Events.Add($"stay {sceneObject.name}>{c.otherObject.name}");
+        public override void OnContactExit(Contact c) => log!.Events.Add($"exit {sceneObject.name}>{c.otherObject.name}");
+    }
+
+    // Inherits every hook: it must be told just like its base.
+    private sealed class InheritingListener : Listener
+    {
+    }
+
+    // Has no hook of its own; nothing to tell it, and the others must not be disturbed by it.
+    private sealed class Deaf : Behaviour
+    {
+        public int fixedSteps;
+        public override void FixedUpdate() => fixedSteps++;
+    }
+
+    /// <summary>Moves the crowd at the start of every physics step (before the contacts are found).</summary>
+    private sealed class Shuffler : Behaviour
+    {
+        public List<SceneObject> crowd = new();
+        public Rand? rand;
+        public Action? afterMove;
+
+        public override void FixedUpdate()
+        {
+            foreach (var o in crowd)
+            {
+                if (rand!.value < 0.3f) continue;
+                var p = o.transform.position;
+                o.transform.position = new Vector3(Math.Clamp(p.X + rand.Range(-0.6f, 0.6f), 0f, 8f), Math.Clamp(p.Y + rand.Range(-0.6f, 0.6f), 0f, 4f), 0f);
+            }
+            afterMove?.Invoke();
+        }
+    }
+
+    public static TheoryData<int, int> Crowds => new()
+    {
+        // seed, objects
+        { 1, 12 },
+        { 2, 40 },
+        { 3, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects)
+    {
+        var host = new HeadlessHost(seed);
+        var log = new Log();
+        var expected = new List<string>();
+        var shuffler = new SceneObject("shuffler", host.Loop).AddComponent<Shuffler>();
+        shuffler.rand = new Rand(seed);
+        var colliders = new List<BoxCollider2D>();
+        for (var i = 0; i < objects; i++)
+        {
+            var o = new SceneObject($"o{i}", host.Loop);
+            o.transform.position = new Vector3(shuffler.rand.Range(0f, 8f), shuffler.rand.Range(0f, 4f), 0f);
+            var box = o.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(shuffler.rand.Range(0.4f, 1.4f), shuffler.rand.Range(0.4f, 1.4f));
+            // Every third body is static: static-to-static pairs never report.
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.gravityScale = 0f;
+            rb.bodyType = i % 3 == 2 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+            o.AddComponent<Deaf>();
+            Listener l = i % 2 == 0 ? o.AddComponent<Listener>() : o.AddComponent<InheritingListener>();
+            l.log = log;
+            shuffler.crowd.Add(o);
+            colliders.Add(box);
+        }
+
+        var previous = new List<(BoxCollider2D a, BoxCollider2D b)>();
+        shuffler.afterMove = () =>
+        {
+            var now = TouchingInSweepOrder(colliders);
+            var before = previous.ToHashSet();
+            var current = now.ToHashSet();
+            foreach (var (a, b) in now.OrderBy(p => p.a.PhysicsId).ThenBy(p => p.b.PhysicsId))
+            {
+                if (!before.Contains((a, b))) Both(expected, "enter", a, b);
+                Both(expected, "stay", a, b);
+            }
+            foreach (var (a, b) in previous)
+                if (!current.Contains((a, b))) Both(expected, "exit", a, b);
+            previous = now;
+        };
+
+        host.RunSeconds(3f);
+
+        Assert.Contains(expected, e => e.StartsWith("exit", StringComparison.Ordinal));
+        Assert.Equal(expected, log.Events);
+        Assert.All(shuffler.crowd, o => Assert.True(o.GetComponent<Deaf>()!.fixedSteps > 100));
+    }
+
+    private static void Both(List<string> into, string kind, BoxCollider2D a, BoxCollider2D b)
+    {
+        into.Add($"{kind} {a.sceneObject.name}>{b.sceneObject.name}");
+        into.Add($"{kind} {b.sceneObject.name}>{a.sceneObject.name}");
+    }
+
+    /// <summary>Every reporting pair, lower id first, in the order a left-to-right walk over the boxes meets them.</summary>
+    private static List<(BoxCollider2D a, BoxCollider2D b)> TouchingInSweepOrder(List<BoxCollider2D> colliders)
+    {
+        var sorted = colliders.OrderBy(c => c.bounds.xMin).ThenBy(c => c.PhysicsId).ToList();
+        var pairs = new List<(BoxCollider2D, BoxCollider2D)>();
+        for (var i = 0; i < sorted.Count; i++)
+            for (var j = i + 1; j < sorted.Count; j++)
+            {
+                var a = sorted[i];
+                var b = sorted[j];
+                var moves = a.attachedRigidbody!.bodyType != RigidbodyType2D.Static || b.attachedRigidbody!.bodyType != RigidbodyType2D.Static;
+                if (!moves || !a.bounds.Overlaps(b.bounds)) continue;
+                pairs.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
+            }
+        return pairs;
+    }
+}
