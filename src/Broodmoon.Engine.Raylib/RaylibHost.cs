@@ -89,6 +89,8 @@ public sealed class RaylibHost : IDisposable
                 _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
             FeedInput();
+            // The device is fed at both ends of a frame, so one slow frame does not run it dry.
+            _audio?.Pump(_loop.Audio);
 
             // The screenshot takes a fixed step so the same frame count always shows the same moment.
             var dt = _options.ScreenshotPath is null ? Raylib.GetFrameTime() : 1f / 60f;
