@@ -68,7 +68,10 @@ internal sealed class FontAtlases : IDisposable
     {
         var exact = Math.Max(1, (int)MathF.Round(pixelSize));
         int size;
-        if (forInterface && (_fonts.ContainsKey(exact) || _exactSizes < MaxExactSizes)) size = exact;
+        // Below the smallest shared size an interface text is scaled down from it: a window
+        // dragged to a sliver would otherwise rasterise the whole character set at one to a few
+        // pixels, which raylib answers with a warning for every glyph.
+        if (forInterface && exact >= Sizes[0] && (_fonts.ContainsKey(exact) || _exactSizes < MaxExactSizes)) size = exact;
         else size = BucketFor(pixelSize);
         return Math.Min(size, MaxSize);
     }
