@@ -103,4 +103,27 @@ public sealed class BattleSoakTests
         Assert.Equal(colliders, game.Loop.Physics.ColliderCount);
         Assert.Equal(animators, game.Loop.Animators.Count);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_headless_battle_run_ends_at_a_fallen_queen_and_leaves_no_manager_behind(int seed)
+    {
+        var r = BattleRun.Play(seed);
+        Assert.Equal(0, r.errors);
+        Assert.Equal("queen", r.ending);
+        var (winner, loser) = r.winner == "player" ? (r.player, r.enemy) : (r.enemy, r.player);
+        Assert.Equal(0f, loser.queenHealth);
+        Assert.True(winner.queenHealth > 0f);
+        foreach (var side in new[] { r.player, r.enemy })
+        {
+            Assert.True(side.made > 0, "a side made nobody");
+            Assert.InRange(side.lost, 0, side.made);
+        }
+        Assert.True(r.crushedByEndMenu >= 0);
+        Assert.True(r.gameSeconds > 0 && double.IsFinite(r.gameSecondsPerRealSecond));
+        // Nothing of the battle is left in the managers once the run has torn its scene down.
+        foreach (var (name, instance) in Soak.ManagerInstances())
+            Assert.True(instance is null || !((Component)instance).Exists(), $"{name} outlived the battle run");
+    }
 }
