@@ -16,7 +16,12 @@ public sealed class LogFile : IDisposable
     /// <summary>How many runs' logs are kept, this one included.</summary>
     public const int KeptRuns = 3;
 
+    /// <summary>The most one run writes into its file: a warning repeated every frame must not fill the disk.</summary>
+    public const long DefaultMaxBytes = 8L * 1024 * 1024;
+
     private StreamWriter? _writer;
+    private readonly long _maxBytes;
+    private long _written;
 
     /// <summary>The file being written, or null when none could be opened.</summary>
     public string? Path { get; }
@@ -24,15 +29,16 @@ public sealed class LogFile : IDisposable
     /// <summary>Why the file could not be opened (null when it is open).</summary>
     public string? Failure { get; }
 
-    private LogFile(string? path, StreamWriter? writer, string? failure)
+    private LogFile(string? path, StreamWriter? writer, string? failure, long maxBytes)
     {
         Path = path;
         _writer = writer;
         Failure = failure;
+        _maxBytes = maxBytes;
     }
 
     /// <summary>Rotates the older logs and opens a fresh one in the folder (never throws).</summary>
-    public static LogFile Open(string directory)
+    public static LogFile Open(string directory, long maxBytes = DefaultMaxBytes)
     {
         string? path = null;
         try
@@ -42,11 +48,11 @@ public sealed class LogFile : IDisposable
             Rotate(directory);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            return new LogFile(path, writer, null);
+            return new LogFile(path, writer, null, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new LogFile(path, null, e.Message);
+            return new LogFile(path, null, e.Message, maxBytes);
         }
     }
 
@@ -84,7 +90,19 @@ public sealed class LogFile : IDisposable
         catch (IOException) { }
         var w = _writer;
         if (w is null) return;
-        try { w.WriteLine(line); }
+        try
+        {
+            _written += Encoding.UTF8.GetByteCount(line) + 1;
+            if (_written > _maxBytes)
+            {
+                // Full: say so once and leave the rest of the run to the console.
+                w.WriteLine(Format(entry with { Level = LogLevel.Warning, Message = "The log file is full; later lines go to the console only." }));
+                _writer = null;
+                w.Dispose();
+                return;
+            }
+            w.WriteLine(line);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // A full disk or a vanished folder: keep playing, keep the console.
