@@ -14,6 +14,9 @@ internal sealed class AllyBoxIndex
 {
     private const float Cell = 2f;
 
+    /// <summary>A frame number no frame has.</summary>
+    public const int NoFrame = int.MinValue;
+
     private struct Entry
     {
         public UnitController.UnitData Unit;
@@ -132,8 +135,12 @@ internal sealed class AllyBoxIndex
         y1 = Math.Clamp(CellOf(e.MaxY) - _originY, 0, _height - 1);
     }
 
-    /// <summary>True when a box overlaps that of a unit of the side other than <paramref name="self"/>.</summary>
-    public bool AnyOverlap(UnitController.UnitData self, float minX, float maxX, float minY, float maxY, int skipMovedInFrame = -1)
+    /// <summary>
+    /// True when a box overlaps that of a unit of the side other than <paramref name="self"/>.
+    /// Units that walked in frame <paramref name="skipMovedInFrame"/> are left to the caller; by
+    /// default none is (a unit that never walked keeps the -1 it started with, and still blocks).
+    /// </summary>
+    public bool AnyOverlap(UnitController.UnitData self, float minX, float maxX, float minY, float maxY, int skipMovedInFrame = NoFrame)
     {
         if (_width == 0) return false;
         // Cells outside the grid hold nothing; boxes at the grid's edge sit in its edge cells.

@@ -260,10 +260,37 @@ public partial class UnitController
             preferred = new Vector3(unit.unitObject.transform.localScale.X >= 0f ? 1f : -1f, 0f, 0f);
         }
 
+        var set = CandidatesFor(unit.isHorizontalAvoid, initialDir);
+        // Every spot is tested the same way, against the same boxes: how to test is settled once.
+        var tester = SpotTesterFor(unit);
+        var remembered = tester.Kind == SpotTest.StepGrid && !tester.AnyWorm;
+        if (remembered && RecalledSpot(unit, set, start, preferred) is { } known) return known;
+
         var c = _candidates;
+        Array.Copy(set.Steps, c, 8);
+        SortByAngle(c, preferred, _cosines, _angles, set.LengthsSquared);
+        var found = Vector3.Zero;
+        var free = false;
+        for (var i = 0; i < c.Length && !free; i++)
+        {
+            found = start + c[i];
+            free = tester.IsFree(this, unit, found);
+        }
+        if (!free)
+        {
+            var fallback = initialDir.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(initialDir);
+            found = start + 0.8f * fallback;
+        }
+        if (remembered) RememberSpot(unit, set, start, preferred, found);
+        return found;
+    }
+
+    /// <summary>The eight candidate steps around a start, in list order, for one avoidance direction.</summary>
+    private static void FillCandidates(Vector3[] c, bool horizontal, Vector3 initialDir)
+    {
         var ix = initialDir.X;
         var iy = initialDir.Y;
-        if (!unit.isHorizontalAvoid)
+        if (!horizontal)
         {
             c[0] = Diagonal(1f, iy);
             c[1] = Diagonal(-1f, iy);
@@ -285,16 +312,6 @@ public partial class UnitController
             c[6] = new Vector3(0f, 1.5f, 0f);
             c[7] = new Vector3(0f, -1.5f, 0f);
         }
-
-        SortByAngle(c, preferred, _cosines, _angles);
-
-        for (var i = 0; i < c.Length; i++)
-        {
-            var spot = start + c[i];
-            if (IsSafeAvoidPosWithCollider(unit, spot)) return spot;
-        }
-        var fallback = initialDir.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(initialDir);
-        return start + 0.8f * fallback;
     }
 
     private static Vector3 Diagonal(float a, float b)
@@ -307,15 +324,17 @@ public partial class UnitController
     }
 
     /// <summary>Sorts candidate steps by their angle to the preferred direction, smallest first, equal angles in list order.</summary>
-    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg)
+    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared = null)
     {
         // Stable insertion sort by angle, smallest first: equal angles keep their list order.
         // The angle falls as the cosine rises, so the cosines order the candidates; only where two
         // cosines are so close that their angles in degrees might round to the same number is the
         // angle itself worked out, so ties come out exactly as comparing the angles would.
+        // The candidates' squared lengths may come worked out already (the same numbers).
+        var preferredSquared = preferred.LengthSquared();
         for (var i = 0; i < c.Length; i++)
         {
-            cos[i] = Cosine(c[i], preferred);
+            cos[i] = Cosine(c[i], lengthsSquared?[i] ?? c[i].LengthSquared(), preferred, preferredSquared);
             deg[i] = float.NaN;
         }
         for (var i = 1; i < c.Length; i++)
@@ -340,9 +359,11 @@ public partial class UnitController
     private readonly float[] _cosines = new float[8];
 
     /// <summary>The cosine of the angle between two vectors, clamped to [-1, 1]; 1 (angle 0) when either is (nearly) zero.</summary>
-    private static float Cosine(Vector3 from, Vector3 to)
+    private static float Cosine(Vector3 from, Vector3 to) => Cosine(from, from.LengthSquared(), to, to.LengthSquared());
+
+    private static float Cosine(Vector3 from, float fromSquared, Vector3 to, float toSquared)
     {
-        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        var denominator = MathF.Sqrt(fromSquared * toSquared);
         if (denominator < 1e-15f) return 1f;
         return Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
     }

@@ -444,6 +444,7 @@ public partial class UnitController : Behaviour
         var objectGone = !unit.unitObject.Exists();
         if (recovered && !objectGone && unit.state is { isAlive: true }) return;
         if (unit.state is not null) unit.state.isAlive = false;
+        deaths++;
         try
         {
             if (!objectGone) Destroy(unit.unitObject);
@@ -461,6 +462,7 @@ public partial class UnitController : Behaviour
     {
         if (!unit.state.isAlive) return;
         unit.state.isAlive = false;
+        deaths++;
         unit.CanMove = false;
 
         if (attacker is not null)

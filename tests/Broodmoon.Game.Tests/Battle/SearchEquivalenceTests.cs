@@ -1,0 +1,98 @@
+using System.Numerics;
+using Broodmoon.Engine;
+using static Broodmoon.Game.UnitController;
+
+namespace Broodmoon.Game.Tests.Battle;
+
+/// <summary>
+/// The side-step tests of a packed fight take short cuts (a grid of boxes, candidate sets worked
+/// out once, plans remembered within a physics step). Played once with them and once testing
+/// every ally plainly, the same fight must go exactly the same way: every unit at the same
+/// spot with the same health, second by second.
+/// </summary>
+public class SearchEquivalenceTests
+{
+    private static readonly CustomUnit[] Mix =
+    {
+        CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Tank, CustomUnit.Spewer,
+        CustomUnit.Stinger, CustomUnit.Belcher, CustomUnit.Skitterbug, CustomUnit.SpikeTank,
+    };
+
+    public static TheoryData<int, int> Fights => new()
+    {
+        // seed, units (half per side, meeting in the middle)
+        { 1, 60 },
+        { 2, 120 },
+        { 3, 160 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fights))]
+    public void A_fight_goes_the_same_with_and_without_the_short_cuts(int seed, int units)
+    {
+        var fast = Play(seed, units, shortCuts: true);
+        var plain = Play(seed, units, shortCuts: false);
+        Assert.True(fast.Count > 5);
+        for (var s = 0; s < fast.Count; s++) Assert.True(plain[s] == fast[s], $"second {s + 1}: {plain[s]} / {fast[s]}");
+    }
+
+    /// <summary>One line per game second: every unit's kind, place, health and whether it steps aside.</summary>
+    private static List<string> Play(int seed, int units, bool shortCuts)
+    {
+        using var f = new BattleFixture(seed);
+        f.Registry.UseBoxIndex = shortCuts;
+        var rand = new Rand(seed);
+        for (var i = 0; i < units; i++)
+        {
+            var friendly = i % 2 == 0;
+            var kind = Mix[(i / 2) % Mix.Length];
+            var x = friendly ? rand.Range(-8f, 0f) : rand.Range(2f, 10f);
+            f.Spawn(kind, friendly, x, rand.Range(-4.5f, 5.5f));
+        }
+        var seconds = new List<string>();
+        for (var s = 0; s < 12; s++)
+        {
+            f.Frames(60);
+            var line = new System.Text.StringBuilder();
+            foreach (var u in f.Registry.allUnits)
+            {
+                var p = u.unitObject.Exists() ? u.unitObject.transform.position : u.state.position;
+                line.Append(u.unitType).Append(' ').Append(Bits(p.X)).Append(',').Append(Bits(p.Y))
+                    .Append(' ').Append(Bits(u.state.currentHealth)).Append(u.isAvoiding ? " a" : " -").Append(';');
+            }
+            seconds.Add($"{f.Registry.allUnits.Count} alive: {line}");
+        }
+        return seconds;
+    }
+
+    private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
+    /// <summary>Asks the overlap test of a spot on a still ally, from inside a physics step.</summary>
+    private sealed class AskInStep : Behaviour
+    {
+        public Func<bool>? ask;
+        public bool? answer;
+
+        public override void FixedUpdate()
+        {
+            if (ask is not null && answer is null) answer = ask();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ally_that_never_walked_still_blocks_a_side_step(bool shortCuts)
+    {
+        using var f = new BattleFixture(4);
+        f.Registry.UseBoxIndex = shortCuts;
+        // The stander has nowhere to go (no enemy anywhere), so it never takes a step.
+        var stander = f.Dummy(CustomUnit.Tank, true, 3f, 1f);
+        var asker = f.Dummy(CustomUnit.BladeMaggot, true, -3f, 1f);
+        var probe = new SceneObject("Asker", f.Loop).AddComponent<AskInStep>();
+        probe.ask = () => f.Registry.IsPosTriggerAvoid(asker, BattleFixture.Pos(stander));
+        f.Frames(4);
+        Assert.Equal(-1, stander.movedInFrame);
+        Assert.True(probe.answer);
+    }
+}
