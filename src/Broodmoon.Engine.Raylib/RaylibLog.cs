@@ -12,10 +12,27 @@ namespace Broodmoon.Engine.RaylibHost;
 internal static class RaylibLog
 {
     private static Log? _target;
+    private static readonly Dictionary<string, int> Seen = new(StringComparer.Ordinal);
+
+    /// <summary>Times one raylib line is logged; a line raylib repeats every frame then stops.</summary>
+    public const int TimesLogged = 3;
+
+    /// <summary>
+    /// Whether this occurrence of a line goes into the log: the first few do; the last of them
+    /// says the rest are left out.
+    /// </summary>
+    public static bool ShouldLog(Dictionary<string, int> seen, string line, out bool last)
+    {
+        seen.TryGetValue(line, out var n);
+        seen[line] = ++n;
+        last = n == TimesLogged;
+        return n <= TimesLogged;
+    }
 
     public static unsafe void Attach(Log log)
     {
         _target = log;
+        Seen.Clear();
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
@@ -41,6 +58,8 @@ internal static class RaylibLog
             if (log is null) return;
             var kind = (TraceLogLevel)level;
             if (Describe(kind, Logging.GetLogMessage((nint)text, (nint)args)) is not { } line) return;
+            if (!ShouldLog(Seen, line, out var last)) return;
+            if (last) line += " (repeated; not logged again)";
             if (kind == TraceLogLevel.Warning) log.Warning(line);
             else log.Error(line);
         }

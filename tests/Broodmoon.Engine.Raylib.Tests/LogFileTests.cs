@@ -72,3 +72,24 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(2, loop.Log.Recent.Count(e => e.Level == LogLevel.Warning));
     }
 }
+
+public class RaylibLogTests
+{
+    [Fact]
+    public void ALineRaylibRepeatsIsLoggedAFewTimesThenNoMore()
+    {
+        var seen = new Dictionary<string, int>();
+        var logged = new List<(string line, bool last)>();
+        foreach (var line in new[] { "a", "b", "a", "a", "a", "a", "b" })
+            if (RaylibLog.ShouldLog(seen, line, out var last)) logged.Add((line, last));
+        Assert.Equal(new[] { ("a", false), ("b", false), ("a", false), ("a", true), ("b", false) }, logged);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.TraceLogLevel.Info, null)]
+    [InlineData(Raylib_cs.TraceLogLevel.Debug, null)]
+    [InlineData(Raylib_cs.TraceLogLevel.Warning, "raylib: TEXTURE: too big")]
+    [InlineData(Raylib_cs.TraceLogLevel.Error, "raylib: TEXTURE: too big")]
+    public void OnlyWarningsAndErrorsAreKept(Raylib_cs.TraceLogLevel level, string? expected) =>
+        Assert.Equal(expected, RaylibLog.Describe(level, "TEXTURE: too big \n"));
+}
