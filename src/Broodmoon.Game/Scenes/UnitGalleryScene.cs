@@ -71,6 +71,7 @@ public sealed class UnitGalleryScene : ISceneBuilder
     };
 
     public const string Title = "单位图鉴";
+    public const string OnwardLabel = "进入战斗";
     public const string Legend = "上排：我方    下排：敌方";
 
     public static readonly Color Sky = new(0.035f, 0.04f, 0.085f, 1f);
@@ -101,6 +102,13 @@ public sealed class UnitGalleryScene : ISceneBuilder
         view.canvas = canvas;
         view.title = MakeText(canvasObject.transform, "Title", Title, 46, new Color(0.93f, 0.9f, 0.78f, 1f), new Vector2(900f, 64f), plate: false);
         view.legend = MakeText(canvasObject.transform, "Legend", Legend, 26, new Color(0.7f, 0.72f, 0.8f, 1f), new Vector2(900f, 40f), plate: false);
+
+        // The way on from the parade to the menus, through the run's usual fade.
+        Ui.TransitionManager(loop);
+        Ui.LoadImage(loop);
+        var onward = Ui.Button("ToLevelMenu", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-180f, -62f), new Vector2(300f, 80f),
+            OnwardLabel, 34, new Color(0.42f, 0.30f, 0.14f, 1f), new Color(1f, 0.95f, 0.84f, 1f));
+        onward.AddComponent<AtlasButton>().Name = LevelMenuScene.Name;
 
         var units = new SceneObject("Units", loop);
         var missing = new List<string>();

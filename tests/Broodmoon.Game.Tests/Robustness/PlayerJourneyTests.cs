@@ -26,6 +26,17 @@ public sealed class PlayerJourneyTests
     private static Button? ButtonNamed(TestGame game, string name) =>
         game.Loop.Scenes.FindObjectsOfType<Button>().FirstOrDefault(b => b.sceneObject.name == name);
 
+    [Fact]
+    public void TheFirstSceneLeadsToTheLevelMenuThroughItsButton()
+    {
+        using var game = TestGame.WithScene(GameBootstrap.FirstScene);
+        game.RunSeconds(2f);
+        Assert.True(ClickOnScreen(game, ButtonNamed(game, "ToLevelMenu")), "the first scene shows no way on");
+        Assert.True(game.RunUntil(() => game.Scene.name == LevelMenuScene.Name, 10f), "the level menu never came");
+        game.RunSeconds(2f);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(3, "Fight", 1)]
     [InlineData(8, "Egg", 10)]
