@@ -88,11 +88,92 @@ public partial class UnitController
         /// <summary>The target this unit would choose now: a close enemy behind, else the nearest in front, else the queen.</summary>
         public virtual SceneObject? FindTarget()
         {
-            var back = FindBackNearNormalTarget();
-            if (back is not null && !IsBomber) return back;
-            var front = FindFrontNormalTarget();
+            // Both searches in one walk over the registry: the same choices as running
+            // FindBackNearNormalTarget and then FindFrontNormalTarget, for half the walking.
+            NearestBothWays(out var backUnit, out var frontUnit, out var frontDistance);
+            if (backUnit is not null && !IsBomber) return backUnit.unitObject;
+            var front = FrontChoice(frontUnit, frontDistance);
             if (front is not null) return front;
             return FindEnemyQueenTarget();
+        }
+
+        /// <summary>
+        /// The nearest attackable enemy unit behind (within 20) and in front, each the first in
+        /// registry order among equally near ones, exactly as the two searches pick them.
+        /// </summary>
+        private void NearestBothWays(out UnitData? back, out UnitData? front, out float frontDistance)
+        {
+            back = front = null;
+            frontDistance = float.MaxValue;
+            var registry = Instance;
+            if (registry is null) return;
+            // Nothing moves during the walk, so this unit's place is read once.
+            var own = Position;
+            var beDrop = BeDropList;
+            var backDistance = float.MaxValue;
+            var hitsAir = attacks is { canHitAir: true };
+            var checkIgnored = ignoredUnits.Count != 0;
+            var units = registry.allUnits;
+            for (var i = 0; i < units.Count; i++)
+            {
+                var other = units[i];
+                if (other is null || other.friendly == friendly) continue;
+                var state = other.state;
+                if (!state.isAlive || state.isHarvester || !other.unitObject.Exists()) continue;
+                if (checkIgnored && ignoredUnits.Contains(other.unitObject)) continue;
+                if (other.CarriesQueen || other.CarriesWorm || !(other.baseStats.ground || hitsAir)) continue;
+                var pos = other.unitObject.transform.position;
+                var inFront = friendly ? pos.X > own.X : pos.X < own.X;
+                if (!inFront)
+                {
+                    var d = Distance2D(own, pos);
+                    if (d > 20f || d >= backDistance) continue;
+                    back = other;
+                    backDistance = d;
+                }
+                else
+                {
+                    if (beDrop is not null && beDrop.Contains(other.unitObject)) continue;
+                    var d = Vector3.Distance(own, pos);
+                    if (d >= frontDistance) continue;
+                    front = other;
+                    frontDistance = d;
+                }
+            }
+        }
+
+        /// <summary>The front search's last part: the worm when it is nearer than the unit found and close, else that unit.</summary>
+        private SceneObject? FrontChoice(UnitData? best, float bestDistance)
+        {
+            var registry = Instance;
+            if (registry is null) return null;
+            var worm = NearestFrontWorm(registry, out var wormDistance);
+            if (best is null) return worm?.sceneObject;
+            if (worm is null) return best.unitObject;
+            return wormDistance < bestDistance && wormDistance <= 8f ? worm.sceneObject : best.unitObject;
+        }
+
+        private WormController? NearestFrontWorm(UnitController registry, out float wormDistance)
+        {
+            WormController? worm = null;
+            wormDistance = float.MaxValue;
+            if (unitType is CustomUnit.SmartbugLauncher or CustomUnit.SiegeCaterpillar) return null;
+            var own = Position;
+            var beDrop = BeDropList;
+            foreach (var w in registry.WormsNow())
+            {
+                if (!w.Exists() || !w.sceneObject.activeInHierarchy || w.friendly == friendly) continue;
+                var wp = w.transform.position;
+                if (!IsInFront(wp.X)) continue;
+                if (beDrop is not null && beDrop.Contains(w.sceneObject)) continue;
+                var d = Distance2D(own, wp);
+                if (d < wormDistance)
+                {
+                    worm = w;
+                    wormDistance = d;
+                }
+            }
+            return worm;
         }
 
         /// <summary>The nearest attackable enemy unit behind this one, within 20.</summary>

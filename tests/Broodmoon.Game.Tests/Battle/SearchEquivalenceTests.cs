@@ -67,6 +67,56 @@ public class SearchEquivalenceTests
 
     private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
 
+    public static TheoryData<int, bool> Crowds => new()
+    {
+        // seed, sides apart
+        { 21, true },
+        { 22, true },
+        { 23, false },
+        { 24, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void The_one_walk_target_search_picks_as_the_two_searches_do(int seed, bool apart)
+    {
+        using var f = new BattleFixture(seed);
+        var rand = new Rand(seed);
+        var kinds = new[] { CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Tank, CustomUnit.Stinger, CustomUnit.Belcher };
+        var units = new List<UnitData>();
+        for (var i = 0; i < 120; i++)
+        {
+            // Most stand on a small grid of whole numbers, so equally near enemies (ties) are
+            // common. Apart, each side keeps to its own half and the enemy is in front; mixed,
+            // the sides stand among each other and many enemies are behind.
+            var friendly = rand.value < 0.5f;
+            var onGrid = i % 4 != 0;
+            var x = onGrid ? (apart ? (friendly ? rand.Range(-8, 0) : rand.Range(1, 9)) : rand.Range(-8, 9))
+                : apart ? (friendly ? rand.Range(-30f, -0.5f) : rand.Range(0.5f, 30f)) : rand.Range(-30f, 30f);
+            var y = onGrid ? rand.Range(-3, 4) : rand.Range(-4.5f, 5.5f);
+            units.Add(f.Dummy(kinds[i % kinds.Length], friendly, x, y));
+        }
+        units[3].state.isAlive = false;
+        units[8].state.isHarvester = true;
+        units[10].ignoredUnits.Add(units[11].unitObject);
+        f.Frames(2);
+
+        var differences = 0;
+        var backs = 0;
+        var fronts = 0;
+        foreach (var u in units.Where(u => u.state.isAlive))
+        {
+            var back = u.FindBackNearNormalTarget();
+            var plain = back ?? u.FindFrontNormalTarget() ?? u.FindEnemyQueenTarget();
+            if (back is not null) backs++;
+            else if (plain is not null) fronts++;
+            if (!ReferenceEquals(plain, u.FindTarget())) differences++;
+        }
+        Assert.Equal(0, differences);
+        if (apart) Assert.True(fronts > 40, $"{fronts} in front");
+        else Assert.True(backs > 40, $"{backs} behind");
+    }
+
     /// <summary>Asks the overlap test of a spot on a still ally, from inside a physics step.</summary>
     private sealed class AskInStep : Behaviour
     {
