@@ -61,6 +61,8 @@ public class ContactBookkeepingTests
         { 1, 12 },
         { 2, 40 },
         { 3, 80 },
+        // Hundreds of touching pairs a step: they are put in order by their digits, not one by one.
+        { 4, 240 },
     };
 
     [Theory]
@@ -109,6 +111,7 @@ public class ContactBookkeepingTests
         host.RunSeconds(3f);
 
         Assert.Contains(expected, e => e.StartsWith("exit", StringComparison.Ordinal));
+        if (objects > 200) Assert.True(host.Loop.Physics.ContactPairCount > 200, $"{host.Loop.Physics.ContactPairCount} pairs");
         Assert.Equal(expected, log.Events);
         Assert.All(shuffler.crowd, o => Assert.True(o.GetComponent<Deaf>()!.fixedSteps > 100));
     }

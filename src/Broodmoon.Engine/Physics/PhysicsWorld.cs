@@ -138,9 +138,7 @@ public sealed class PhysicsWorld
             _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
             _sortOrder = new int[_sortKeys.Length];
         }
-        Array.Copy(_pairs.Keys, _sortKeys, n);
-        for (var i = 0; i < n; i++) _sortOrder[i] = i;
-        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        SortPairs(n);
         for (var k = 0; k < n; k++)
         {
             var i = _sortOrder[k];
@@ -156,6 +154,72 @@ public sealed class PhysicsWorld
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
         (_lastPairs, _pairs) = (_pairs, _lastPairs);
+    }
+
+    private long[] _radixKeys = Array.Empty<long>();
+    private int[] _radixOrder = Array.Empty<int>();
+    private readonly int[] _radixCounts = new int[RadixBuckets];
+    private const int RadixBits = 11;
+    private const int RadixBuckets = 1 << RadixBits;
+
+    /// <summary>
+    /// Puts this step's keys in ascending order into _sortKeys, with _sortOrder naming each one's
+    /// place in _pairs. Keys are unique, so any correct sort gives the same order; thousands of
+    /// pairs a step are sorted by their digits (eleven bits at a time, only as many digits as the
+    /// largest id needs) rather than by comparisons.
+    /// </summary>
+    private void SortPairs(int n)
+    {
+        if (_radixKeys.Length < _sortKeys.Length)
+        {
+            _radixKeys = new long[_sortKeys.Length];
+            _radixOrder = new int[_sortKeys.Length];
+        }
+        Array.Copy(_pairs.Keys, _sortKeys, n);
+        for (var i = 0; i < n; i++) _sortOrder[i] = i;
+        if (n < 64)
+        {
+            Array.Sort(_sortKeys, _sortOrder, 0, n);
+            return;
+        }
+        // Ids are positive ints: the key's high half is the lower id, its low half the higher one.
+        var idDigits = 0;
+        for (var top = (uint)_nextId; top != 0; top >>= RadixBits) idDigits++;
+        var keys = _sortKeys;
+        var order = _sortOrder;
+        var spareKeys = _radixKeys;
+        var spareOrder = _radixOrder;
+        var counts = _radixCounts;
+        for (var half = 0; half < 2; half++)
+        {
+            for (var d = 0; d < idDigits; d++)
+            {
+                var shift = half * 32 + d * RadixBits;
+                Array.Clear(counts);
+                for (var i = 0; i < n; i++) counts[(int)((ulong)keys[i] >> shift) & (RadixBuckets - 1)]++;
+                var sum = 0;
+                for (var b = 0; b < RadixBuckets; b++)
+                {
+                    var c = counts[b];
+                    counts[b] = sum;
+                    sum += c;
+                }
+                for (var i = 0; i < n; i++)
+                {
+                    var k = keys[i];
+                    var at = counts[(int)((ulong)k >> shift) & (RadixBuckets - 1)]++;
+                    spareKeys[at] = k;
+                    spareOrder[at] = order[i];
+                }
+                (keys, spareKeys) = (spareKeys, keys);
+                (order, spareOrder) = (spareOrder, order);
+            }
+        }
+        if (!ReferenceEquals(keys, _sortKeys))
+        {
+            Array.Copy(keys, _sortKeys, n);
+            Array.Copy(order, _sortOrder, n);
+        }
     }
 
     /// <summary>Pairs with their keys, in three parallel arrays that are kept between steps.</summary>
