@@ -15,12 +15,7 @@ public partial class UnitAir : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
     }
 
     /// <summary>Takes a flying unit over from the registry.</summary>
@@ -42,6 +37,6 @@ public partial class UnitAir : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 }

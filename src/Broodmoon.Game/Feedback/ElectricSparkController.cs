@@ -13,12 +13,7 @@ public class ElectricSparkController : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
     }
 
     /// <summary>A burst of blood at a death; returns the effect object (none while nothing is drawn).</summary>
@@ -30,6 +25,6 @@ public class ElectricSparkController : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 }

@@ -12,12 +12,7 @@ public class HealthBarManager : Behaviour
 
     public override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
     }
 
     /// <summary>Gives a freshly created unit its bar.</summary>
@@ -25,6 +20,6 @@ public class HealthBarManager : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 }

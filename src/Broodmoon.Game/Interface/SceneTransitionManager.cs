@@ -25,13 +25,7 @@ public class SceneTransitionManager : Behaviour
 
     public override void Awake()
     {
-        // A manager of another game loop (an earlier run in this process) does not count.
-        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
         Scenes.DontDestroyOnLoad(sceneObject);
         currentSceneName = Scenes.activeScene.name;
     }
@@ -57,7 +51,7 @@ public class SceneTransitionManager : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 
     private void OnSceneLoaded(Scene scene)

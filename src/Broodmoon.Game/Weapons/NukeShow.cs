@@ -13,17 +13,11 @@ public partial class NukeShow : Behaviour
 
     public override void Awake()
     {
-        // A manager of another game loop (an earlier run in this process) does not count.
-        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 }

@@ -28,20 +28,14 @@ public class CameraMove : Behaviour
 
     public override void Awake()
     {
-        // A manager of another game loop (an earlier run in this process) does not count.
-        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
-        {
-            Destroy(this);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this, removeObject: false)) return;
         // A new battle lets the player scroll again, whatever the last one ended with.
         CanMove = true;
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 
     /// <summary>Pans the camera to the x of a point and keeps it there; scrolling stays off afterwards.</summary>

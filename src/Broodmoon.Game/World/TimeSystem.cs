@@ -18,13 +18,7 @@ public class TimeSystem : Behaviour
 
     public override void Awake()
     {
-        // A manager of another game loop (an earlier run in this process) does not count.
-        if (Instance.Exists() && Instance != this && Instance!.gameLoop == gameLoop)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SceneSingleton.Claim(ref Instance, this)) return;
         CurrentTime = (TimeOfDay)Rand.Range(0, 3);
     }
 
@@ -32,6 +26,6 @@ public class TimeSystem : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SceneSingleton.Release(ref Instance, this);
     }
 }
