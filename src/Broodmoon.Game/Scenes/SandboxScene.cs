@@ -26,8 +26,10 @@ public sealed class SandboxScene : ISceneBuilder
     public void Build(Scene scene)
     {
         var loop = GameLoop.Current ?? throw new InvalidOperationException("A scene is built inside a running loop.");
-        var field = new BattleField(loop, cameraX: 0f, cameraY: 1f, cameraSize: 9f);
-        BuildGround(loop);
+        // A little higher and wider than the lanes need, so the sky and the gas giant show above the fight.
+        var field = new BattleField(loop, cameraX: 0f, cameraY: 3f, cameraSize: 11f);
+        // The battle's own sky and crust; the seed picks the hour too.
+        new SceneObject("Backdrop", loop).AddComponent<Backdrop>().Paint((TimeOfDay)(Math.Abs(Seed) % 3));
 
         var rand = new Rand(Seed);
         var referee = new SceneObject("SandboxReferee", loop).AddComponent<SandboxReferee>();
@@ -50,32 +52,6 @@ public sealed class SandboxScene : ISceneBuilder
             }
         }
         referee.startingUnits = field.Registry.allUnits.Count;
-    }
-
-    private static void BuildGround(GameLoop loop)
-    {
-        var ground = new SceneObject("Ground", loop);
-        var sr = ground.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = "Background";
-        sr.sortingOrder = -100;
-        // The crust runs from just behind the back lane down past the bottom of the view.
-        const float top = 7.5f;
-        const float depth = 20f;
-        if (UnitControl.LoadSprite("Sprites/Ground") is { } art && art.size.Y > 0f)
-        {
-            sr.sprite = art;
-            sr.drawMode = SpriteDrawMode.Tiled;
-            sr.size = new Vector2(160f, depth);
-            var pivotFromTop = (1f - art.normalizedPivot.Y) * depth;
-            ground.transform.position = new Vector3(0f, top - pivotFromTop, 5f);
-        }
-        else
-        {
-            sr.sprite = BattleSprites.White;
-            sr.color = new Color(0.22f, 0.2f, 0.24f, 1f);
-            ground.transform.position = new Vector3(0f, top - depth * 0.5f, 5f);
-            ground.transform.localScale = new Vector3(160f, depth, 1f);
-        }
     }
 }
 
