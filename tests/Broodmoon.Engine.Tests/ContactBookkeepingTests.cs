@@ -116,6 +116,48 @@ public class ContactBookkeepingTests
         Assert.All(shuffler.crowd, o => Assert.True(o.GetComponent<Deaf>()!.fixedSteps > 100));
     }
 
+    /// <summary>On its first contact, gives its object a second listener and takes the third away.</summary>
+    private sealed class Changer : Behaviour
+    {
+        public Log? log;
+        public Listener? doomed;
+
+        public override void OnContactStay(Contact c)
+        {
+            if (doomed is null) return;
+            log!.Events.Add("change");
+            sceneObject.AddComponent<Listener>().log = log;
+            Destroy(doomed);
+            doomed = null;
+        }
+    }
+
+    [Fact]
+    public void Listeners_added_or_removed_by_a_hook_count_from_the_next_contact_on()
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        var a = new SceneObject("a", host.Loop);
+        a.AddComponent<BoxCollider2D>();
+        a.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        var changer = a.AddComponent<Changer>();
+        var doomed = a.AddComponent<Listener>();
+        doomed.log = log;
+        changer.log = log;
+        changer.doomed = doomed;
+        var b = new SceneObject("b", host.Loop);
+        b.transform.position = new Vector3(0.5f, 0f, 0f);
+        b.AddComponent<BoxCollider2D>();
+        host.RunFrames(1); // everybody starts
+        log.Events.Clear();
+        host.RunSeconds(0.1f); // five steps
+
+        // The step that made the change still tells the listeners that were there when it began
+        // (the removed one included, as its removal waits for the end of the frame); afterwards
+        // only the new one hears, one stay a step.
+        Assert.Equal(new[] { "enter a>b", "change", "stay a>b", "stay a>b", "stay a>b", "stay a>b", "stay a>b" }, log.Events);
+    }
+
     private static void Both(List<string> into, string kind, BoxCollider2D a, BoxCollider2D b)
     {
         into.Add($"{kind} {a.sceneObject.name}>{b.sceneObject.name}");

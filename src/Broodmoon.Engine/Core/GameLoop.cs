@@ -208,49 +208,34 @@ public sealed class GameLoop
         }
     }
 
-    private Component[] _contactBuffer = Array.Empty<Component>();
-
     /// <summary>Calls a contact hook on every started behaviour of the object.</summary>
     internal void SendContact(SceneObject target, Contact contact, int kind)
     {
-        // Hundreds of contacts a step: no copies or closures here, just a reused buffer.
-        // Only behaviours with a contact hook of their own are called (the others' hooks are empty).
-        var comps = target.components;
-        var count = comps.Count;
-        if (_contactBuffer.Length < count) _contactBuffer = new Component[Math.Max(count, _contactBuffer.Length * 2)];
-        var n = 0;
-        for (var i = 0; i < count; i++)
-            if (comps[i] is Behaviour { HearsContacts: true } listener) _contactBuffer[n++] = listener;
-        if (n == 0) return;
-        var buffer = _contactBuffer;
-        _contactBuffer = Array.Empty<Component>(); // a hook that causes another contact send gets its own
-        try
+        // Hundreds of contacts a step: no copies or closures here. Only behaviours with a contact
+        // hook of their own are called (the others' hooks are empty); the object keeps the list of
+        // those, made anew whenever a component comes or goes, and a list once made never changes,
+        // so hooks that add or remove components do not disturb this walk over it.
+        var listeners = target.ContactListeners ??= target.FindContactListeners();
+        for (var i = 0; i < listeners.Length; i++)
         {
-            for (var i = 0; i < n; i++)
+            // Physics runs before this frame's Starts: a behaviour made last frame must not meet a
+            // contact before its own Start has set it up, just as it gets no FixedUpdate before then.
+            var b = listeners[i];
+            if (!b.isActiveAndEnabled || !b.Started) continue;
+            try
             {
-                // Physics runs before this frame's Starts: a behaviour made last frame must not meet a
-                // contact before its own Start has set it up, just as it gets no FixedUpdate before then.
-                if (buffer[i] is not Behaviour b || !b.isActiveAndEnabled || !b.Started) continue;
-                try
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case 0: b.OnContactEnter(contact); break;
-                        case 1: b.OnContactStay(contact); break;
-                        default: b.OnContactExit(contact); break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    var hook = kind switch { 0 => "OnContactEnter", 1 => "OnContactStay", _ => "OnContactExit" };
-                    Log.Error($"{b.GetType().Name}.{hook} failed on '{b.sceneObject.name}': {e.Message}\n{e.StackTrace}");
+                    case 0: b.OnContactEnter(contact); break;
+                    case 1: b.OnContactStay(contact); break;
+                    default: b.OnContactExit(contact); break;
                 }
             }
-        }
-        finally
-        {
-            Array.Clear(buffer, 0, n);
-            _contactBuffer = buffer;
+            catch (Exception e)
+            {
+                var hook = kind switch { 0 => "OnContactEnter", 1 => "OnContactStay", _ => "OnContactExit" };
+                Log.Error($"{b.GetType().Name}.{hook} failed on '{b.sceneObject.name}': {e.Message}\n{e.StackTrace}");
+            }
         }
     }
 

@@ -86,6 +86,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         component.sceneObject = this;
         _components.Add(component);
+        ContactListeners = null;
         loop.OnComponentAdded(component);
         return component;
     }
@@ -149,7 +150,27 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        ContactListeners = null;
+    }
+
+    /// <summary>The behaviours with a contact hook of their own, in component order (null: not worked out since the last change).</summary>
+    internal Behaviour[]? ContactListeners;
+
+    internal Behaviour[] FindContactListeners()
+    {
+        var n = 0;
+        foreach (var c in _components)
+            if (c is Behaviour { HearsContacts: true }) n++;
+        if (n == 0) return Array.Empty<Behaviour>();
+        var found = new Behaviour[n];
+        n = 0;
+        foreach (var c in _components)
+            if (c is Behaviour { HearsContacts: true } b) found[n++] = b;
+        return found;
+    }
 
     public bool CompareTag(string t) => tag == t;
 
