@@ -87,15 +87,58 @@ public sealed class SceneObject
         component.sceneObject = this;
         _components.Add(component);
         ContactListeners = null;
+        ForgetLookups();
         loop.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
+        // The game asks its units for the same few kinds thousands of times a frame: the last
+        // answers per kind are kept until a component comes or goes. A kept answer is the first
+        // live match of a full look, and stays so while the list is unchanged, unless it has been
+        // destroyed since (then an even later one may be first now, and the list is looked at again).
+        var type = typeof(T);
+        for (var i = 0; i < LookupSlots; i++)
+        {
+            if (!ReferenceEquals(_lookupTypes[i], type)) continue;
+            var kept = _lookupFound[i];
+            if (kept is null || !kept.IsDestroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
+            break;
+        }
+        T? found = null;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+            if (c is T t && !c.IsDestroyed)
+            {
+                found = t;
+                break;
+            }
+        Remember(type, found as Component);
+        return found;
+    }
+
+    private const int LookupSlots = 4;
+    private readonly Type?[] _lookupTypes = new Type?[LookupSlots];
+    private readonly Component?[] _lookupFound = new Component?[LookupSlots];
+    private int _lookupNext;
+
+    private void Remember(Type type, Component? found)
+    {
+        for (var i = 0; i < LookupSlots; i++)
+        {
+            if (!ReferenceEquals(_lookupTypes[i], type)) continue;
+            _lookupFound[i] = found;
+            return;
+        }
+        _lookupTypes[_lookupNext] = type;
+        _lookupFound[_lookupNext] = found;
+        _lookupNext = (_lookupNext + 1) % LookupSlots;
+    }
+
+    private void ForgetLookups()
+    {
+        Array.Clear(_lookupTypes);
+        Array.Clear(_lookupFound);
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -154,6 +197,7 @@ public sealed class SceneObject
     {
         _components.Remove(c);
         ContactListeners = null;
+        ForgetLookups();
     }
 
     /// <summary>The behaviours with a contact hook of their own, in component order (null: not worked out since the last change).</summary>
