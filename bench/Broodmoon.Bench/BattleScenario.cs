@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Broodmoon.Engine;
 using Broodmoon.Game;
 
@@ -24,6 +23,8 @@ public sealed class BattleScenario : IBenchScenario
 
     public void Run(BenchOptions options, TextWriter output)
     {
+        // One throwaway round first: the first figures must not pay for compiling the game's code.
+        Measure(100, options with { WarmupFrames = 60, Frames = 240 });
         foreach (var n in options.Units)
         {
             var (frame, registry, fighting) = Measure(n, options);
@@ -34,16 +35,7 @@ public sealed class BattleScenario : IBenchScenario
 
     public static (BenchReport frame, BenchReport registry, double fighting) Measure(int units, BenchOptions options)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var loop = new GameLoop(options.Seed);
-        loop.Screen.HostSetSize(1920, 1080, false);
-        GameBootstrap.Install(loop);
-
-        var start = new SceneObject("BenchClockStart", loop).AddComponent<BenchClockStart>();
-        var field = new BattleField(loop, cameraX: 31f, cameraY: 0f, cameraSize: 12f);
-        var stop = new SceneObject("BenchClockStop", loop).AddComponent<BenchClockStop>();
-        stop.start = start;
+        var bench = BenchField.Open(options, cameraX: 31f);
 
         // Both sides meet around x = 31: they are in each other's reach from the first frames.
         var rand = new Rand(options.Seed);
@@ -52,26 +44,17 @@ public sealed class BattleScenario : IBenchScenario
             var friendly = i % 2 == 0;
             var kind = Mix[(i / 2) % Mix.Length];
             var x = friendly ? rand.Range(10f, 30f) : rand.Range(32f, 52f);
-            field.Spawn(kind, friendly, x, rand.Range(-4.5f, 5.5f), s => s.maxHealth = 1e7f);
+            bench.Field.Spawn(kind, friendly, x, rand.Range(-4.5f, 5.5f), s => s.maxHealth = 1e7f);
         }
 
-        for (var f = 0; f < options.WarmupFrames; f++) loop.Frame(1f / 60f);
-        var frame = new BenchReport();
-        var registry = new BenchReport();
-        stop.report = registry;
+        bench.WarmUp(options.WarmupFrames);
         var busy = 0L;
-        for (var f = 0; f < options.Frames; f++)
+        var (frame, registry) = bench.Measure(options.Frames, () =>
         {
-            var t0 = Stopwatch.GetTimestamp();
-            loop.Frame(1f / 60f);
-            frame.AddSince(t0);
-            foreach (var u in field.Registry.allUnits)
+            foreach (var u in bench.Field.Registry.allUnits)
                 if (u.isAttacking || u.attackCooldown > 0f) busy++;
-        }
-        stop.report = null;
-
-        var errors = loop.Log.Recent.Count(e => e.Level == LogLevel.Error);
-        if (errors > 0) Console.Error.WriteLine($"battle {units}: {errors} error line(s), first: {loop.Log.Recent.First(e => e.Level == LogLevel.Error).Message.Split('\n')[0]}");
+        });
+        bench.ReportErrors("battle", units);
         return (frame, registry, Math.Round((double)busy / Math.Max(1, options.Frames)));
     }
 }

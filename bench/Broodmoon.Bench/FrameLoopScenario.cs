@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Broodmoon.Engine;
 using Broodmoon.Game;
 
@@ -34,19 +33,8 @@ public sealed class FrameLoopScenario : IBenchScenario
     /// <summary>The registry's walk per frame, and the whole frame around it (physics, animators, the rest).</summary>
     public static (BenchReport registry, BenchReport frame) Measure(int units, BenchOptions options)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var loop = new GameLoop(options.Seed);
-        loop.Screen.HostSetSize(1920, 1080, false);
-        GameBootstrap.Install(loop);
-
-        // The two clocks bracket the registry in the loop's update order: behaviours update in
-        // the order they were made, and nothing else is made between them.
-        var start = new SceneObject("BenchClockStart", loop).AddComponent<BenchClockStart>();
-        var field = new BattleField(loop, cameraX: 35f, cameraY: 0f, cameraSize: 12f);
-        var stop = new SceneObject("BenchClockStop", loop).AddComponent<BenchClockStop>();
-        stop.start = start;
-        new SceneObject("UnitAir", loop).AddComponent<UnitAir>();
+        var bench = BenchField.Open(options, cameraX: 35f);
+        new SceneObject("UnitAir", bench.Loop).AddComponent<UnitAir>();
 
         var rand = new Rand(options.Seed);
         for (var i = 0; i < units; i++)
@@ -54,43 +42,12 @@ public sealed class FrameLoopScenario : IBenchScenario
             var friendly = i % 2 == 0;
             var kind = Mix[(i / 2) % Mix.Length];
             var x = friendly ? rand.Range(-20f, -5f) : rand.Range(75f, 90f);
-            field.Spawn(kind, friendly, x, rand.Range(-4.5f, 3.5f));
+            bench.Field.Spawn(kind, friendly, x, rand.Range(-4.5f, 3.5f));
         }
 
-        for (var f = 0; f < options.WarmupFrames; f++) loop.Frame(1f / 60f);
-        var report = new BenchReport();
-        var whole = new BenchReport();
-        stop.report = report;
-        for (var f = 0; f < options.Frames; f++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            loop.Frame(1f / 60f);
-            whole.AddSince(t0);
-        }
-        stop.report = null;
-
-        var errors = loop.Log.Recent.Count(e => e.Level == LogLevel.Error);
-        if (errors > 0) Console.Error.WriteLine($"frame-loop {units}: {errors} error line(s), first: {loop.Log.Recent.First(e => e.Level == LogLevel.Error).Message.Split('\n')[0]}");
+        bench.WarmUp(options.WarmupFrames);
+        var (whole, report) = bench.Measure(options.Frames);
+        bench.ReportErrors("frame-loop", units);
         return (report, whole);
-    }
-}
-
-/// <summary>Reads the clock just before the registry's update.</summary>
-public sealed class BenchClockStart : Behaviour
-{
-    public long stamp;
-
-    public override void Update() => stamp = Stopwatch.GetTimestamp();
-}
-
-/// <summary>Reads the clock just after the registry's update and keeps the difference.</summary>
-public sealed class BenchClockStop : Behaviour
-{
-    public BenchClockStart? start;
-    public BenchReport? report;
-
-    public override void Update()
-    {
-        if (report is not null && start is not null) report.AddSince(start.stamp);
     }
 }
