@@ -208,25 +208,6 @@ public partial class UnitController
             var own = Position;
             var beDrop = BeDropList;
 
-            WormController? worm = null;
-            var wormDistance = float.MaxValue;
-            if (unitType is not (CustomUnit.SmartbugLauncher or CustomUnit.SiegeCaterpillar))
-            {
-                foreach (var w in registry.WormsNow())
-                {
-                    if (!w.Exists() || !w.sceneObject.activeInHierarchy || w.friendly == friendly) continue;
-                    var wp = w.transform.position;
-                    if (!IsInFront(wp.X)) continue;
-                    if (beDrop is not null && beDrop.Contains(w.sceneObject)) continue;
-                    var d = Distance2D(own, wp);
-                    if (d < wormDistance)
-                    {
-                        worm = w;
-                        wormDistance = d;
-                    }
-                }
-            }
-
             UnitData? best = null;
             var bestDistance = float.MaxValue;
             var units = registry.allUnits;
@@ -244,9 +225,7 @@ public partial class UnitController
                 bestDistance = d;
             }
 
-            if (best is null) return worm?.sceneObject;
-            if (worm is null) return best.unitObject;
-            return wormDistance < bestDistance && wormDistance <= 8f ? worm.sceneObject : best.unitObject;
+            return FrontChoice(best, bestDistance);
         }
 
         /// <summary>The living enemy queen, first registered first.</summary>
