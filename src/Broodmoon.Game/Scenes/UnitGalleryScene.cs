@@ -85,6 +85,8 @@ public sealed class UnitGalleryScene : ISceneBuilder
 
         // The settings holder lives from the first scene on (a later copy removes itself).
         new SceneObject("UnitControl", loop).AddComponent<UnitControl>();
+        // The game's first window asks for its native full screen; the host fits a window where it cannot.
+        new SceneObject("ResSetter", loop).AddComponent<ResSetter>();
 
         var cameraObject = new SceneObject("Main Camera", loop) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
