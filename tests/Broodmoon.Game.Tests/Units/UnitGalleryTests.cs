@@ -63,6 +63,17 @@ public class UnitGalleryTests
         else Assert.Equal($"单位图鉴缺少 {missing} 个动画状态", Assert.Single(warnings).Split('：')[0]);
     }
 
+    [Fact]
+    public void TheFirstWindowAsksForTheNativeFullScreenOnce()
+    {
+        using var game = new TestGame();
+        var asked = new List<(int, int, bool)>();
+        game.Loop.Screen.ModeChanger = (w, h, full) => asked.Add((w, h, full));
+        game.LoadScene(GameBootstrap.FirstScene);
+        game.RunFrames(10);
+        Assert.Equal(new[] { (1920, 1080, true) }, asked);
+    }
+
     public static TheoryData<int, int> WindowSizes => new()
     {
         { 1920, 1080 },
@@ -78,6 +89,8 @@ public class UnitGalleryTests
     {
         using var game = new TestGame();
         game.Loop.Screen.HostSetSize(width, height, false);
+        // The window keeps the player's shape: the first scene's full-screen request is the host's to refuse.
+        game.Loop.Screen.ModeChanger = (_, _, _) => { };
         game.LoadScene(UnitGalleryScene.Name);
         game.RunFrames(5);
 
