@@ -176,6 +176,11 @@ public partial class UnitController
             return worm;
         }
 
+        /// <summary>A living enemy fighter this unit may choose: not a harvester, not carrying a queen or the worm, in reach of its kind of attack.</summary>
+        private bool IsAttackableEnemy(UnitData? other) =>
+            other is not null && other.friendly != friendly && other.state.isAlive && !other.state.isHarvester
+            && IsValidTarget(other) && !other.CarriesQueen && !other.CarriesWorm && CanAttackFlyingTarget(other);
+
         /// <summary>The nearest attackable enemy unit behind this one, within 20.</summary>
         public SceneObject? FindBackNearNormalTarget()
         {
@@ -188,8 +193,7 @@ public partial class UnitController
             for (var i = 0; i < units.Count; i++)
             {
                 var other = units[i];
-                if (other is null || other.friendly == friendly || !other.state.isAlive || other.state.isHarvester) continue;
-                if (!IsValidTarget(other) || other.CarriesQueen || other.CarriesWorm || !CanAttackFlyingTarget(other)) continue;
+                if (!IsAttackableEnemy(other)) continue;
                 var pos = other.unitObject.transform.position;
                 if (IsInFront(pos.X)) continue;
                 var d = Distance2D(own, pos);
@@ -214,8 +218,7 @@ public partial class UnitController
             for (var i = 0; i < units.Count; i++)
             {
                 var other = units[i];
-                if (other is null || other.friendly == friendly || !other.state.isAlive || other.state.isHarvester) continue;
-                if (!IsValidTarget(other) || other.CarriesQueen || other.CarriesWorm || !CanAttackFlyingTarget(other)) continue;
+                if (!IsAttackableEnemy(other)) continue;
                 var pos = other.unitObject.transform.position;
                 if (!IsInFront(pos.X)) continue;
                 if (beDrop is not null && beDrop.Contains(other.unitObject)) continue;
