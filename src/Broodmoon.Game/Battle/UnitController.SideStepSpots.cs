@@ -73,28 +73,28 @@ public partial class UnitController
             switch (Kind)
             {
                 case SpotTest.StepGrid:
-                {
-                    var hw = MathF.Abs(own.size.X) * 0.5f;
-                    var hh = MathF.Abs(own.size.Y) * 0.5f;
-                    if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return false;
-                    break;
-                }
+                    {
+                        var hw = MathF.Abs(own.size.X) * 0.5f;
+                        var hh = MathF.Abs(own.size.Y) * 0.5f;
+                        if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return false;
+                        break;
+                    }
                 case SpotTest.WalkGrid:
-                {
-                    var hw = MathF.Abs(own.size.X) * 0.5f;
-                    var hh = MathF.Abs(own.size.Y) * 0.5f;
-                    if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, registry.Time.frameCount)) return false;
-                    foreach (var other in registry._walkers)
-                        if (OverlapsAlly(unit, other, cx, cy, own.size)) return false;
-                    break;
-                }
+                    {
+                        var hw = MathF.Abs(own.size.X) * 0.5f;
+                        var hh = MathF.Abs(own.size.Y) * 0.5f;
+                        if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, registry.Time.frameCount)) return false;
+                        foreach (var other in registry._walkers)
+                            if (OverlapsAlly(unit, other, cx, cy, own.size)) return false;
+                        break;
+                    }
                 default:
-                {
-                    var units = registry.allUnits;
-                    for (var i = 0; i < units.Count; i++)
-                        if (OverlapsAlly(unit, units[i], cx, cy, own.size)) return false;
-                    break;
-                }
+                    {
+                        var units = registry.allUnits;
+                        for (var i = 0; i < units.Count; i++)
+                            if (OverlapsAlly(unit, units[i], cx, cy, own.size)) return false;
+                        break;
+                    }
             }
             return !AnyWorm || !registry.WormOverlaps(unit, cx, cy, own.size);
         }

@@ -142,38 +142,38 @@ public sealed class UnitControl : Behaviour
                 break;
 
             case PlayerDataFile.Outcome.PartlyBad:
-            {
-                Apply(read.data);
-                var aside = PlayerDataFile.KeepAside(_filePath, copy: true, out var error);
-                if (aside is not null)
                 {
-                    Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used, the rest keep their defaults; a copy of the file is kept as {aside}.");
+                    Apply(read.data);
+                    var aside = PlayerDataFile.KeepAside(_filePath, copy: true, out var error);
+                    if (aside is not null)
+                    {
+                        Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used, the rest keep their defaults; a copy of the file is kept as {aside}.");
+                    }
+                    else
+                    {
+                        // Without a copy the quit save would lose what the player had: leave the file alone.
+                        _canSave = false;
+                        Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used; no copy could be kept ({error}), so the file is left as it is and settings are not saved this run.");
+                    }
+                    break;
                 }
-                else
-                {
-                    // Without a copy the quit save would lose what the player had: leave the file alone.
-                    _canSave = false;
-                    Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used; no copy could be kept ({error}), so the file is left as it is and settings are not saved this run.");
-                }
-                break;
-            }
 
             case PlayerDataFile.Outcome.Corrupt:
             case PlayerDataFile.Outcome.Unreadable:
-            {
-                var aside = PlayerDataFile.KeepAside(_filePath, copy: false, out var error);
-                if (aside is not null)
                 {
-                    Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is kept as {aside} and the defaults are used.");
-                    WriteDefaults();
+                    var aside = PlayerDataFile.KeepAside(_filePath, copy: false, out var error);
+                    if (aside is not null)
+                    {
+                        Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is kept as {aside} and the defaults are used.");
+                        WriteDefaults();
+                    }
+                    else
+                    {
+                        _canSave = false;
+                        Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It could not be moved aside ({error}), so it is left as it is; the defaults are used and settings are not saved this run.");
+                    }
+                    break;
                 }
-                else
-                {
-                    _canSave = false;
-                    Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It could not be moved aside ({error}), so it is left as it is; the defaults are used and settings are not saved this run.");
-                }
-                break;
-            }
 
             case PlayerDataFile.Outcome.Directory:
                 _canSave = false;

@@ -80,7 +80,8 @@ public static class SheetBuilder
         {
             firstUse?.Invoke();
             return pixels.Value;
-        }, plan.Name) { filterMode = plan.Filter };
+        }, plan.Name)
+        { filterMode = plan.Filter };
 
         var ppu = plan.Density * plan.ObjectScale;
         var pivot = new System.Numerics.Vector2(plan.Box.Left * plan.Density, plan.Box.Down * plan.Density);
