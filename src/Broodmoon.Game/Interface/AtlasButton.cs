@@ -2,7 +2,11 @@ using Broodmoon.Engine;
 
 namespace Broodmoon.Game;
 
-/// <summary>A button that leaves for the scene named <see cref="Name"/> behind the load image; only its first press counts.</summary>
+/// <summary>
+/// A button that leaves for the scene named <see cref="Name"/> behind the load image; only its
+/// first press that is taken counts. A refused press (no such scene, no load image) leaves the
+/// button pressable, so the player is not stuck in front of a dead button.
+/// </summary>
 public class AtlasButton : Behaviour
 {
     public string Name = "";
@@ -21,9 +25,7 @@ public class AtlasButton : Behaviour
     private void Press()
     {
         if (Clcik) return;
-        Clcik = true;
-        var manager = SceneTransitionManager.Instance;
-        if (manager.Exists()) manager!.ExitSceneAndLoad(Name);
-        else Scenes.LoadScene(Name);
+        Clcik = SceneTransitionManager.Leave(Scenes, Name);
+        if (!Clcik) Log.Warning("按钮[" + sceneObject.name + "]：无法前往场景[" + Name + "]，按钮恢复可用。");
     }
 }

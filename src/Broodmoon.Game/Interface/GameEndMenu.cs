@@ -13,6 +13,9 @@ public class GameEndMenu : Behaviour
     /// <summary>The result text, filled and coloured by the dying queen.</summary>
     public Text? text;
 
+    /// <summary>Where the button leads.</summary>
+    public string exitScene = ExitScene;
+
     /// <summary>The button that leaves the battle.</summary>
     public Button? button;
 
@@ -27,9 +30,8 @@ public class GameEndMenu : Behaviour
     {
         // One way out: a second press while the screen darkens would load the menu twice.
         if (_pressed) return;
-        _pressed = true;
-        var manager = SceneTransitionManager.Instance;
-        if (manager.Exists()) manager!.StartRoutine(manager.ExitTransitionRoutine(ExitScene));
-        else Scenes.LoadScene(ExitScene);
+        // A refused way out (no such scene, no load image) must leave the button pressable.
+        _pressed = SceneTransitionManager.Leave(Scenes, exitScene);
+        if (!_pressed) Log.Warning("结算菜单：无法前往场景[" + exitScene + "]，返回按钮恢复可用。");
     }
 }

@@ -74,7 +74,44 @@ public class SceneTransitionManager : Behaviour
     }
 
     /// <summary>Leaves for the named scene behind the darkening load image.</summary>
-    public void ExitSceneAndLoad(string targetSceneName) => StartRoutine(ExitTransitionRoutine(targetSceneName));
+    public void ExitSceneAndLoad(string targetSceneName) => TryExitSceneAndLoad(targetSceneName);
+
+    /// <summary>
+    /// Leaves for the named scene, or says why it cannot (logged) and returns false, so the
+    /// button that asked can be pressed again instead of waiting for a load that never comes.
+    /// </summary>
+    public bool TryExitSceneAndLoad(string targetSceneName)
+    {
+        if (!CanLeaveFor(targetSceneName)) return false;
+        StartRoutine(ExitTransitionRoutine(targetSceneName));
+        return true;
+    }
+
+    /// <summary>
+    /// Leaves for a scene through the run's manager when there is one, straight away otherwise;
+    /// false (logged) when the scene cannot be left for.
+    /// </summary>
+    public static bool Leave(SceneManager scenes, string targetSceneName)
+    {
+        if (Instance.Exists()) return Instance!.TryExitSceneAndLoad(targetSceneName);
+        return scenes.LoadScene(targetSceneName);
+    }
+
+    private bool CanLeaveFor(string targetSceneName)
+    {
+        if (!Scenes.HasScene(targetSceneName))
+        {
+            Log.Error("Exit过渡：场景[" + targetSceneName + "]不存在！");
+            return false;
+        }
+        if (!loadImage.Exists())
+        {
+            Log.Error("Exit过渡：Load Image为空！");
+            isTransitioning = false;
+            return false;
+        }
+        return true;
+    }
 
     // The fades run on real time: a scene left or entered while the game stands still (or runs
     // fast) must still clear its screen at the same pace.
