@@ -67,6 +67,20 @@ public sealed class GameLoop
         Particles = new ParticleSystemManager(this);
     }
 
+    // The loop's own values of the game's class-wide names (see LoopLocal), by slot number.
+    internal object?[] LocalCells { get; private set; } = Array.Empty<object?>();
+
+    internal void StoreLocalCell(int index, object cell)
+    {
+        if (index >= LocalCells.Length)
+        {
+            var grown = new object?[Math.Max(index + 1, LocalCells.Length * 2)];
+            LocalCells.CopyTo(grown, 0);
+            LocalCells = grown;
+        }
+        LocalCells[index] = cell;
+    }
+
     /// <summary>Makes this loop the ambient one for code that creates objects without naming a loop.</summary>
     public void MakeCurrent() => Current = this;
 

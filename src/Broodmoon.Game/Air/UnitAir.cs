@@ -9,13 +9,14 @@ namespace Broodmoon.Game;
 /// </summary>
 public partial class UnitAir : Behaviour
 {
-    public static UnitAir? Instance;
+    private static readonly LoopLocal<UnitAir?> InstanceSlot = new();
+    public static UnitAir? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private readonly List<SceneObject> _flyers = new();
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     /// <summary>Takes a flying unit over from the registry.</summary>
@@ -37,6 +38,6 @@ public partial class UnitAir : Behaviour
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }

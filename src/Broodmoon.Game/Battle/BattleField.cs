@@ -24,7 +24,6 @@ public sealed class BattleField
     {
         Loop = loop;
         loop.MakeCurrent();
-        ForgetOtherLoops(loop);
 
         var registryObject = new SceneObject("UnitController", loop);
         Registry = registryObject.AddComponent<UnitController>();
@@ -40,16 +39,6 @@ public sealed class BattleField
         ProjectileTemplate = BuildProjectileTemplate(loop);
         _templateHolder = new SceneObject("UnitTemplates", loop);
         _templateHolder.SetActive(false);
-    }
-
-    /// <summary>Managers left behind by an earlier loop of this process must not serve this one.</summary>
-    private static void ForgetOtherLoops(GameLoop loop)
-    {
-        if (UnitController.Instance is { } r && (!r.Exists() || r.gameLoop != loop)) UnitController.Instance = null;
-        if (HatchedEgg.Instance is { } h && (!h.Exists() || h.gameLoop != loop)) HatchedEgg.Instance = null;
-        if (UnitAir.Instance is { } a && (!a.Exists() || a.gameLoop != loop)) UnitAir.Instance = null;
-        if (HealthBarManager.Instance is { } b && (!b.Exists() || b.gameLoop != loop)) HealthBarManager.Instance = null;
-        if (ElectricSparkController.Instance is { } e && (!e.Exists() || e.gameLoop != loop)) ElectricSparkController.Instance = null;
     }
 
     /// <summary>The shot template: sprite, animator with the hold and impact clips, and a switched-off <see cref="Projectile"/>.</summary>

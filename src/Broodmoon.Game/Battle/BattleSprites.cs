@@ -8,18 +8,19 @@ namespace Broodmoon.Game;
 /// </summary>
 internal static class BattleSprites
 {
-    private static Sprite? _white;
-    private static Sprite? _shadow;
-    private static Sprite? _dot;
+    // Stand-ins are painted once and shared: they are never changed after they are made.
+    private static readonly Lazy<Sprite> StandInWhite = new(MakeWhite);
+    private static readonly Lazy<Sprite> StandInShadow = new(() => MakeEllipse("BattleShadow", 32, 12, 0f, 0.55f, 24f));
+    private static readonly Lazy<Sprite> StandInDot = new(() => MakeEllipse("BattleDot", 16, 16, 1f, 1f, 16f));
 
     /// <summary>A one-unit white square (a stretched line or a spark is drawn with it).</summary>
-    public static Sprite White => UnitControl.LoadSprite("Sprites/White") is { } s ? s : _white ??= MakeWhite();
+    public static Sprite White => UnitControl.LoadSprite("Sprites/White") is { } s ? s : StandInWhite.Value;
 
     /// <summary>A soft dark ellipse for things that hover over the ground.</summary>
-    public static Sprite Shadow => UnitControl.LoadSprite("Sprites/Shadow") is { } s ? s : _shadow ??= MakeEllipse("BattleShadow", 32, 12, 0f, 0.55f, 24f);
+    public static Sprite Shadow => UnitControl.LoadSprite("Sprites/Shadow") is { } s ? s : StandInShadow.Value;
 
     /// <summary>A small round light for trails and sparks.</summary>
-    public static Sprite Dot => _dot ??= MakeEllipse("BattleDot", 16, 16, 1f, 1f, 16f);
+    public static Sprite Dot => StandInDot.Value;
 
     private static Sprite MakeWhite()
     {

@@ -17,11 +17,11 @@ internal static class LateBound
 
     // ------------------------------------------------------------------ damage numbers
 
-    private static readonly Lazy<(FieldInfo? instance, MethodInfo? show)> Popups = new(() =>
+    private static readonly Lazy<(PropertyInfo? instance, MethodInfo? show)> Popups = new(() =>
     {
         var t = FindType("DamagePopupManager");
         if (t is null) return (null, null);
-        var instance = t.GetField("Instance", BindingFlags.Public | BindingFlags.Static);
+        var instance = t.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static);
         var show = t.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .FirstOrDefault(m => m.Name == "ShowDamagePopup" && m.GetParameters().Length == 5);
         return (instance, show);

@@ -515,7 +515,8 @@ public partial class UnitController
     }
 
     /// <summary>Every damage number shown, as (defender, attacker, number, weapon), for tools and checks.</summary>
-    public static event Action<SceneObject?, SceneObject?, int, string>? DamageShown;
+    private static readonly LoopLocal<Action<SceneObject?, SceneObject?, int, string>?> DamageShownSlot = new();
+    public static event Action<SceneObject?, SceneObject?, int, string>? DamageShown { add => DamageShownSlot.Value += value; remove => DamageShownSlot.Value -= value; }
 
     /// <summary>Raises the floating number of a hit over the defender, drifting the way the blow went.</summary>
     public static void ShowDamage(SceneObject? defender, SceneObject? attacker, string Name, float Damage, bool friendly)
@@ -523,7 +524,7 @@ public partial class UnitController
         var direction = attacker.Exists() && attacker!.transform.localScale.X > 0f ? new Vector3(1f, 0f, 0f) : new Vector3(-1f, 0f, 0f);
         var spawn = (defender.Exists() ? defender!.transform.position : Vector3.Zero) + new Vector3(0f, 0.5f, 0f);
         var number = (int)MathF.Round(Damage, MidpointRounding.ToEven);
-        DamageShown?.Invoke(defender, attacker, number, Name);
+        DamageShownSlot.Value?.Invoke(defender, attacker, number, Name);
         LateBound.ShowDamagePopup(number, spawn, direction, friendly, Name);
     }
 }

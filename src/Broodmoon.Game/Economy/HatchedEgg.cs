@@ -11,7 +11,8 @@ namespace Broodmoon.Game;
 /// </summary>
 public partial class HatchedEgg : Behaviour
 {
-    public static HatchedEgg? Instance;
+    private static readonly LoopLocal<HatchedEgg?> InstanceSlot = new();
+    public static HatchedEgg? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>Crawling speed of an egg, units per second.</summary>
     public float eggMoveSpeed = 2f;
@@ -41,12 +42,12 @@ public partial class HatchedEgg : Behaviour
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 
     /// <summary>Sends an egg from the queen to its hatching spot; the unit appears when it hatches.</summary>

@@ -56,10 +56,12 @@ public partial class QueenUnit : Behaviour
     public const string DefeatText = "失败\n>:(";
 
     /// <summary>Raised once when a queen dies (the battle run and the tests listen).</summary>
-    public static event Action<QueenUnit>? Died;
+    private static readonly LoopLocal<Action<QueenUnit>?> DiedSlot = new();
+    public static event Action<QueenUnit>? Died { add => DiedSlot.Value += value; remove => DiedSlot.Value -= value; }
 
     /// <summary>Raised once when the end menu lands, with the number of units it crushed.</summary>
-    public static event Action<QueenUnit, int>? MenuLanded;
+    private static readonly LoopLocal<Action<QueenUnit, int>?> MenuLandedSlot = new();
+    public static event Action<QueenUnit, int>? MenuLanded { add => MenuLandedSlot.Value += value; remove => MenuLandedSlot.Value -= value; }
 
     public override void Start()
     {
@@ -176,7 +178,7 @@ public partial class QueenUnit : Behaviour
 
         LateCalls.OnInstance("AudioManager", "TriggerQueenDeathVictorySound");
         LateCalls.OnInstance(nameof(HealthBarManager), "DestroyQueenHealth", this);
-        Died?.Invoke(this);
+        DiedSlot.Value?.Invoke(this);
     }
 
     private IEnumerator DelayCameraFocus(Vector3 targetPos, float delayTime)
@@ -231,7 +233,7 @@ public partial class QueenUnit : Behaviour
             }
         }
         menu.position = new Vector3(camX, MenuLandingY, p.Z);
-        MenuLanded?.Invoke(this, crushed);
+        MenuLandedSlot.Value?.Invoke(this, crushed);
     }
 
     private Text? endMenuText() => deathFallMenu.Exists() ? deathFallMenu!.GetComponent<GameEndMenu>()?.text : null;

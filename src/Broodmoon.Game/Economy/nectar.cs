@@ -12,16 +12,17 @@ namespace Broodmoon.Game;
 /// </summary>
 public partial class nectar : Behaviour
 {
-    public static nectar? Instance;
+    private static readonly LoopLocal<nectar?> InstanceSlot = new();
+    public static nectar? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }
 #pragma warning restore CS8981

@@ -9,5 +9,6 @@ namespace Broodmoon.Game;
 public class Queen_E_AI : Behaviour
 {
     /// <summary>Enemy harvesters queued or alive.</summary>
-    public static int enemyHarvesters;
+    private static readonly LoopLocal<int> EnemyHarvestersSlot = new();
+    public static int enemyHarvesters { get => EnemyHarvestersSlot.Value; set => EnemyHarvestersSlot.Value = value; }
 }

@@ -9,11 +9,12 @@ namespace Broodmoon.Game;
 /// </summary>
 public class ElectricSparkController : Behaviour
 {
-    public static ElectricSparkController? Instance;
+    private static readonly LoopLocal<ElectricSparkController?> InstanceSlot = new();
+    public static ElectricSparkController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     /// <summary>A burst of blood at a death; returns the effect object (none while nothing is drawn).</summary>
@@ -25,6 +26,6 @@ public class ElectricSparkController : Behaviour
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }

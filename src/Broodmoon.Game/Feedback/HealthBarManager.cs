@@ -8,11 +8,12 @@ namespace Broodmoon.Game;
 /// </summary>
 public class HealthBarManager : Behaviour
 {
-    public static HealthBarManager? Instance;
+    private static readonly LoopLocal<HealthBarManager?> InstanceSlot = new();
+    public static HealthBarManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     /// <summary>Gives a freshly created unit its bar.</summary>
@@ -20,6 +21,6 @@ public class HealthBarManager : Behaviour
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }

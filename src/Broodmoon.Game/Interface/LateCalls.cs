@@ -11,7 +11,7 @@ namespace Broodmoon.Game;
 internal static class LateCalls
 {
     private static readonly Assembly GameAssembly = typeof(LateCalls).Assembly;
-    private static readonly Dictionary<(string, string), (FieldInfo? instance, MethodInfo? method)> Cache = new();
+    private static readonly Dictionary<(string, string), (PropertyInfo? instance, MethodInfo? method)> Cache = new();
 
     /// <summary>Calls an operation on the named manager's Instance when both exist; true when it ran.</summary>
     public static bool OnInstance(string typeName, string methodName, params object?[] args)
@@ -22,13 +22,13 @@ internal static class LateCalls
         return true;
     }
 
-    private static (FieldInfo?, MethodInfo?) Lookup(string typeName, string methodName, int argCount)
+    private static (PropertyInfo?, MethodInfo?) Lookup(string typeName, string methodName, int argCount)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue((typeName, methodName), out var hit)) return hit;
             var t = GameAssembly.GetType("Broodmoon.Game." + typeName);
-            var instance = t?.GetField("Instance", BindingFlags.Public | BindingFlags.Static);
+            var instance = t?.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static);
             var method = t?.GetMethods(BindingFlags.Public | BindingFlags.Instance)
                 .FirstOrDefault(m => m.Name == methodName && m.GetParameters().Length == argCount);
             return Cache[(typeName, methodName)] = (instance, method);

@@ -10,7 +10,8 @@ namespace Broodmoon.Game;
 /// </summary>
 public class SceneTransitionManager : Behaviour
 {
-    public static SceneTransitionManager? Instance;
+    private static readonly LoopLocal<SceneTransitionManager?> InstanceSlot = new();
+    public static SceneTransitionManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The name every scene gives its load image.</summary>
     public const string LoadObjectName = "Load";
@@ -25,7 +26,7 @@ public class SceneTransitionManager : Behaviour
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
         Scenes.DontDestroyOnLoad(sceneObject);
         currentSceneName = Scenes.activeScene.name;
     }
@@ -51,7 +52,7 @@ public class SceneTransitionManager : Behaviour
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -12,7 +12,8 @@ public sealed class ResolutionManager : Behaviour
     public const int WindowedHeight = 400;
 
     /// <summary>Raised after a change with (width / height, width, height, fullscreen).</summary>
-    public static event Action<float, int, int, bool>? ResolutionChanged;
+    private static readonly LoopLocal<Action<float, int, int, bool>?> ResolutionChangedSlot = new();
+    public static event Action<float, int, int, bool>? ResolutionChanged { add => ResolutionChangedSlot.Value += value; remove => ResolutionChangedSlot.Value -= value; }
 
     public static void SetResolution(int width, int height, bool fullscreen)
     {
@@ -20,7 +21,7 @@ public sealed class ResolutionManager : Behaviour
         var loop = GameLoop.Current;
         loop?.Screen.SetResolution(width, height, fullscreen);
 
-        if (ResolutionChanged is not { } handlers) return;
+        if (ResolutionChangedSlot.Value is not { } handlers) return;
         var aspect = (float)width / height;
         foreach (var handler in handlers.GetInvocationList().Cast<Action<float, int, int, bool>>())
         {

@@ -24,19 +24,24 @@ public sealed class UnitControl : Behaviour
     public const bool DefaultCanDrawBlood = true;
 
     /// <summary>Sound effects on.</summary>
-    public static bool OpenSound = DefaultOpenSound;
+    private static readonly LoopLocal<bool> OpenSoundSlot = new(DefaultOpenSound);
+    public static bool OpenSound { get => OpenSoundSlot.Value; set => OpenSoundSlot.Value = value; }
 
     /// <summary>Music on.</summary>
-    public static bool Music = DefaultMusic;
+    private static readonly LoopLocal<bool> MusicSlot = new(DefaultMusic);
+    public static bool Music { get => MusicSlot.Value; set => MusicSlot.Value = value; }
 
     /// <summary>Effects volume in percent.</summary>
-    public static float SoundVolume = DefaultSoundVolume;
+    private static readonly LoopLocal<float> SoundVolumeSlot = new(DefaultSoundVolume);
+    public static float SoundVolume { get => SoundVolumeSlot.Value; set => SoundVolumeSlot.Value = value; }
 
     /// <summary>Music volume; a fraction 0–1 once the music slider or the audio manager has clamped it.</summary>
-    public static float MusicVolume = DefaultMusicVolume;
+    private static readonly LoopLocal<float> MusicVolumeSlot = new(DefaultMusicVolume);
+    public static float MusicVolume { get => MusicVolumeSlot.Value; set => MusicVolumeSlot.Value = value; }
 
     /// <summary>Blood stains are drawn.</summary>
-    public static bool CanDrawBlood = DefaultCanDrawBlood;
+    private static readonly LoopLocal<bool> CanDrawBloodSlot = new(DefaultCanDrawBlood);
+    public static bool CanDrawBlood { get => CanDrawBloodSlot.Value; set => CanDrawBloodSlot.Value = value; }
 
     private bool _isHolder;
     private bool _canSave;

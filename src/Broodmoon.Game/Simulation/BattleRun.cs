@@ -71,7 +71,6 @@ public static class BattleRun
             if (errors <= 5) progress?.WriteLine("error: " + e.Message.Split('\n')[0]);
         });
         loop.MakeCurrent();
-        ShakeSth.ResetShakes();
         GameBootstrap.Install(loop);
         loop.Scenes.LoadSceneNow(LevelScene.Name);
         // Nobody looks at the screen of a headless battle and no pointer ever moves: the

@@ -1,16 +1,22 @@
+using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>Values that live for the whole run of the program, across battles.</summary>
 public static class Global
 {
-    public static float friendlyGo = 1000f;
-    public static float enemyGo = 100f;
+    private static readonly LoopLocal<float> FriendlyGoSlot = new(1000f);
+    public static float friendlyGo { get => FriendlyGoSlot.Value; set => FriendlyGoSlot.Value = value; }
+    private static readonly LoopLocal<float> EnemyGoSlot = new(100f);
+    public static float enemyGo { get => EnemyGoSlot.Value; set => EnemyGoSlot.Value = value; }
 
     /// <summary>The next unit serial number; it keeps counting across battles of one run.</summary>
-    public static int uniqueID;
+    private static readonly LoopLocal<int> UniqueIDSlot = new();
+    public static int uniqueID { get => UniqueIDSlot.Value; set => UniqueIDSlot.Value = value; }
 
     /// <summary>The game mode: 1 for a normal battle, 10 for the random-hatch mode.</summary>
-    public static int level = 1;
+    private static readonly LoopLocal<int> LevelSlot = new(1);
+    public static int level { get => LevelSlot.Value; set => LevelSlot.Value = value; }
 
-    public static int[] levelCompletion_skillTree = new int[20];
+    private static readonly LoopLocal<int[]> LevelCompletion_skillTreeSlot = new(() => new int[20]);
+    public static int[] levelCompletion_skillTree { get => LevelCompletion_skillTreeSlot.Value; set => LevelCompletion_skillTreeSlot.Value = value; }
 }

@@ -12,13 +12,15 @@ namespace Broodmoon.Game;
 /// </summary>
 public partial class UnitController : Behaviour
 {
-    public static UnitController? Instance;
+    private static readonly LoopLocal<UnitController?> InstanceSlot = new();
+    public static UnitController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>All units of both sides in creation order (queens are kept apart).</summary>
     public List<UnitData> allUnits = new();
 
     /// <summary>The player's harvester count: raised by the egg row, lowered here when one dies.</summary>
-    public static int allharvesters;
+    private static readonly LoopLocal<int> AllharvestersSlot = new();
+    public static int allharvesters { get => AllharvestersSlot.Value; set => AllharvestersSlot.Value = value; }
 
     public List<QueenUnit> allQueens = new();
 
@@ -251,7 +253,8 @@ public partial class UnitController : Behaviour
     }
 
     /// <summary>Test hook: runs inside every unit's step, before anything else, under the step's guard.</summary>
-    internal static Action<UnitData>? StepProbe;
+    private static readonly LoopLocal<Action<UnitData>?> StepProbeSlot = new();
+    internal static Action<UnitData>? StepProbe { get => StepProbeSlot.Value; set => StepProbeSlot.Value = value; }
 
     private void StepUnit(UnitData unit)
     {

@@ -9,15 +9,16 @@ namespace Broodmoon.Game;
 /// </summary>
 public partial class NukeShow : Behaviour
 {
-    public static NukeShow? Instance;
+    private static readonly LoopLocal<NukeShow?> InstanceSlot = new();
+    public static NukeShow? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }

@@ -10,10 +10,12 @@ namespace Broodmoon.Game;
 /// </summary>
 public class CameraMove : Behaviour
 {
-    public static CameraMove? Instance;
+    private static readonly LoopLocal<CameraMove?> InstanceSlot = new();
+    public static CameraMove? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>Player scrolling allowed; a forced focus and an open mutation menu clear it.</summary>
-    public static bool CanMove = true;
+    private static readonly LoopLocal<bool> CanMoveSlot = new(true);
+    public static bool CanMove { get => CanMoveSlot.Value; set => CanMoveSlot.Value = value; }
 
     public float dragSensitivity = 1f;
     public float minX = 8f;
@@ -28,14 +30,14 @@ public class CameraMove : Behaviour
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this, removeObject: false)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this, removeObject: false)) return;
         // A new battle lets the player scroll again, whatever the last one ended with.
         CanMove = true;
     }
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 
     /// <summary>Pans the camera to the x of a point and keeps it there; scrolling stays off afterwards.</summary>

@@ -13,12 +13,18 @@ public class ShakeSth : Behaviour
 {
     // Shakes overlapping on one camera share the position it had before the first of them,
     // and only the last one to finish puts the camera back there.
-    private static int _activeShakes;
-    private static Vector3 _basePosition;
-    private static Transform? _currentCamera;
+    private sealed class CameraShakes
+    {
+        public int Active;
+        public Vector3 BasePosition;
+        public Transform? Camera;
+    }
+
+    // Each game loop shakes its own camera.
+    private static readonly LoopLocal<CameraShakes> Shakes = new(() => new CameraShakes());
 
     /// <summary>Shakes running on the camera now.</summary>
-    public static int ActiveShakes => _activeShakes;
+    public static int ActiveShakes => Shakes.Value.Active;
 
     /// <summary>Runs a vertical shake of the camera as a routine of the caller; none (with a warning) when asked for nonsense.</summary>
     public static RoutineHandle? CameraShakeVertical(Behaviour? caller, Transform? cameraTransform, float duration, float maxMagnitude, float shakeFrequency)
@@ -33,13 +39,14 @@ public class ShakeSth : Behaviour
 
     private static IEnumerator ShakeVertical(Behaviour caller, Transform cam, float duration, float maxMagnitude, float shakeFrequency)
     {
-        if (_activeShakes <= 0 || !_currentCamera.Exists())
+        var shakes = Shakes.ValueIn(caller.gameLoop);
+        if (shakes.Active <= 0 || !shakes.Camera.Exists())
         {
-            _activeShakes = 0;
-            _currentCamera = cam;
-            _basePosition = cam.localPosition;
+            shakes.Active = 0;
+            shakes.Camera = cam;
+            shakes.BasePosition = cam.localPosition;
         }
-        _activeShakes++;
+        shakes.Active++;
         var time = caller.Time;
         var start = time.unscaledTime;
         // A frequency of zero or less would never wait; keep the shake stepping once a frame then.
@@ -47,38 +54,38 @@ public class ShakeSth : Behaviour
 
         while (time.unscaledTime - start < duration)
         {
-            if (!cam.Exists() || cam != _currentCamera)
+            if (!cam.Exists() || cam != shakes.Camera)
             {
-                _activeShakes--;
+                shakes.Active--;
                 yield break;
             }
             var elapsed = time.unscaledTime - start;
             var fade = 1f - elapsed / duration;
             var t = time.unscaledTime;
-            var y = _basePosition.Y + maxMagnitude * fade * fade * MathF.Sin(2f * MathF.PI * shakeFrequency * t);
+            var y = shakes.BasePosition.Y + maxMagnitude * fade * fade * MathF.Sin(2f * MathF.PI * shakeFrequency * t);
             var p = cam.localPosition;
             cam.localPosition = new Vector3(p.X, y, p.Z);
             if (cycle > 0f) yield return new WaitRealSeconds(cycle);
             else yield return null;
         }
 
-        if (_activeShakes == 1 && cam.Exists() && cam == _currentCamera)
+        if (shakes.Active == 1 && cam.Exists() && cam == shakes.Camera)
         {
-            _activeShakes--;
+            shakes.Active--;
             // Twice, so a camera move made in the same frame as the end does not win. Only the
             // height goes back: the shake never moved x, and a camera that scrolled or swung to
             // a fallen queen meanwhile must stay where it went.
             for (var i = 0; i < 2; i++)
             {
                 yield return null;
-                if (cam.Exists()) cam.localPosition = cam.localPosition with { Y = _basePosition.Y };
+                if (cam.Exists()) cam.localPosition = cam.localPosition with { Y = shakes.BasePosition.Y };
             }
-            _currentCamera = null;
-            _basePosition = Vector3.Zero;
+            shakes.Camera = null;
+            shakes.BasePosition = Vector3.Zero;
         }
         else
         {
-            _activeShakes--;
+            shakes.Active--;
         }
     }
 
@@ -106,13 +113,5 @@ public class ShakeSth : Behaviour
             yield return null;
         }
         if (target.Exists()) target.position = home;
-    }
-
-    /// <summary>Forgets shakes of a world that is gone (a new run or a test starts clean).</summary>
-    public static void ResetShakes()
-    {
-        _activeShakes = 0;
-        _basePosition = Vector3.Zero;
-        _currentCamera = null;
     }
 }

@@ -8,17 +8,19 @@ namespace Broodmoon.Game;
 /// </summary>
 public class TimeSystem : Behaviour
 {
-    public static TimeSystem? Instance;
+    private static readonly LoopLocal<TimeSystem?> InstanceSlot = new();
+    public static TimeSystem? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The time of day of the running battle.</summary>
-    public static TimeOfDay CurrentTime = TimeOfDay.Morning;
+    private static readonly LoopLocal<TimeOfDay> CurrentTimeSlot = new(TimeOfDay.Morning);
+    public static TimeOfDay CurrentTime { get => CurrentTimeSlot.Value; set => CurrentTimeSlot.Value = value; }
 
     /// <summary>The backdrop this battle is painted on (set by the scene).</summary>
     public Backdrop? backdrop;
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
         CurrentTime = (TimeOfDay)Rand.Range(0, 3);
     }
 
@@ -26,6 +28,6 @@ public class TimeSystem : Behaviour
 
     public override void OnDestroy()
     {
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 }

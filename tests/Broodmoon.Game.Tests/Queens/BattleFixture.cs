@@ -27,7 +27,6 @@ public sealed class BattleFixture : IDisposable
         _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-queens-" + Guid.NewGuid().ToString("N"));
         AppData.OverrideDirectory = _dataDir;
         UnitControl.RestoreDefaults();
-        ShakeSth.ResetShakes();
         Host = new HeadlessHost(seed);
         Loop.MakeCurrent();
         GameBootstrap.Install(Loop);
@@ -63,7 +62,6 @@ public sealed class BattleFixture : IDisposable
         foreach (var root in Loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray())
             Loop.DestroyImmediate(root);
         UnitController.Instance = null;
-        ShakeSth.ResetShakes();
         UnitControl.RestoreDefaults();
         Global.level = _previousLevel;
         AppData.OverrideDirectory = _previousDataDir;

@@ -21,7 +21,6 @@ public sealed class MixedArmyTests
     [MemberData(nameof(SeedsSpeedsAndFrames))]
     public void Armies_of_every_kind_fight_a_minute_without_a_fault(int seed, float timeScale, float frameSeconds)
     {
-        ShakeSth.ResetShakes();
         using var game = new TestGame(seed, frameSeconds);
         game.LoadScene(TestGame.FieldScene);
         var rand = new Rand(seed);

@@ -22,7 +22,6 @@ internal static class Soak
     /// <summary>A game with the scene loaded, an empty scene to leave it for, and no shake left over from an earlier test.</summary>
     public static TestGame Open(string scene, int seed = 1, float frameSeconds = 1f / 60f)
     {
-        ShakeSth.ResetShakes();
         var game = new TestGame(seed, frameSeconds);
         game.Loop.Scenes.Register(EmptyScene, _ => Ui.LoadImage(game.Loop));
         game.LoadScene(scene);

@@ -8,34 +8,41 @@ namespace Broodmoon.Game.Tests.Scenes;
 [Collection(BattleFixture.Collection)]
 public sealed class LevelSceneTests
 {
-    /// <summary>Every battle manager: its type and how to read its Instance.</summary>
-    public static TheoryData<string> Managers => new()
+    /// <summary>Every battle manager: how to read its Instance and how to make a second copy of it.</summary>
+    public sealed record Manager(string Name, Func<Component?> Instance, Func<SceneObject, Component> AddCopy)
     {
-        nameof(UnitController), nameof(UnitAir), nameof(HatchedEgg), nameof(CopyEgg), nameof(nectar), nameof(HealthBarManager),
-        nameof(DamagePopupManager), nameof(ElectricSparkController), nameof(NeurotoxinShow), nameof(NukeShow), nameof(CameraMove),
-        nameof(TimeSystem), nameof(SceneTransitionManager),
+        public override string ToString() => Name;
+    }
+
+    private static Manager Of<T>(Func<T?> instance) where T : Component, new() =>
+        new(typeof(T).Name, () => instance(), o => o.AddComponent<T>());
+
+    private static readonly Manager[] All =
+    {
+        Of(() => UnitController.Instance), Of(() => UnitAir.Instance), Of(() => HatchedEgg.Instance), Of(() => CopyEgg.Instance),
+        Of(() => nectar.Instance), Of(() => HealthBarManager.Instance), Of(() => DamagePopupManager.Instance),
+        Of(() => ElectricSparkController.Instance), Of(() => NeurotoxinShow.Instance), Of(() => NukeShow.Instance),
+        Of(() => CameraMove.Instance), Of(() => TimeSystem.Instance), Of(() => SceneTransitionManager.Instance),
     };
 
-    private static Type TypeOf(string name) => typeof(UnitController).Assembly.GetType("Broodmoon.Game." + name)!;
-
-    private static object? InstanceOf(Type t) => t.GetField("Instance")!.GetValue(null);
+    public static TheoryData<Manager> Managers => new(All);
 
     [Theory]
     [MemberData(nameof(Managers))]
-    public void The_battle_has_one_of_each_manager_and_a_second_copy_removes_itself(string manager)
+    public void The_battle_has_one_of_each_manager_and_a_second_copy_removes_itself(Manager manager)
     {
         using var game = new BattleFixture();
         game.RunFrames(2);
-        var type = TypeOf(manager);
-        var all = game.Loop.Scenes.AllObjects().SelectMany(o => o.components).Where(c => type.IsInstanceOfType(c) && !c.IsDestroyed).ToArray();
-        var first = Assert.Single(all);
-        Assert.Same(first, InstanceOf(type));
+        var first = manager.Instance();
+        Assert.True(first.Exists(), manager.Name);
+        var all = game.Loop.Scenes.AllObjects().SelectMany(o => o.components).Where(c => c.GetType() == first!.GetType() && !c.IsDestroyed).ToArray();
+        Assert.Same(first, Assert.Single(all));
 
         var copy = new SceneObject("Copy", game.Loop);
-        copy.AddComponent((Component)Activator.CreateInstance(type)!);
+        manager.AddCopy(copy);
         game.RunFrames(2);
-        Assert.True(copy.IsDestroyed || copy.GetComponent<Component>() is null || copy.components.All(c => c is Transform || c.IsDestroyed));
-        Assert.Same(first, InstanceOf(type));
+        Assert.True(copy.IsDestroyed || copy.components.All(c => c is Transform || c.IsDestroyed));
+        Assert.Same(first, manager.Instance());
     }
 
     [Fact]
@@ -147,11 +154,15 @@ public sealed class LevelSceneTests
         earlier.RunFrames(1);
         using var game = new BattleFixture();
         game.RunFrames(2);
-        foreach (var name in new[] { nameof(HatchedEgg), nameof(CameraMove), nameof(TimeSystem), nameof(CopyEgg), nameof(nectar), nameof(DamagePopupManager), nameof(NeurotoxinShow), nameof(NukeShow) })
+        foreach (var manager in All)
         {
-            var instance = InstanceOf(TypeOf(name)) as Component;
-            Assert.True(instance.Exists(), name);
+            var instance = manager.Instance();
+            Assert.True(instance.Exists(), manager.Name);
             Assert.Same(game.Loop, instance!.gameLoop);
         }
+        // The earlier game keeps its own managers: each loop sees only what it made.
+        earlier.Loop.MakeCurrent();
+        Assert.Same(earlier.Loop, UnitController.Instance!.gameLoop);
+        Assert.Same(earlier.Loop, HatchedEgg.Instance!.gameLoop);
     }
 }

@@ -2,9 +2,8 @@ using System.Numerics;
 using Broodmoon.Engine;
 using static Broodmoon.Game.UnitController;
 
-// The game keeps its managers in class-wide fields (Instance, the unit serial, the settings), so
-// two games running side by side in one process would see each other's managers. The game's
-// tests therefore run one after another.
+// The game's class-wide names (managers, counters, settings) belong to each game loop, but the
+// data folder is still one per process.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Broodmoon.Game.Tests.Support;
@@ -35,8 +34,6 @@ public sealed class TestGame : IDisposable
         _previousDataDir = AppData.OverrideDirectory;
         _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-test-" + Guid.NewGuid().ToString("N"));
         AppData.OverrideDirectory = _dataDir;
-        UnitControl.RestoreDefaults();
-        ClearManagers();
 
         Host = new HeadlessHost(seed, frameSeconds);
         Loop.MakeCurrent();
@@ -182,21 +179,9 @@ public sealed class TestGame : IDisposable
         // Destroying every object runs the OnDestroy hooks, which clear the managers' Instance fields.
         foreach (var obj in Loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray())
             Loop.DestroyImmediate(obj);
-        ClearManagers();
-        UnitControl.RestoreDefaults();
         AppData.OverrideDirectory = _previousDataDir;
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Forgets managers a test that did not dispose its game may have left behind.</summary>
-    private static void ClearManagers()
-    {
-        UnitController.Instance = null;
-        UnitController.allharvesters = 0;
-        UnitController.StepProbe = null;
-        // The game mode is chosen per battle in the level menu; a test that chose one must not leak it.
-        Global.level = 1;
     }
 }

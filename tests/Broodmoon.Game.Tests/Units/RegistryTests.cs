@@ -12,10 +12,9 @@ public class RegistryCreationTests
     [Fact]
     public void SerialsCountAcrossBothSidesAndAcrossBattles()
     {
-        int first;
-        using (var game = TestGame.Field())
+        using var game = TestGame.Field();
+        var first = Global.uniqueID;
         {
-            first = Global.uniqueID;
             var a = game.Spawn(CustomUnit.BladeMaggot, true, 0f, 0f);
             var b = game.Spawn(CustomUnit.Tank, false, 40f, 0f);
             var c = game.Spawn(CustomUnit.Spitter, true, 2f, 0f);
@@ -26,7 +25,7 @@ public class RegistryCreationTests
         }
 
         // A new battle in the same run goes on counting.
-        using (var game = TestGame.Field())
+        game.LoadScene(TestGame.FieldScene);
         {
             var d = game.Spawn(CustomUnit.Harvester, true, 0f, 0f);
             Assert.Equal($"Unit_{first + 3}", d.unitID);
