@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Broodmoon.Engine;
@@ -67,7 +68,7 @@ public abstract class Component
 public static class ExistsExtensions
 {
     /// <summary>True for an object that is set and not destroyed (the game's "still there" test).</summary>
-    public static bool Exists(this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
 
-    public static bool Exists(this Component? c) => c is not null && !c.IsDestroyed && !c.sceneObject.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && !c.IsDestroyed && !c.sceneObject.IsDestroyed;
 }
