@@ -12,6 +12,9 @@ public partial class UnitAir : Behaviour
     private static readonly LoopLocal<UnitAir?> InstanceSlot = new();
     public static UnitAir? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
+    /// <summary>The flyers' own records, in order of registration.</summary>
+    public List<AirUnitData> airUnits = new();
+
     private readonly List<SceneObject> _flyers = new();
 
     public override void Awake()
@@ -24,6 +27,15 @@ public partial class UnitAir : Behaviour
     {
         _ = stats;
         if (unitObject.Exists()) _flyers.Add(unitObject);
+    }
+
+    /// <summary>The record of the flyer with this body; none when it is not one of the flyers.</summary>
+    public AirUnitData? FindAirUnit(SceneObject? unitObject)
+    {
+        if (unitObject is null) return null;
+        foreach (var record in airUnits)
+            if (record.unitObject == unitObject) return record;
+        return null;
     }
 
     public override void Update()

@@ -10,4 +10,11 @@ public partial class WormController : Behaviour
 {
     /// <summary>True while the worm fights for the player.</summary>
     public bool friendly;
+
+    /// <summary>Turns the worm to a side (true: the player's), as a hit from the other side or the bio-nuke does.</summary>
+    public void ChangeFriend(bool friend)
+    {
+        // Will also wake a sleeping worm at once and play the side's change animation; the side itself turns now.
+        friendly = friend;
+    }
 }

@@ -106,7 +106,7 @@ public partial class UnitController
     public void AttackWithFly(UnitData unit)
     {
         if (!unit.state.isAlive || unit.moveDestination is null) return;
-        var record = AirRecord(unit.unitObject);
+        var record = unit.AirRecord;
         if (record is { isAscending: true }) return;
 
         if (unit.currentTarget is null)
@@ -116,7 +116,8 @@ public partial class UnitController
             {
                 if (record is not null)
                 {
-                    unit.moveDestination = new Vector3(unit.friendly ? 127f : -64f, record.ShadowY, 0f);
+                    var lane = record.shadow.Exists() ? record.shadow.transform.position.Y : unit.Position.Y;
+                    unit.moveDestination = new Vector3(unit.friendly ? 127f : -64f, lane, 0f);
                     record.isEscaping = true;
                 }
                 unit.CanMove = true;
@@ -146,7 +147,7 @@ public partial class UnitController
         }
     }
 
-    private void MegaBomberDrop(UnitData unit, IAirRecordView? record, AttackConfig attack, float dx)
+    private void MegaBomberDrop(UnitData unit, AirUnitData? record, AttackConfig attack, float dx)
     {
         var target = unit.currentTarget!;
         if (dx > attack.range)
@@ -162,9 +163,9 @@ public partial class UnitController
         }
         var index = record.FruitNum - 1;
         if (index < 0 || index >= record.bombFruit.Count) return;
-        if (record.bombFruit[index] is { Exists: true } fruit)
+        if (record.bombFruit[index] is { } fruit && fruit.Exists())
         {
-            fruit.Throw(target);
+            Throw(fruit, target);
             record.FruitNum--;
             PlayAttackSound(unit);
             record.BeDrop.Add(target);
@@ -180,7 +181,13 @@ public partial class UnitController
         }
     }
 
-    private void MiniBomberDrop(UnitData unit, IAirRecordView? record, AttackConfig attack, float dx)
+    private static void Throw(BombFruit fruit, SceneObject target)
+    {
+        fruit.Throw(target.transform);
+        fruit.Target = target;
+    }
+
+    private void MiniBomberDrop(UnitData unit, AirUnitData? record, AttackConfig attack, float dx)
     {
         var target = unit.currentTarget!;
         if (dx > attack.range)
@@ -191,9 +198,9 @@ public partial class UnitController
         }
         if (record is null || record.FruitNum <= 0 || record.isAscending || record.bombFruit.Count < record.FruitNum) return;
         var index = record.FruitNum - 1;
-        if (record.bombFruit[index] is { Exists: true } fruit)
+        if (record.bombFruit[index] is { } fruit && fruit.Exists())
         {
-            fruit.Throw(target);
+            Throw(fruit, target);
             record.FruitNum--;
             PlayAttackSound(unit);
         }
@@ -305,13 +312,15 @@ public partial class UnitController
     private void LaunchSmartBug(UnitData unit, SceneObject target, Vector3 muzzle, float s)
     {
         var hatchery = HatchedEgg.Instance;
-        var template = LateBound.SmartBugTemplate(hatchery);
+        var template = hatchery?.SmartBug;
         if (!template.Exists()) return;
         var bee = gameLoop.Instantiate(template!, new Vector3(muzzle.X + 0.5f * s, muzzle.Y - 0.2f, 0f), 0f);
         bee.SetActive(true);
         if (hatchery!.parent1.Exists()) bee.transform.SetParent(hatchery.parent1!.transform);
         bee.transform.localScale = new Vector3(1.4f, 1.4f, 0f);
-        LateBound.InitializeSmartBug(bee, unit, target.transform, unit.friendly);
+        if (bee.GetComponent<SmartBug>() is not { } smart) return;
+        smart.enabled = true;
+        smart.Initialize(unit, target.transform, unit.friendly);
     }
 
     /// <summary>A melee strike: one target (the stinger poisons it), or the tanks' shock over up to eight.</summary>
@@ -388,7 +397,7 @@ public partial class UnitController
             var mp = member.transform.position;
             var from = NearestPoint(points, new Vector2(mp.X, mp.Y));
             LightningEffect.CreateLightning(new Vector3(from, p.Z), mp, 0.3f, 0.5f, true);
-            LateBound.CreateSpark(mp);
+            ElectricSparkController.Instance?.CreateSpark(mp);
             if (member.CompareTag("Projectile"))
             {
                 if (!IsEnemyShot(member, unit.friendly)) continue;
@@ -435,9 +444,9 @@ public partial class UnitController
     /// <summary>True for a bee, shot or bomb fruit of the other side (friendly ones fly on).</summary>
     private static bool IsEnemyShot(SceneObject obj, bool friendly)
     {
-        if (LateBound.SmartBugSide(obj) is { } bee) return bee != friendly;
+        if (obj.GetComponent<SmartBug>() is { } bee) return bee.isFriendly != friendly;
         if (obj.GetComponent<Projectile>() is { } shot) return shot.friend != friendly;
-        if (LateBound.BombFruitSide(obj) is { } fruit) return fruit != friendly;
+        if (obj.GetComponent<BombFruit>() is { } fruit) return fruit.freind != friendly;
         return false;
     }
 
@@ -447,7 +456,7 @@ public partial class UnitController
         var target = unit.currentTarget;
         if (!target.Exists()) return;
         LightningEffect.CreateLightning(unit.Position, target!.transform.position, 0.1f, 0.3f, true);
-        LateBound.CreateSpark(target.transform.position);
+        ElectricSparkController.Instance?.CreateSpark(target.transform.position);
         unit.isAttacking = false;
         unit.attackCooldown = AttackDelay(attack);
         ApplyDamage(unit, RecordOf(target), attack);
@@ -473,7 +482,7 @@ public partial class UnitController
             }
             if (aimed.GetComponent<WormController>() is { } worm)
             {
-                if (worm.friendly != attacker.friendly) LateBound.ChangeFriend(worm, attacker.friendly);
+                if (worm.friendly != attacker.friendly) worm.ChangeFriend(attacker.friendly);
                 return;
             }
         }
@@ -525,6 +534,6 @@ public partial class UnitController
         var spawn = (defender.Exists() ? defender!.transform.position : Vector3.Zero) + new Vector3(0f, 0.5f, 0f);
         var number = (int)MathF.Round(Damage, MidpointRounding.ToEven);
         DamageShownSlot.Value?.Invoke(defender, attacker, number, Name);
-        LateBound.ShowDamagePopup(number, spawn, direction, friendly, Name);
+        DamagePopupManager.Instance?.ShowDamagePopup(number, spawn, direction, friendly, Name);
     }
 }

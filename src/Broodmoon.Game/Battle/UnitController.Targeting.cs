@@ -81,7 +81,10 @@ public partial class UnitController
 
         private float Range => attacks?.range ?? 0f;
 
-        private List<SceneObject>? BeDropList => unitType == CustomUnit.MegaBomber ? AirRecord(unitObject)?.BeDrop : null;
+        /// <summary>The air-unit manager's record of this unit, when it is one of its flyers.</summary>
+        internal AirUnitData? AirRecord => UnitAir.Instance?.FindAirUnit(unitObject);
+
+        private List<SceneObject>? BeDropList => unitType == CustomUnit.MegaBomber ? AirRecord?.BeDrop : null;
 
         // ------------------------------------------------------------------ the searches
 
@@ -287,7 +290,7 @@ public partial class UnitController
         public virtual void UpdateTarget()
         {
             if (!state.isAlive) return;
-            if (IsBomber && AirRecord(unitObject) is { FruitNum: <= 0 }) return;
+            if (IsBomber && AirRecord is { FruitNum: <= 0 }) return;
             if (isAvoiding) return;
 
             if (currentTarget is not null && !(IsTargetAlive(currentTarget) && DistanceTo(currentTarget) <= Range))

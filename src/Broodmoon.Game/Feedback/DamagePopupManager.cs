@@ -1,3 +1,4 @@
+using System.Numerics;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game;
@@ -15,6 +16,13 @@ public partial class DamagePopupManager : Behaviour
     public override void Awake()
     {
         if (!SceneSingleton.Claim(InstanceSlot, this)) return;
+    }
+
+    /// <summary>The one way a number gets onto the field: negative heals, 999 is a critical hit.</summary>
+    public void ShowDamagePopup(int damage, Vector3 spawnPos, Vector3 attackDir, bool isfriendly, string weaponType)
+    {
+        // Will copy the popup template at the spawn point in the side's digits and let it drift along the blow ("Magic" sinks).
+        _ = (damage, spawnPos, attackDir, isfriendly, weaponType);
     }
 
     public override void OnDestroy()

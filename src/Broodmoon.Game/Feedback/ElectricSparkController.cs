@@ -17,6 +17,14 @@ public class ElectricSparkController : Behaviour
         if (!SceneSingleton.Claim(InstanceSlot, this)) return;
     }
 
+    /// <summary>A spark where a bolt struck; the spray's direction and size are the effect's own unless given.</summary>
+    public SceneObject? CreateSpark(Vector3 position, Vector2? velocity = null, int? count = null)
+    {
+        // Will make an "ElectricSpark" emitter at the point, spraying along the direction, gone once its sparks die.
+        _ = (position, velocity, count);
+        return null;
+    }
+
     /// <summary>A burst of blood at a death; returns the effect object (none while nothing is drawn).</summary>
     public SceneObject? CreateBlood(Vector3 position, Vector3 impactDirection, int particleCount, float critMultiplier)
     {

@@ -380,7 +380,7 @@ public class Projectile : Behaviour
                 }
                 else if (Target.GetComponent<WormController>() is { } worm)
                 {
-                    LateBound.ChangeFriend(worm, attacker.friendly);
+                    worm.ChangeFriend(attacker.friendly);
                 }
                 else if (Target.GetComponent<UnitCollisionHandler>() is { unitData: { } record })
                 {

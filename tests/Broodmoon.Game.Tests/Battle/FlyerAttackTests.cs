@@ -7,16 +7,6 @@ namespace Broodmoon.Game.Tests.Battle;
 /// <summary>A zapper's part of the fight: it zaps what is below it within reach and leaves when nothing is left.</summary>
 public class FlyerAttackTests
 {
-    private sealed class FakeAirRecord : IAirRecordView
-    {
-        public bool isAscending { get; set; }
-        public int FruitNum { get; set; }
-        public List<SceneObject> BeDrop { get; } = new();
-        public List<BombFruitView?> bombFruit { get; } = new();
-        public bool isEscaping { get; set; }
-        public float ShadowY { get; set; } = -2f;
-    }
-
     [Fact]
     public void A_zapper_above_a_ground_unit_zaps_it_with_a_bolt_for_magic_damage()
     {
@@ -39,26 +29,24 @@ public class FlyerAttackTests
     {
         using var f = new BattleFixture();
         var zapper = f.Spawn(CustomUnit.Zapper, friendly, 0f, 8f);
-        var record = new FakeAirRecord { ShadowY = -1.5f };
-        UnitController.AirRecordOf = obj => obj == zapper.unitObject ? record : null;
-        try
-        {
-            zapper.moveDestination = new Vector3(3f, 8f, 0f);
-            f.Registry.AttackWithFly(zapper);
-            Assert.Equal(new Vector3(goalX, -1.5f, 0f), zapper.moveDestination);
-            Assert.True(record.isEscaping);
-            Assert.True(zapper.CanMove);
+        // The air-unit manager keeps the flyer's own record; its shadow gives the lane to leave by.
+        var air = new SceneObject("UnitAir", f.Loop).AddComponent<UnitAir>();
+        var shadow = new SceneObject("Zapper_Shadow", f.Loop);
+        shadow.transform.position = new Vector3(0f, -1.5f, 0f);
+        var record = new AirUnitData { unitObject = zapper.unitObject, shadow = shadow, unitStats = zapper };
+        air.airUnits.Add(record);
 
-            // Still climbing after hatching: no try at all.
-            record.isEscaping = false;
-            record.isAscending = true;
-            zapper.moveDestination = new Vector3(3f, 8f, 0f);
-            f.Registry.AttackWithFly(zapper);
-            Assert.False(record.isEscaping);
-        }
-        finally
-        {
-            UnitController.AirRecordOf = null;
-        }
+        zapper.moveDestination = new Vector3(3f, 8f, 0f);
+        f.Registry.AttackWithFly(zapper);
+        Assert.Equal(new Vector3(goalX, -1.5f, 0f), zapper.moveDestination);
+        Assert.True(record.isEscaping);
+        Assert.True(zapper.CanMove);
+
+        // Still climbing after hatching: no try at all.
+        record.isEscaping = false;
+        record.isAscending = true;
+        zapper.moveDestination = new Vector3(3f, 8f, 0f);
+        f.Registry.AttackWithFly(zapper);
+        Assert.False(record.isEscaping);
     }
 }
