@@ -11,8 +11,26 @@ public static class AppData
     public const string EnvironmentVariable = "BROODMOON_DATA_DIR";
     public const string FolderName = "Broodmoon";
 
-    /// <summary>Set by the program from --data-dir; wins over everything else.</summary>
-    public static string? OverrideDirectory { get; set; }
+    // Each loop keeps its own choice, starting from the program's: tests running side by side
+    // each keep their files in a folder of their own.
+    private static readonly LoopLocal<string?> LoopDirectory = new(() => ProgramDirectory);
+
+    /// <summary>The program's --data-dir, given before its first loop starts; loops made later start from it.</summary>
+    public static string? ProgramDirectory { get; set; }
+
+    /// <summary>
+    /// The folder that wins over everything else, for the loop running on this thread (outside
+    /// any loop, the program's).
+    /// </summary>
+    public static string? OverrideDirectory
+    {
+        get => GameLoop.Current is { } loop ? LoopDirectory.ValueIn(loop) : ProgramDirectory;
+        set
+        {
+            if (GameLoop.Current is { } loop) LoopDirectory.SetIn(loop, value);
+            else ProgramDirectory = value;
+        }
+    }
 
     /// <summary>The folder's full path (not created here).</summary>
     public static string Directory

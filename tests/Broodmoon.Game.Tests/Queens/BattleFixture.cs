@@ -10,25 +10,18 @@ namespace Broodmoon.Game.Tests.Queens;
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    /// <summary>Tests that build scenes share class-wide managers and settings: one at a time.</summary>
-    public const string Collection = "Settings and data folder";
 
-    private readonly string? _previousDataDir;
     private readonly string _dataDir;
-    private readonly int _previousLevel;
 
     public HeadlessHost Host { get; }
     public GameLoop Loop => Host.Loop;
 
     public BattleFixture(string scene = LevelScene.Name, int seed = 3)
     {
-        _previousDataDir = AppData.OverrideDirectory;
-        _previousLevel = Global.level;
-        _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-queens-" + Guid.NewGuid().ToString("N"));
-        AppData.OverrideDirectory = _dataDir;
-        UnitControl.RestoreDefaults();
         Host = new HeadlessHost(seed);
         Loop.MakeCurrent();
+        _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-queens-" + Guid.NewGuid().ToString("N"));
+        AppData.OverrideDirectory = _dataDir;
         GameBootstrap.Install(Loop);
         Loop.Scenes.LoadSceneNow(scene);
     }
@@ -61,10 +54,6 @@ public sealed class BattleFixture : IDisposable
         Loop.MakeCurrent();
         foreach (var root in Loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray())
             Loop.DestroyImmediate(root);
-        UnitController.Instance = null;
-        UnitControl.RestoreDefaults();
-        Global.level = _previousLevel;
-        AppData.OverrideDirectory = _previousDataDir;
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -1,22 +1,23 @@
+using Broodmoon.Game.Tests.Support;
 using System.Text.Json;
 using Broodmoon.Engine;
 using Broodmoon.Game.Simulation;
 
 namespace Broodmoon.Game.Tests.Queens;
 
-[Collection(BattleFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class BattleRunTests : IDisposable
 {
     // The battle scene brings the settings holder, which reads the settings file: keep it in a
     // folder of the test, never the user's.
-    private readonly string? _previousDataDir = AppData.OverrideDirectory;
+    private readonly string? _previousDataDir = AppData.ProgramDirectory;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-battle-" + Guid.NewGuid().ToString("N"));
 
-    public BattleRunTests() => AppData.OverrideDirectory = _dataDir;
+    public BattleRunTests() => AppData.ProgramDirectory = _dataDir;
 
     public void Dispose()
     {
-        AppData.OverrideDirectory = _previousDataDir;
+        AppData.ProgramDirectory = _previousDataDir;
         UnitControl.RestoreDefaults();
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }

@@ -4,7 +4,6 @@ using Broodmoon.Game.Scenes;
 
 namespace Broodmoon.Game.Tests.Queens;
 
-[Collection(BattleFixture.Collection)]
 public sealed class EndMenuTests
 {
     [Fact]

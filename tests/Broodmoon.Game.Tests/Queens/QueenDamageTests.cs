@@ -2,7 +2,6 @@ using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Queens;
 
-[Collection(BattleFixture.Collection)]
 public sealed class QueenDamageTests
 {
     public sealed record Case(string Name, float StartHealth, float[] Hits, float ExpectedHealth, int ExpectedDeaths)
@@ -115,7 +114,6 @@ public sealed class QueenDamageTests
     }
 }
 
-[Collection(BattleFixture.Collection)]
 public sealed class QueenDamageNumberTests
 {
     public sealed record Hit(string Name, CustomUnit? Attacker, string Weapon)

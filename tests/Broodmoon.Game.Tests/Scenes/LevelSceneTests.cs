@@ -5,7 +5,6 @@ using Broodmoon.Game.Tests.Queens;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
-[Collection(BattleFixture.Collection)]
 public sealed class LevelSceneTests
 {
     /// <summary>Every battle manager: how to read its Instance and how to make a second copy of it.</summary>

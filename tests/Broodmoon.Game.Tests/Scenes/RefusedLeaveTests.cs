@@ -9,7 +9,6 @@ namespace Broodmoon.Game.Tests.Scenes;
 /// gone, the next press leaves. Before, the first press latched the button for good and the
 /// player stood in front of a dead button.
 /// </summary>
-[Collection(BattleFixture.Collection)]
 public sealed class RefusedLeaveTests
 {
     public enum Refusal { UnknownScene, NoLoadImage, UnknownSceneWithoutManager }

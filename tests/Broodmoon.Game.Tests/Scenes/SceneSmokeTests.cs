@@ -4,7 +4,6 @@ using Broodmoon.Game.Tests.Queens;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
-[Collection(BattleFixture.Collection)]
 public sealed class SceneSmokeTests
 {
     public static TheoryData<string, float> Scenes => new()

@@ -4,7 +4,6 @@ using Broodmoon.Game.Tests.Queens;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
-[Collection(BattleFixture.Collection)]
 public sealed class SceneTransitionTests
 {
     private static Image LoadImage(BattleFixture game) =>

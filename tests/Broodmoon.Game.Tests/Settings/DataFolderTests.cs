@@ -1,3 +1,4 @@
+using Broodmoon.Game.Tests.Support;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
@@ -7,13 +8,13 @@ namespace Broodmoon.Game.Tests.Settings;
 /// the per-user data folder of the platform; never the working directory. The environment is
 /// put back after every case.
 /// </summary>
-[Collection(SettingsFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class DataFolderTests : IDisposable
 {
     private static readonly string[] Variables = { AppData.EnvironmentVariable, "XDG_DATA_HOME", "HOME" };
 
     private readonly Dictionary<string, string?> _saved = Variables.ToDictionary(v => v, Environment.GetEnvironmentVariable);
-    private readonly string? _savedOverride = AppData.OverrideDirectory;
+    private readonly string? _savedOverride = AppData.ProgramDirectory;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "broodmoon-folder-" + Guid.NewGuid().ToString("N"));
 
     public DataFolderTests() => Directory.CreateDirectory(_root);
@@ -21,7 +22,7 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         foreach (var (name, value) in _saved) Environment.SetEnvironmentVariable(name, value);
-        AppData.OverrideDirectory = _savedOverride;
+        AppData.ProgramDirectory = _savedOverride;
         UnitControl.RestoreDefaults();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
@@ -48,16 +49,17 @@ public sealed class DataFolderTests : IDisposable
     public void TheSettingsFileGoesToTheChosenFolder(FolderCase c)
     {
         if (!OperatingSystem.IsLinux()) return; // the platform folders below are Linux's
-        AppData.OverrideDirectory = c.CommandLine is null ? null : Expand(c.CommandLine);
+        AppData.ProgramDirectory = c.CommandLine is null ? null : Expand(c.CommandLine);
         Environment.SetEnvironmentVariable(AppData.EnvironmentVariable, c.Variable is null ? null : Expand(c.Variable));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", c.Xdg is null ? null : Expand(c.Xdg));
         Environment.SetEnvironmentVariable("HOME", Path.Combine(_root, "home"));
         var expected = Path.GetFullPath(Expand(c.Expected));
 
+        // A new loop starts from the program's choice.
+        var loop = new GameLoop(seed: 3);
         Assert.Equal(expected, AppData.Directory);
 
         // The holder creates the folder and writes the first file there, nowhere else.
-        var loop = new GameLoop(seed: 3);
         UnitControl.RestoreDefaults();
         var holder = new SceneObject("UnitControl", loop).AddComponent<UnitControl>();
         loop.RunFrames(1);

@@ -1,8 +1,9 @@
+using Broodmoon.Game.Tests.Support;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(SettingsFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class DisplaySettingsTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

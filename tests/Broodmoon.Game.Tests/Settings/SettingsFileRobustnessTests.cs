@@ -1,9 +1,10 @@
+using Broodmoon.Game.Tests.Support;
 using System.Text;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(SettingsFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class SettingsFileRobustnessTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

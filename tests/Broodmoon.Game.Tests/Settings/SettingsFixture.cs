@@ -8,8 +8,6 @@ namespace Broodmoon.Game.Tests.Settings;
 /// </summary>
 public sealed class SettingsFixture : IDisposable
 {
-    /// <summary>Tests that touch the class-wide settings or the data folder never run side by side.</summary>
-    public const string Collection = "Settings and data folder";
 
     private readonly string? _previousOverride;
 
@@ -24,11 +22,11 @@ public sealed class SettingsFixture : IDisposable
 
     public SettingsFixture()
     {
-        _previousOverride = AppData.OverrideDirectory;
+        _previousOverride = AppData.ProgramDirectory;
         Root = Path.Combine(Path.GetTempPath(), "broodmoon-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DataDir = Path.Combine(Root, "data");
-        AppData.OverrideDirectory = DataDir;
+        AppData.ProgramDirectory = DataDir;
         UnitControl.RestoreDefaults();
         Loop = new GameLoop(seed: 7);
     }
@@ -37,7 +35,7 @@ public sealed class SettingsFixture : IDisposable
     public void UseDataDir(string dir)
     {
         DataDir = dir;
-        AppData.OverrideDirectory = dir;
+        AppData.ProgramDirectory = dir;
     }
 
     /// <summary>Writes the settings file (creating the data folder) before the game starts.</summary>
@@ -76,7 +74,7 @@ public sealed class SettingsFixture : IDisposable
     public void Dispose()
     {
         UnitControl.RestoreDefaults();
-        AppData.OverrideDirectory = _previousOverride;
+        AppData.ProgramDirectory = _previousOverride;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -1,9 +1,10 @@
+using Broodmoon.Game.Tests.Support;
 using System.Numerics;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(SettingsFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class UnitControlHelpersTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

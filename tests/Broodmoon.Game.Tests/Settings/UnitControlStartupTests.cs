@@ -1,9 +1,10 @@
+using Broodmoon.Game.Tests.Support;
 using System.Text.Json;
 using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(SettingsFixture.Collection)]
+[Collection(ProcessWide.Collection)]
 public sealed class UnitControlStartupTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

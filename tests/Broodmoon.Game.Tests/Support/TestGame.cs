@@ -2,9 +2,10 @@ using System.Numerics;
 using Broodmoon.Engine;
 using static Broodmoon.Game.UnitController;
 
-// The game's class-wide names (managers, counters, settings) belong to each game loop, but the
-// data folder is still one per process.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's class-wide names (managers, counters, settings, the data folder) belong to each game
+// loop, so test classes run side by side; a class that changes what is one per process (the
+// program's data folder, the environment) joins the one collection that runs by itself.
+[assembly: CollectionBehavior(MaxParallelThreads = 0)]
 
 namespace Broodmoon.Game.Tests.Support;
 
@@ -21,7 +22,6 @@ public sealed class TestGame : IDisposable
     /// <summary>The bare battle field (<see cref="BattleField"/>) plus the air manager, nothing else.</summary>
     public const string FieldScene = "TestField";
 
-    private readonly string? _previousDataDir;
     private readonly string _dataDir;
     private readonly Dictionary<CustomUnit, SceneObject> _templates = new();
     private Transform? _templateHolder;
@@ -30,13 +30,11 @@ public sealed class TestGame : IDisposable
     /// <summary>A loop with content and scenes installed and no scene loaded yet.</summary>
     public TestGame(int seed = 1, float frameSeconds = 1f / 60f)
     {
-        // Settings written by a scene's holder go to a folder of this test, never the user's.
-        _previousDataDir = AppData.OverrideDirectory;
-        _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-test-" + Guid.NewGuid().ToString("N"));
-        AppData.OverrideDirectory = _dataDir;
-
         Host = new HeadlessHost(seed, frameSeconds);
         Loop.MakeCurrent();
+        // Settings written by a scene's holder go to a folder of this test, never the user's.
+        _dataDir = Path.Combine(Path.GetTempPath(), "broodmoon-test-" + Guid.NewGuid().ToString("N"));
+        AppData.OverrideDirectory = _dataDir;
         GameBootstrap.Install(Loop);
         Loop.Scenes.Register(FieldScene, BuildField);
     }
@@ -179,7 +177,6 @@ public sealed class TestGame : IDisposable
         // Destroying every object runs the OnDestroy hooks, which clear the managers' Instance fields.
         foreach (var obj in Loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray())
             Loop.DestroyImmediate(obj);
-        AppData.OverrideDirectory = _previousDataDir;
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
