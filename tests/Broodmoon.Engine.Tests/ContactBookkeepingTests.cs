@@ -114,6 +114,42 @@ public class ContactBookkeepingTests
         if (objects > 200) Assert.True(host.Loop.Physics.ContactPairCount > 200, $"{host.Loop.Physics.ContactPairCount} pairs");
         Assert.Equal(expected, log.Events);
         Assert.All(shuffler.crowd, o => Assert.True(o.GetComponent<Deaf>()!.fixedSteps > 100));
+        // A behaviour without hooks drops out of the contact walk once its empty hooks were met.
+        Assert.All(shuffler.crowd.Where(o => o.GetComponent<Listener>()!.log!.Events.Count > 0 && expected.Any(e => e.StartsWith("exit " + o.name + ">", StringComparison.Ordinal))),
+            o => Assert.False(o.GetComponent<Deaf>()!.HearsContacts, o.name));
+    }
+
+    // Hears only the end of a contact: its empty enter and stay hooks must not silence the exit.
+    private sealed class ExitOnly : Behaviour
+    {
+        public int exits;
+        public override void OnContactExit(Contact c) => exits++;
+    }
+
+    [Fact]
+    public void A_behaviour_with_one_hook_of_its_own_keeps_hearing_it_after_the_empty_ones_were_met()
+    {
+        var host = new HeadlessHost();
+        SceneObject Body(string name, float x)
+        {
+            var o = new SceneObject(name, host.Loop);
+            o.transform.position = new Vector3(x, 0f, 0f);
+            o.AddComponent<BoxCollider2D>().size = Vector2.One;
+            o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            return o;
+        }
+        var a = Body("a", 0f);
+        var b = Body("b", 0.5f);
+        var listener = a.AddComponent<ExitOnly>();
+        for (var round = 1; round <= 3; round++)
+        {
+            b.transform.position = new Vector3(0.5f, 0f, 0f);
+            host.RunSeconds(0.2f);
+            b.transform.position = new Vector3(5f, 0f, 0f);
+            host.RunSeconds(0.2f);
+            Assert.Equal(round, listener.exits);
+        }
+        Assert.True(listener.HearsContacts);
     }
 
     /// <summary>On its first contact, gives its object a second listener and takes the third away.</summary>

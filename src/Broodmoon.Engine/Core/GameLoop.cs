@@ -225,10 +225,11 @@ public sealed class GameLoop
     /// <summary>Calls a contact hook on every started behaviour of the object.</summary>
     internal void SendContact(SceneObject target, Contact contact, int kind)
     {
-        // Hundreds of contacts a step: no copies or closures here. Only behaviours with a contact
-        // hook of their own are called (the others' hooks are empty); the object keeps the list of
-        // those, made anew whenever a component comes or goes, and a list once made never changes,
-        // so hooks that add or remove components do not disturb this walk over it.
+        // Hundreds of contacts a step: no copies or closures here. Only behaviours that may have a
+        // contact hook of their own are called (an empty hook reports itself when it is first
+        // called); the object keeps the list of those, made anew whenever a component comes or
+        // goes or a behaviour turns out to hear nothing, and a list once made never changes, so
+        // hooks that add or remove components do not disturb this walk over it.
         var listeners = target.ContactListeners ??= target.FindContactListeners();
         for (var i = 0; i < listeners.Length; i++)
         {

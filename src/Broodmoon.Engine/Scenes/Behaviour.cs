@@ -15,32 +15,21 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal List<Routine>? Routines;
 
-    /// <summary>
-    /// True when this kind of behaviour has a contact hook of its own. Units touch hundreds of
-    /// others a step; the hooks of kinds that only inherit the empty ones need not be called.
-    /// </summary>
-    internal readonly bool HearsContacts;
+    // The contact hooks this behaviour turned out not to have: the empty hooks below mark
+    // themselves here when they are called. Units touch hundreds of others a step; once all three
+    // are known to be empty the behaviour is no longer called for contacts at all.
+    private const byte QuietEnter = 1, QuietStay = 2, QuietExit = 4, QuietAll = QuietEnter | QuietStay | QuietExit;
+    private byte _quietHooks;
 
-    protected Behaviour() => HearsContacts = ContactKinds.Hears(GetType());
+    /// <summary>False once every contact hook of this behaviour is known to be the empty one.</summary>
+    internal bool HearsContacts => _quietHooks != QuietAll;
 
-    private static class ContactKinds
+    private void Quiet(byte hook)
     {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
-
-        public static bool Hears(Type type) => Known.GetOrAdd(type, static t =>
-            Declares(t, nameof(OnContactEnter)) || Declares(t, nameof(OnContactStay)) || Declares(t, nameof(OnContactExit)));
-
-        private static bool Declares(Type type, string hook)
-        {
-            const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
-                | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
-            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-            {
-                var m = t.GetMethod(hook, Own, null, new[] { typeof(Contact) }, null);
-                if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-            }
-            return false;
-        }
+        if ((_quietHooks & hook) != 0) return;
+        _quietHooks |= hook;
+        // The object's list of listeners is worked out again without this behaviour.
+        if (!HearsContacts && sceneObject is { } owner) owner.ContactListeners = null;
     }
 
     public virtual void Awake() { }
@@ -50,9 +39,9 @@ public abstract class Behaviour : Component
     public virtual void Update() { }
     public virtual void LateUpdate() { }
     public virtual void FixedUpdate() { }
-    public virtual void OnContactEnter(Contact contact) { }
-    public virtual void OnContactStay(Contact contact) { }
-    public virtual void OnContactExit(Contact contact) { }
+    public virtual void OnContactEnter(Contact contact) => Quiet(QuietEnter);
+    public virtual void OnContactStay(Contact contact) => Quiet(QuietStay);
+    public virtual void OnContactExit(Contact contact) => Quiet(QuietExit);
     public virtual void OnDestroy() { }
     public virtual void OnQuit() { }
 
