@@ -43,6 +43,36 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void APressAndReleaseBeforeOneFrameAreBothSeenInIt()
+    {
+        var (host, probe) = Make();
+        var held = new List<string>();
+        host.InstantTapKey(Key.A, atFrame: 2)
+            .InstantClick(new Vector2(30, 40), atFrame: 4)
+            // Held, then let go and struck again before frame 7: up and down in that frame, still held.
+            .PressKey(Key.A, atFrame: 6)
+            .At(7, i => { i.SetKey(Key.A, false); i.SetKey(Key.A, true); })
+            .ReleaseKey(Key.A, atFrame: 9)
+            // The window lost the focus with the key and the button held.
+            .PressKey(Key.A, atFrame: 10)
+            .PointerDown(new Vector2(5, 5), atFrame: 10)
+            .At(11, i => i.ReleaseAll());
+        for (var f = 0; f < 12; f++)
+        {
+            host.Step();
+            var input = host.Loop.Input;
+            if (input.GetKey(Key.A) || input.GetMouseButton()) held.Add($"{f}:{(input.GetKey(Key.A) ? "A" : "")}{(input.GetMouseButton() ? "button" : "")}");
+            if (input.anyKeyDown) held.Add($"{f}:any");
+        }
+        Assert.Equal(new[]
+        {
+            "2:A down", "2:A up", "4:button down at 30,40", "4:button up", "6:A down", "7:A down", "7:A up", "9:A up",
+            "10:A down", "10:button down at 5,5", "11:A up", "11:button up",
+        }, probe.Seen);
+        Assert.Equal(new[] { "2:any", "4:any", "6:A", "6:any", "7:A", "7:any", "8:A", "10:Abutton", "10:any" }, held);
+    }
+
+    [Fact]
     public void ActionsForAFrameAlreadyRunGoToTheNextOne()
     {
         var (host, probe) = Make();

@@ -116,6 +116,52 @@ public class InterfaceTests
         Assert.Equal(1, clicks);
     }
 
+    // Per frame, the button's changes the host wrote before it ('v' down, '^' up), at the button or,
+    // after '_', beside it; then the hooks the button got and the clicks it counted.
+    public static TheoryData<string[], string[], int> ChangesWithinAFrameCases => new()
+    {
+        { new[] { "v^" }, new[] { "0 button enter", "0 button down", "0 button up", "0 button click" }, 1 },
+        { new[] { "v^", "v^", "v^" }, new[] { "0 button enter", "0 button down", "0 button up", "0 button click", "1 button down", "1 button up", "1 button click", "2 button down", "2 button up", "2 button click" }, 3 },
+        // A double click inside one frame is two clicks.
+        { new[] { "v^v^" }, new[] { "0 button enter", "0 button down", "0 button up", "0 button click", "0 button down", "0 button up", "0 button click" }, 2 },
+        // Held, then let go and pressed again between two frames: the first press clicks, the second holds.
+        { new[] { "v", "", "^v", "", "^" }, new[] { "0 button enter", "0 button down", "2 button up", "2 button click", "2 button down", "4 button up", "4 button click" }, 2 },
+        { new[] { "v", "", "^" }, new[] { "0 button enter", "0 button down", "2 button up", "2 button click" }, 1 },
+        { new[] { "_v^" }, Array.Empty<string>(), 0 },
+        // Pressed on the button, let go beside it: no click.
+        { new[] { "v", "_^" }, new[] { "0 button enter", "0 button down", "1 button exit", "1 button up" }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesWithinAFrameCases))]
+    public void ButtonChangesBetweenTwoFramesReachTheButtonInOrder(string[] frames, string[] hooks, int clicks)
+    {
+        var f = new Fixture();
+        var button = f.Square("button", new Vector2(960, 100), 120).AddComponent<Button>();
+        var counted = 0;
+        button.onClick.AddListener(() => counted++);
+        var on = new Vector2(960, 100);
+        var beside = new Vector2(300, 700);
+        for (var frame = 0; frame < frames.Length; frame++)
+        {
+            var script = frames[frame];
+            f.Host.At(frame, input =>
+            {
+                var at = on;
+                foreach (var c in script)
+                {
+                    if (c == '_') { at = beside; continue; }
+                    input.SetPointer(at);
+                    input.SetPrimaryButton(c == 'v');
+                }
+            });
+        }
+        f.Host.RunFrames(frames.Length + 1);
+        Assert.Equal(hooks, f.Lines);
+        Assert.Equal(clicks, counted);
+        Assert.False(button.isPressed);
+    }
+
     [Fact]
     public void PointerHooksRunDuringAPause()
     {

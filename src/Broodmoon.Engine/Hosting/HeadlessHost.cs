@@ -103,6 +103,10 @@ public sealed class HeadlessHost
         return PressKey(key, f).ReleaseKey(key, f + 1);
     }
 
+    /// <summary>Down and up again before the same frame, as a key struck faster than a frame.</summary>
+    public HeadlessHost InstantTapKey(Key key, long? atFrame = null) =>
+        At(atFrame ?? FrameIndex, i => { i.SetKey(key, true); i.SetKey(key, false); });
+
     /// <summary>Moves the pointer (screen pixels, origin bottom-left).</summary>
     public HeadlessHost MovePointer(Vector2 screen, long? atFrame = null) => At(atFrame ?? FrameIndex, i => i.SetPointer(screen));
 
@@ -118,6 +122,10 @@ public sealed class HeadlessHost
         var f = FrameFor(atFrame);
         return PointerDown(screen, f).PointerUp(screen, f + 1);
     }
+
+    /// <summary>Button down and up at a point before the same frame, as an instant click or a touchpad tap.</summary>
+    public HeadlessHost InstantClick(Vector2 screen, long? atFrame = null) =>
+        At(atFrame ?? FrameIndex, i => { i.SetPointer(screen); i.SetPrimaryButton(true); i.SetPrimaryButton(false); });
 
     /// <summary>Presses at <paramref name="from"/>, moves in even steps over <paramref name="frames"/> frames, releases at <paramref name="to"/>.</summary>
     public HeadlessHost Drag(Vector2 from, Vector2 to, int frames, long? atFrame = null)

@@ -3,17 +3,27 @@ using System.Numerics;
 namespace Broodmoon.Engine;
 
 /// <summary>
-/// What the player pressed this frame. The host (or a test script) writes the raw state before
-/// each frame; behaviours read edges (down/up) and levels (held). Pointer positions are screen
-/// pixels with the origin at the bottom left, like the world's y axis.
+/// What the player pressed this frame. The host (or a test script) writes each change as it
+/// happened before the frame; behaviours read edges (down/up) and levels (held). A press and a
+/// release that both fall between two frames (an instant click, a touchpad tap, a key struck
+/// fast) are both seen in that frame: the edge is there even though the level is already back.
+/// Pointer positions are screen pixels with the origin at the bottom left, like the world's y axis.
 /// </summary>
 public sealed class Input
 {
+    // This frame's: keys held at its end, and keys that went down or up during it.
     private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _previous = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
+    // What the host has written since the last frame.
     private readonly HashSet<Key> _next = new();
+    private readonly HashSet<Key> _nextDown = new();
+    private readonly HashSet<Key> _nextUp = new();
 
-    private bool _buttonHeld, _buttonPrevious, _buttonNext;
+    private bool _buttonHeld, _buttonNext;
+    // The button's changes in the order they happened: true a press, false a release.
+    private List<bool> _buttonChanges = new();
+    private List<bool> _nextButtonChanges = new();
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
@@ -21,32 +31,47 @@ public sealed class Input
 
     // --- written by the host before a frame ---
 
+    /// <summary>A key went down or up (writing its present state again changes nothing).</summary>
     public void SetKey(Key key, bool held)
     {
-        if (held) _next.Add(key); else _next.Remove(key);
+        if (held) { if (_next.Add(key)) _nextDown.Add(key); }
+        else if (_next.Remove(key)) _nextUp.Add(key);
     }
 
     public void SetPointer(Vector2 screenPosition) => _nextPointer = screenPosition;
 
-    public void SetPrimaryButton(bool held) => _buttonNext = held;
+    /// <summary>The primary button went down or up; every change is kept, in order, for the next frame.</summary>
+    public void SetPrimaryButton(bool held)
+    {
+        if (held == _buttonNext) return;
+        _buttonNext = held;
+        _nextButtonChanges.Add(held);
+    }
 
     public void AddScroll(Vector2 delta) => _nextScroll += delta;
 
+    /// <summary>Lets go of every key and the button (the window lost the focus, say).</summary>
     public void ReleaseAll()
     {
+        foreach (var key in _next) _nextUp.Add(key);
         _next.Clear();
-        _buttonNext = false;
+        SetPrimaryButton(false);
     }
 
     /// <summary>Latches the host's state for this frame (called by the loop).</summary>
     internal void BeginFrame()
     {
-        _previous.Clear();
-        _previous.UnionWith(_held);
         _held.Clear();
         _held.UnionWith(_next);
-        _buttonPrevious = _buttonHeld;
+        _down.Clear();
+        _down.UnionWith(_nextDown);
+        _nextDown.Clear();
+        _up.Clear();
+        _up.UnionWith(_nextUp);
+        _nextUp.Clear();
         _buttonHeld = _buttonNext;
+        (_buttonChanges, _nextButtonChanges) = (_nextButtonChanges, _buttonChanges);
+        _nextButtonChanges.Clear();
         mousePosition = _nextPointer;
         mouseScrollDelta = _nextScroll;
         _nextScroll = Vector2.Zero;
@@ -55,11 +80,14 @@ public sealed class Input
     // --- read by behaviours ---
 
     public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);
-    public bool anyKeyDown => _held.Any(k => !_previous.Contains(k)) || GetMouseButtonDown();
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+    public bool anyKeyDown => _down.Count > 0 || GetMouseButtonDown();
 
     public bool GetMouseButton() => _buttonHeld;
-    public bool GetMouseButtonDown() => _buttonHeld && !_buttonPrevious;
-    public bool GetMouseButtonUp() => !_buttonHeld && _buttonPrevious;
+    public bool GetMouseButtonDown() => _buttonChanges.Contains(true);
+    public bool GetMouseButtonUp() => _buttonChanges.Contains(false);
+
+    /// <summary>This frame's changes of the primary button in order (true a press, false a release).</summary>
+    public IReadOnlyList<bool> PrimaryButtonChanges => _buttonChanges;
 }

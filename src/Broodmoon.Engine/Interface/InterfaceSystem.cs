@@ -162,19 +162,13 @@ public sealed class InterfaceSystem
 
         UpdateHover(hitObject);
 
-        if (input.GetMouseButtonDown())
+        // Every change of the button since the last frame, in order: a press and its release
+        // between two frames are still a click.
+        var changes = input.PrimaryButtonChanges;
+        for (var i = 0; i < changes.Count; i++)
         {
-            d.pressPosition = pos;
-            d.used = false;
-            d.dragging = false;
-            d.useDragThreshold = true;
-            _pressTarget = HandlerOf<IPointerDownHandler>(hitObject);
-            _clickTarget = HandlerOf<IPointerClickHandler>(hitObject);
-            _dragTarget = HandlerOf<IDragHandler>(hitObject);
-            d.pointerPress = _pressTarget ?? _clickTarget;
-            d.pointerDrag = _dragTarget;
-            if (_dragTarget is not null) Send<IInitializePotentialDragHandler>(_dragTarget, static (h, e) => h.OnInitializePotentialDrag(e), "OnInitializePotentialDrag");
-            if (_pressTarget is not null) Send<IPointerDownHandler>(_pressTarget, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
+            if (changes[i]) Press(pos, hitObject);
+            else Release(hitObject);
         }
 
         if (input.GetMouseButton() && _dragTarget is not null)
@@ -201,20 +195,37 @@ public sealed class InterfaceSystem
                     Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e), "OnDrag");
             }
         }
+    }
 
-        if (input.GetMouseButtonUp())
-        {
-            if (_pressTarget is not null && Alive(_pressTarget))
-                Send<IPointerUpHandler>(HandlerOf<IPointerUpHandler>(_pressTarget) ?? _pressTarget, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
-            var clickNow = HandlerOf<IPointerClickHandler>(hitObject);
-            if (_clickTarget is not null && clickNow == _clickTarget && Alive(_clickTarget))
-                Send<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
-            if (d.dragging && _dragTarget is not null && Alive(_dragTarget))
-                Send<IEndDragHandler>(HandlerOf<IEndDragHandler>(_dragTarget) ?? _dragTarget, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
-            _pressTarget = _clickTarget = _dragTarget = null;
-            d.pointerPress = d.pointerDrag = null;
-            d.dragging = false;
-        }
+    private void Press(Vector2 pos, SceneObject? hitObject)
+    {
+        var d = _pointer;
+        d.pressPosition = pos;
+        d.used = false;
+        d.dragging = false;
+        d.useDragThreshold = true;
+        _pressTarget = HandlerOf<IPointerDownHandler>(hitObject);
+        _clickTarget = HandlerOf<IPointerClickHandler>(hitObject);
+        _dragTarget = HandlerOf<IDragHandler>(hitObject);
+        d.pointerPress = _pressTarget ?? _clickTarget;
+        d.pointerDrag = _dragTarget;
+        if (_dragTarget is not null) Send<IInitializePotentialDragHandler>(_dragTarget, static (h, e) => h.OnInitializePotentialDrag(e), "OnInitializePotentialDrag");
+        if (_pressTarget is not null) Send<IPointerDownHandler>(_pressTarget, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
+    }
+
+    private void Release(SceneObject? hitObject)
+    {
+        var d = _pointer;
+        if (_pressTarget is not null && Alive(_pressTarget))
+            Send<IPointerUpHandler>(HandlerOf<IPointerUpHandler>(_pressTarget) ?? _pressTarget, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
+        var clickNow = HandlerOf<IPointerClickHandler>(hitObject);
+        if (_clickTarget is not null && clickNow == _clickTarget && Alive(_clickTarget))
+            Send<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
+        if (d.dragging && _dragTarget is not null && Alive(_dragTarget))
+            Send<IEndDragHandler>(HandlerOf<IEndDragHandler>(_dragTarget) ?? _dragTarget, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
+        _pressTarget = _clickTarget = _dragTarget = null;
+        d.pointerPress = d.pointerDrag = null;
+        d.dragging = false;
     }
 
     /// <summary>Exits for objects the pointer left, enters for new ones, along the chain from the hit up to its canvas.</summary>
