@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private FontAtlases? _fonts;
     private FrameDrawer? _drawer;
     private AudioOutput? _audio;
+    private readonly InputFeed _input = new();
     private bool _windowOpen;
     private bool _drewThisFrame;
     private bool _quitNotified;
@@ -50,6 +51,7 @@ public sealed class RaylibHost : IDisposable
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        _input.Open(_loop.Log);
 
         var (mw, mh) = MonitorSize();
         var monitor = Raylib.GetCurrentMonitor();
@@ -142,17 +144,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>How long building and drawing the frames took.</summary>
     public DrawStats Stats { get; } = new();
 
-    private void FeedInput()
-    {
-        var input = _loop.Input;
-        // Alt+Enter is the window's own full-screen switch; the game does not see that Enter.
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, raylibKey) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(raylibKey) && !(alt && key == Key.Enter));
-        input.SetPointer(ViewMapping.WindowToScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight()));
-        input.SetPrimaryButton(Raylib.IsMouseButtonDown(MouseButton.Left));
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.AddScroll(wheel);
-    }
+    private void FeedInput() => _input.Feed(_loop.Input);
 
     private void HandleFullScreenKeys()
     {
@@ -261,6 +253,7 @@ public sealed class RaylibHost : IDisposable
         _loop.Audio.HostMixes = false;
         _fonts?.Dispose();
         _textures?.Dispose();
+        _input.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
         RaylibLog.Detach();
