@@ -33,7 +33,7 @@ internal sealed class AudioOutput : IDisposable
             finally { SetTraceLevel(level); }
             if (!Raylib.IsAudioDeviceReady())
             {
-                log.Warning("No sound device: the game plays silently.");
+                log.Warning("没有声音设备：游戏将静音运行。");
                 return null;
             }
             Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
@@ -43,7 +43,7 @@ internal sealed class AudioOutput : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            log.Warning($"No sound device ({e.Message}): the game plays silently.");
+            log.Warning($"没有声音设备（{e.Message}）：游戏将静音运行。");
             return null;
         }
     }

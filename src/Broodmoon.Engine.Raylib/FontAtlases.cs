@@ -116,16 +116,16 @@ internal sealed class FontAtlases : IDisposable
     /// </summary>
     public unsafe string? CheckNotFallback()
     {
-        if (_bytes is null) return "The game font is missing: texts are drawn with raylib's built-in font and Chinese cannot show.";
+        if (_bytes is null) return "缺少游戏字体：文字改用 raylib 内置字体绘制，中文无法显示。";
         var font = For(32);
         var fallback = Raylib.GetFontDefault();
         if (font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id || font.Glyphs == null)
-            return "The game font did not load: raylib fell back to its built-in font and Chinese cannot show.";
+            return "游戏字体未能载入：raylib 退回内置字体，中文无法显示。";
         if (font.GlyphCount != _codepoints.Length)
-            return $"The game font loaded {font.GlyphCount} of {_codepoints.Length} characters.";
+            return $"游戏字体只载入了 {_codepoints.Length} 个字符中的 {font.GlyphCount} 个。";
         var missing = FontCoverage.Missing(new ReadOnlySpan<GlyphInfo>(font.Glyphs, font.GlyphCount));
         if (missing.Count > 0)
-            return $"The game font lacks {missing.Count} characters the game shows (they draw blank): {FontCoverage.Describe(missing)}";
+            return $"游戏字体缺少游戏要显示的 {missing.Count} 个字符（显示为空白）：{FontCoverage.Describe(missing)}";
         return null;
     }
 
@@ -170,7 +170,7 @@ public static class FontCoverage
     public static string Describe(IReadOnlyList<int> codepoints, int shown = 12)
     {
         var parts = codepoints.Take(shown).Select(c => $"'{char.ConvertFromUtf32(c)}' U+{c:X4}");
-        var more = codepoints.Count > shown ? $" and {codepoints.Count - shown} more" : "";
+        var more = codepoints.Count > shown ? $"，另有 {codepoints.Count - shown} 个" : "";
         return string.Join(", ", parts) + more;
     }
 

@@ -239,7 +239,7 @@ internal sealed class GpuTextures : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         // A picture bigger than the GPU takes draws as nothing; say which one, once.
-        if (gpu.Id == 0) Log?.Warning($"The picture '{texture.name}' ({texture.width}x{texture.height}) could not be put on the GPU; it does not show.");
+        if (gpu.Id == 0) Log?.Warning($"图片“{texture.name}”（{texture.width}x{texture.height}）无法载入显卡，将不会显示。");
         var e = new Entry
         {
             Own = gpu,

@@ -96,7 +96,7 @@ public sealed class LogFile : IDisposable
             if (_written > _maxBytes)
             {
                 // Full: say so once and leave the rest of the run to the console.
-                w.WriteLine(Format(entry with { Level = LogLevel.Warning, Message = "The log file is full; later lines go to the console only." }));
+                w.WriteLine(Format(entry with { Level = LogLevel.Warning, Message = "日志文件已满，之后的日志只输出到控制台。" }));
                 _writer = null;
                 w.Dispose();
                 return;

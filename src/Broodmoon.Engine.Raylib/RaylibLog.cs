@@ -59,7 +59,7 @@ internal static class RaylibLog
             var kind = (TraceLogLevel)level;
             if (Describe(kind, Logging.GetLogMessage((nint)text, (nint)args)) is not { } line) return;
             if (!ShouldLog(Seen, line, out var last)) return;
-            if (last) line += " (repeated; not logged again)";
+            if (last) line += "（重复出现，不再记录）";
             if (kind == TraceLogLevel.Warning) log.Warning(line);
             else log.Error(line);
         }

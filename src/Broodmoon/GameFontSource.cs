@@ -17,7 +17,7 @@ internal static class GameFontSource
         }
         catch (InvalidOperationException e)
         {
-            log.Error(e.Message);
+            log.Error($"无法读取游戏字体：{e.Message}");
             return null;
         }
     }

@@ -27,7 +27,7 @@ public sealed class ResolutionManager : Behaviour
         {
             // One listener failing must not keep the others from laying themselves out.
             try { handler(aspect, width, height, fullscreen); }
-            catch (Exception e) { loop?.Log.Error($"A resolution listener failed: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { loop?.Log.Error($"分辨率变更的监听者出错：{e.Message}\n{e.StackTrace}"); }
         }
     }
 

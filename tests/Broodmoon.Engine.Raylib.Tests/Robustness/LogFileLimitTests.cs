@@ -30,7 +30,7 @@ public sealed class LogFileLimitTests : IDisposable
         var size = new FileInfo(path).Length;
         Assert.InRange(size, maxBytes / 2, maxBytes + 200);
         var last = File.ReadAllLines(path)[^1];
-        Assert.EndsWith("[Warning] The log file is full; later lines go to the console only.", last, StringComparison.Ordinal);
+        Assert.EndsWith("[Warning] 日志文件已满，之后的日志只输出到控制台。", last, StringComparison.Ordinal);
     }
 
     [Fact]
