@@ -19,7 +19,7 @@ public sealed record CommandLine
           --simulate             play a whole battle without a window and print its result as JSON
           --sandbox              open the test field (with --simulate: fight it without a window)
           --help                 show this text
-        Exit codes: 0 done, 1 something failed, 2 a mistake in the options or a part not built yet.
+        Exit codes: 0 done, 1 something failed, 2 a mistake in the options.
         The data folder can also be moved with the {AppData.EnvironmentVariable} environment variable.
         """;
 

@@ -46,7 +46,7 @@ public sealed class RaylibHost : IDisposable
         RaylibLog.Attach(_loop.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, _options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("无法打开窗口（是否有显示器？）。");
         _windowOpen = true;
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -99,16 +99,21 @@ public sealed class RaylibHost : IDisposable
             Raylib.BeginDrawing();
             _drewThisFrame = false;
             try { _loop.Frame(dt); }
-            catch (Exception e) { Report($"A frame failed: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { Report($"一帧运行失败：{e.Message}\n{e.StackTrace}"); }
             if (!_drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
             frames++;
 
             if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)
             {
-                exitCode = WriteScreenshot(shot) ? 0 : 1;
-                var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
-                var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB") : "";
-                Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}");
+                // Only a picture that is really on disk is announced: the checks read this line as the pass.
+                exitCode = 1;
+                if (WriteScreenshot(shot))
+                {
+                    exitCode = 0;
+                    var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
+                    var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB") : "";
+                    Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}");
+                }
                 Raylib.EndDrawing();
                 break;
             }
@@ -124,7 +129,7 @@ public sealed class RaylibHost : IDisposable
         if (_quitNotified) return;
         _quitNotified = true;
         try { _loop.NotifyQuit(); }
-        catch (Exception e) { _loop.Log.Error($"Quitting failed: {e.Message}"); }
+        catch (Exception e) { _loop.Log.Error($"退出时出错：{e.Message}"); }
     }
 
     private void DrawLoopFrame(GameLoop loop)
@@ -209,7 +214,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            _loop.Log.Error($"Screenshot folder for '{path}' could not be made: {e.Message}");
+            _loop.Log.Error($"无法创建截图“{path}”所在的文件夹：{e.Message}");
             return false;
         }
         // Read the picture before the buffers swap: afterwards the back buffer holds nothing defined.
@@ -219,7 +224,7 @@ public sealed class RaylibHost : IDisposable
         {
             if (!Raylib.ExportImage(image, path))
             {
-                _loop.Log.Error($"Screenshot '{path}' could not be written.");
+                _loop.Log.Error($"无法写入截图“{path}”。");
                 return false;
             }
         }
@@ -233,7 +238,7 @@ public sealed class RaylibHost : IDisposable
         if (message == _lastFailure)
         {
             _failureRepeats++;
-            if (_failureRepeats == RepeatsLogged) _loop.Log.Error("The same failure goes on every frame; it is logged no more.");
+            if (_failureRepeats == RepeatsLogged) _loop.Log.Error("同一错误每帧重复出现，不再记录。");
             if (_failureRepeats >= RepeatsLogged) return;
         }
         else

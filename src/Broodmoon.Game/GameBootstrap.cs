@@ -1,5 +1,4 @@
 using Broodmoon.Content;
-using System.Reflection;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 
@@ -15,27 +14,29 @@ public static class GameBootstrap
     /// <summary>The scene a plain start opens.</summary>
     public const string FirstScene = "UnitGallery";
 
-    /// <summary>Registers content and scenes on the loop (does not load a scene).</summary>
-    public static void Install(GameLoop loop)
+    /// <summary>Registers content and scenes on the loop (does not load a scene); the test field is laid out from <paramref name="sandboxSeed"/>.</summary>
+    public static void Install(GameLoop loop, int sandboxSeed = SandboxScene.DefaultSeed)
     {
         ContentLibrary.Install();
-        foreach (var builder in SceneBuilders())
+        foreach (var builder in SceneBuilders(sandboxSeed))
             loop.Scenes.Register(builder.SceneName, builder.Build);
     }
 
-    /// <summary>One instance of every scene builder of the game, in a stable order.</summary>
-    public static IReadOnlyList<ISceneBuilder> SceneBuilders() =>
-        typeof(ISceneBuilder).Assembly.GetTypes()
-            .Where(t => t is { IsAbstract: false, IsInterface: false } && typeof(ISceneBuilder).IsAssignableFrom(t)
-                        && t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .Select(t => (ISceneBuilder)Activator.CreateInstance(t)!)
-            .ToArray();
+    /// <summary>One instance of every scene builder of the game (a new scene is added here; a test checks none is left out).</summary>
+    public static IReadOnlyList<ISceneBuilder> SceneBuilders(int sandboxSeed = SandboxScene.DefaultSeed) => new ISceneBuilder[]
+    {
+        new LevelBattleScene(),
+        new LevelEndScene(),
+        new LevelMenuScene(),
+        new LevelScene(),
+        new SandboxScene(sandboxSeed),
+        new UnitGalleryScene(),
+    };
 
     /// <summary>Installs everything and loads the named scene (the first scene when none is given).</summary>
-    public static void Start(GameLoop loop, string? scene = null)
+    public static void Start(GameLoop loop, string? scene = null, int sandboxSeed = SandboxScene.DefaultSeed)
     {
-        Install(loop);
+        Install(loop, sandboxSeed);
         if (loop.Scenes.HasScene(scene ?? FirstScene)) loop.Scenes.LoadSceneNow(scene ?? FirstScene);
     }
 

@@ -1,25 +1,21 @@
 using Broodmoon.Engine;
 using Broodmoon.Engine.RaylibHost;
 using Broodmoon.Game;
+using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Simulation;
 
 namespace Broodmoon;
 
 /// <summary>
 /// The desktop program: reads the command line, then plays in a window, or runs a battle
-/// without one and prints its result. Exit codes: 0 done, 1 something failed, 2 a usage
-/// mistake or a part of the game that is not built yet.
+/// without one and prints its result. Exit codes: 0 done, 1 something failed, 2 a mistake on
+/// the command line.
 /// </summary>
 public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
-
-    // Reached by name so the program builds whether or not these parts have landed yet.
-    private const string BattleRunType = "Broodmoon.Game.Simulation.BattleRun";
-    private const string SandboxRunType = "Broodmoon.Game.Simulation.SandboxRun";
-    private const string SandboxSceneType = "Broodmoon.Game.Scenes.SandboxScene";
-    private const string SandboxSceneName = "Sandbox";
 
     public static int Main(string[] args)
     {
@@ -39,54 +35,54 @@ public static class Program
 
         // A run's seed is printed with its result, so a fresh one each run can still be replayed.
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        if (options.Simulate) return Simulate(options.Sandbox ? SandboxRunType : BattleRunType, seed);
+        if (options.Simulate) return Simulate(options.Sandbox, seed);
         if (options.ContactSheetPath is { } sheet) return ContactSheetCommand.Run(sheet);
-
-        if (options.Sandbox && !LateBound.TrySetStatic(SandboxSceneType, "Seed", seed))
-        {
-            Console.Error.WriteLine($"The test field is not built yet ({SandboxSceneType}.Seed is missing).");
-            return ExitUsage;
-        }
         return Play(options, seed);
     }
 
-    private static int Simulate(string typeName, int seed)
+    private static int Simulate(bool sandbox, int seed)
     {
         // The result is the last line of standard output; anything the battle logs goes to the error stream.
-        var outcome = LateBound.RunSeeded(typeName, seed, Console.Out, out var code, out var problem);
-        Console.Out.Flush();
-        switch (outcome)
+        try
         {
-            case LateBound.Outcome.Ran:
-                return code;
-            case LateBound.Outcome.Missing:
-                Console.Error.WriteLine($"not built yet: {problem}");
-                return ExitUsage;
-            default:
-                Console.Error.WriteLine(problem);
-                return ExitFailed;
+            return sandbox ? SandboxRun.Run(seed, Console.Out) : BattleRun.Run(seed, Console.Out);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The headless {(sandbox ? "test field" : "battle")} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return ExitFailed;
+        }
+        finally
+        {
+            Console.Out.Flush();
         }
     }
 
     private static int Play(CommandLine options, int seed)
     {
         // A scene that does not exist is a mistake on the command line: say so before any window opens.
-        var scene = options.Sandbox ? SandboxSceneName : options.Scene;
+        var scene = options.Sandbox ? SandboxScene.Name : options.Scene;
         if (scene is not null && !HostCheckScene.IsOne(scene))
         {
             var known = GameBootstrap.SceneBuilders().Select(b => b.SceneName).Order(StringComparer.Ordinal).ToArray();
             if (!known.Contains(scene, StringComparer.Ordinal))
             {
-                Console.Error.WriteLine($"There is no scene called '{scene}'{(options.Sandbox ? " (the test field is not built yet)" : "")}.");
+                Console.Error.WriteLine($"There is no scene called '{scene}'.");
                 Console.Error.WriteLine($"Scenes: {string.Join(", ", known.Append(HostCheckScene.Name).Append(HostCheckScene.CrowdName))}");
                 return ExitUsage;
             }
+        }
+        // A picture that cannot be kept is found out now, not after the frames are rendered.
+        if (options.ScreenshotPath is { } shot && ScreenshotTarget.Problem(shot) is { } refusal)
+        {
+            Console.Error.WriteLine($"No screenshot can be written: {refusal}");
+            return ExitFailed;
         }
 
         var loop = new GameLoop(seed);
         using var logFile = LogFile.Open(AppData.Directory);
         logFile.Attach(loop.Log);
-        if (logFile.Failure is { } why) loop.Log.Warning($"The log file could not be opened ({why}); logging to the console only.");
+        if (logFile.Failure is { } why) loop.Log.Warning($"无法打开日志文件（{why}），日志只输出到控制台。");
 
         var hostOptions = new HostOptions
         {
@@ -111,21 +107,14 @@ public static class Program
         try
         {
             if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
-            else GameBootstrap.Start(loop, scene);
+            else GameBootstrap.Start(loop, scene, sandboxSeed: seed);
         }
         catch (Exception e)
         {
             // A broken first scene still leaves a window to close and a log to read; a
             // screenshot of it would only pass off a broken start as a picture.
-            loop.Log.Error($"Starting the game failed: {e.Message}\n{e.StackTrace}");
+            loop.Log.Error($"游戏启动失败：{e.Message}\n{e.StackTrace}");
             if (options.ScreenshotPath is not null) return ExitFailed;
-        }
-        var wanted = scene ?? GameBootstrap.FirstScene;
-        if (!HostCheckScene.IsOne(wanted) && !loop.Scenes.HasScene(wanted))
-        {
-            // A check of a scene that is not there must not pass on an empty picture.
-            loop.Log.Error($"There is no scene called '{wanted}' (not built yet).");
-            return ExitUsage;
         }
         try
         {
@@ -134,7 +123,7 @@ public static class Program
         catch (Exception e)
         {
             // Frames catch their own failures; this is the window or the sound device giving way.
-            loop.Log.Error($"The window stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            loop.Log.Error($"窗口意外停止：{e.GetType().Name}：{e.Message}\n{e.StackTrace}");
             return ExitFailed;
         }
     }

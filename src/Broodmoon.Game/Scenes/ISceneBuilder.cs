@@ -3,9 +3,9 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game.Scenes;
 
 /// <summary>
-/// The code that fills one scene with what an editor would have stored. Every non-abstract
-/// builder with a public parameterless constructor in this assembly is registered at start, so a
-/// new scene is one new file and nothing else to edit.
+/// The code that fills one scene with what an editor would have stored. The game registers the
+/// builders <see cref="GameBootstrap.SceneBuilders"/> lists, so a new scene is its file and one
+/// line there.
 /// </summary>
 public interface ISceneBuilder
 {

@@ -11,8 +11,14 @@ public sealed class SandboxScene : ISceneBuilder
 {
     public const string Name = "Sandbox";
 
-    /// <summary>The seed of the next sandbox built: it picks the mix and the placement.</summary>
-    public static int Seed = 1;
+    /// <summary>The seed a test field gets when nobody picks one.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>A builder whose fields are all laid out from <paramref name="seed"/>.</summary>
+    public SandboxScene(int seed = DefaultSeed) => Seed = seed;
+
+    /// <summary>Picks the mix, the placement and the hour of every field this builder lays out.</summary>
+    public int Seed { get; }
 
     /// <summary>The ground fighters a sandbox draws its groups from.</summary>
     public static readonly CustomUnit[] Fighters =

@@ -18,14 +18,13 @@ public static class SandboxRun
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
-        GameBootstrap.Install(loop);
-        SandboxScene.Seed = seed;
+        GameBootstrap.Install(loop, sandboxSeed: seed);
         loop.Scenes.LoadSceneNow(SandboxScene.Name);
         var referee = loop.Scenes.FindObjectOfType<SandboxReferee>();
         if (referee?.field is not { } field)
         {
             output.WriteLine(JsonSerializer.Serialize(new { seed, error = "the sandbox scene did not build" }));
-            return 2;
+            return 1;
         }
 
         const float frame = 1f / 60f;

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Battle;
 
@@ -23,5 +25,29 @@ public class SandboxTests
         Assert.True(root.GetProperty("gameSeconds").GetDouble() < SandboxRun.TimeLimit, last);
         Assert.True(root.GetProperty("realSeconds").GetDouble() >= 0, last);
         Assert.Equal(0, code);
+    }
+
+    /// <summary>Who stands where when the field installed with the seed is loaded.</summary>
+    private static string[] Layout(int? sandboxSeed)
+    {
+        // The loop's own seed stays the same: only what the builder was handed may move the groups.
+        using var game = new TestGame(seed: 1);
+        if (sandboxSeed is { } s) GameBootstrap.Install(game.Loop, sandboxSeed: s);
+        game.LoadScene(SandboxScene.Name);
+        return game.Units!.allUnits
+            .Select(u => FormattableString.Invariant($"{u.unitType}{(u.friendly ? "+" : "-")}@{u.unitObject.transform.position.X:0.000},{u.unitObject.transform.position.Y:0.000}"))
+            .ToArray();
+    }
+
+    [Fact]
+    public void The_seed_handed_to_the_installed_builder_lays_out_the_field()
+    {
+        var three = Layout(3);
+        Assert.NotEmpty(three);
+        Assert.Equal(three, Layout(3));
+        Assert.NotEqual(three, Layout(4));
+        // A plain install lays out the default field.
+        Assert.Equal(Layout(SandboxScene.DefaultSeed), Layout(null));
+        Assert.NotEqual(three, Layout(null));
     }
 }

@@ -31,31 +31,25 @@ public sealed class BattleSoakTests
     [MemberData(nameof(SandboxSeeds))]
     public void A_sandbox_fight_ends_and_leaves_only_its_survivors(int seed)
     {
-        var previousSeed = SandboxScene.Seed;
-        SandboxScene.Seed = seed;
-        try
-        {
-            using var game = Soak.Open(SandboxScene.Name, seed);
-            var referee = game.FindObjectOfType<SandboxReferee>()!;
-            var template = referee.field!.ProjectileTemplate;
-            Assert.True(game.RunUntil(() => referee.Finished, 200f), $"seed {seed}: still fighting after 200 s");
-            InsideTheField(game, $"seed {seed}");
-            // Long enough for the last shots to land, the bodies to fade and the impacts to end.
-            game.RunSeconds(6f);
+        using var game = Soak.Open(Soak.EmptyScene, seed);
+        // The field is laid out by a builder that was handed the seed, as the program hands it.
+        game.Loop.Scenes.Register(SandboxScene.Name, new SandboxScene(seed).Build);
+        game.LoadScene(SandboxScene.Name);
+        var referee = game.FindObjectOfType<SandboxReferee>()!;
+        var template = referee.field!.ProjectileTemplate;
+        Assert.True(game.RunUntil(() => referee.Finished, 200f), $"seed {seed}: still fighting after 200 s");
+        InsideTheField(game, $"seed {seed}");
+        // Long enough for the last shots to land, the bodies to fade and the impacts to end.
+        game.RunSeconds(6f);
 
-            Soak.NoErrors(game, $"sandbox seed {seed}");
-            Soak.AllFinite(game, $"sandbox seed {seed}");
-            var registry = game.Units!;
-            Assert.All(registry.allUnits, u => Assert.True(u.state.isAlive && u.unitObject.Exists(), $"{u.unitID} is dead but still registered"));
-            var shots = game.Loop.Scenes.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.sceneObject != template).ToArray();
-            Assert.True(shots.Length == 0, $"{shots.Length} shot(s) still in the air after the fight");
-            var unitObjects = game.Loop.Scenes.AllObjects().Count(o => o.GetComponent<UnitCollisionHandler>() is not null && o.activeInHierarchy);
-            Assert.Equal(registry.allUnits.Count, unitObjects);
-        }
-        finally
-        {
-            SandboxScene.Seed = previousSeed;
-        }
+        Soak.NoErrors(game, $"sandbox seed {seed}");
+        Soak.AllFinite(game, $"sandbox seed {seed}");
+        var registry = game.Units!;
+        Assert.All(registry.allUnits, u => Assert.True(u.state.isAlive && u.unitObject.Exists(), $"{u.unitID} is dead but still registered"));
+        var shots = game.Loop.Scenes.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.sceneObject != template).ToArray();
+        Assert.True(shots.Length == 0, $"{shots.Length} shot(s) still in the air after the fight");
+        var unitObjects = game.Loop.Scenes.AllObjects().Count(o => o.GetComponent<UnitCollisionHandler>() is not null && o.activeInHierarchy);
+        Assert.Equal(registry.allUnits.Count, unitObjects);
     }
 
     /// <summary>Normal and triple speed, on a machine that stutters (quarter-second frames) and on a fast monitor.</summary>
