@@ -31,7 +31,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
-        if (options.DataDir is not null) AppData.OverrideDirectory = options.DataDir;
+        if (options.DataDir is not null) AppData.ProgramDirectory = options.DataDir;
 
         // A run's seed is printed with its result, so a fresh one each run can still be replayed.
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);

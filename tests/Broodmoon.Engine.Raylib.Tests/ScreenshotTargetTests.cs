@@ -72,9 +72,10 @@ public sealed class ScreenshotTargetTests : IDisposable
     public void The_program_refuses_a_screenshot_it_cannot_write_before_it_opens_anything()
     {
         var data = Path.Combine(_dir, "data");
-        var previous = AppData.OverrideDirectory;
-        var code = Broodmoon.Program.Main(new[] { "--data-dir", data, "--screenshot", Path.Combine(_dir, "folder.png"), "--frames", "5", "--scene", "HostCheck" });
-        AppData.OverrideDirectory = previous;
+        var previous = AppData.ProgramDirectory;
+        int code;
+        try { code = Broodmoon.Program.Main(new[] { "--data-dir", data, "--screenshot", Path.Combine(_dir, "folder.png"), "--frames", "5", "--scene", "HostCheck" }); }
+        finally { AppData.ProgramDirectory = previous; }
         Assert.Equal(Broodmoon.Program.ExitFailed, code);
         // Refused before the log file and the window: nothing was opened, so nothing was written.
         Assert.False(File.Exists(Path.Combine(data, LogFile.FileName)), "the program went on to open its log");
