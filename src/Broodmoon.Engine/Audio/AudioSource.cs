@@ -14,12 +14,19 @@ public sealed class AudioSource : Component
     public bool mute;
     public bool playOnAwake;
 
-    /// <summary>Which mixer group the source belongs to ("Music", "Effects", …); groups have their own gain.</summary>
-    public string outputGroup = "Effects";
+    /// <summary>Which mixer group the source belongs to (<see cref="AudioGroups"/>); groups have their own gain.</summary>
+    public string outputGroup = AudioGroups.Effects;
+
+    /// <summary>
+    /// Removes the source's object once its clip has played to the end. The end is the sound's
+    /// own, heard in real time, so a game sped up or paused neither cuts a sound short nor
+    /// leaves its object behind.
+    /// </summary>
+    public bool destroyWhenDone;
 
     internal AudioVoice? MainVoice;
 
-    public bool isPlaying => MainVoice is { Finished: false, Paused: false };
+    public bool isPlaying => MainVoice is { Finished: false, Paused: false, Releasing: false };
 
     /// <summary>Seconds into the main clip.</summary>
     public float time
@@ -40,9 +47,10 @@ public sealed class AudioSource : Component
 
     private GameLoop loop_ => sceneObject.loop;
 
+    /// <summary>Stops the main clip; the mix lets it die away over a few milliseconds instead of cutting it (a cut clicks).</summary>
     public void Stop()
     {
-        if (MainVoice is { } v) v.Finished = true;
+        MainVoice?.Release();
         MainVoice = null;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Audio;
 
 namespace Broodmoon.Game;
 
@@ -176,7 +177,7 @@ public partial class QueenUnit : Behaviour
             foreach (var b in eggMenu!.GetComponentsInChildren<Button>(includeInactive: true)) b.interactable = false;
         }
 
-        LateCalls.OnInstance("AudioManager", "TriggerQueenDeathVictorySound");
+        AudioManager.Instance?.TriggerQueenDeathVictorySound();
         LateCalls.OnInstance(nameof(HealthBarManager), "DestroyQueenHealth", this);
         DiedSlot.Value?.Invoke(this);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Broodmoon.Engine;
+using Broodmoon.Game.Audio;
 
 namespace Broodmoon.Game;
 
@@ -130,7 +131,7 @@ public class SceneTransitionManager : Behaviour
         SetAlpha(loadImage, 1f);
 
         yield return new WaitRealSeconds(enterDelay);
-        LateCalls.OnInstance("AudioManager", "FadeInMusic");
+        AudioManager.Instance?.FadeInMusic();
 
         var elapsed = 0f;
         while (elapsed < fadeDuration && loadImage.Exists())
@@ -164,7 +165,7 @@ public class SceneTransitionManager : Behaviour
         }
         isTransitioning = true;
         loadImage!.sceneObject.SetActive(true);
-        LateCalls.OnInstance("AudioManager", "FadeOutMusic");
+        AudioManager.Instance?.FadeOutMusic();
         SetAlpha(loadImage, 0f);
 
         var elapsed = 0f;

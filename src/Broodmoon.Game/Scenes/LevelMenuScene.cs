@@ -22,6 +22,7 @@ public sealed class LevelMenuScene : ISceneBuilder
         GameLayers.Define();
         new SceneObject(nameof(UnitControl), loop).AddComponent<UnitControl>();
         Ui.TransitionManager(loop);
+        Audio.AudioManager.Create(loop);
 
         // The battle's own sky and moon behind the menu, seen from higher up.
         var camObj = new SceneObject("Main Camera", loop) { tag = "MainCamera" };

@@ -42,6 +42,7 @@ public sealed class LevelScene : ISceneBuilder
         // Run-wide holders first: a second copy of either lets itself go at once.
         new SceneObject(nameof(UnitControl), loop).AddComponent<UnitControl>();
         Ui.TransitionManager(loop);
+        Audio.AudioManager.Create(loop);
 
         var camObj = new SceneObject("Main Camera", loop) { tag = "MainCamera" };
         camObj.transform.position = new Vector3(CameraStartX, BattleHeight, -10f);

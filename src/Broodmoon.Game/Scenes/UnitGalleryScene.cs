@@ -107,6 +107,7 @@ public sealed class UnitGalleryScene : ISceneBuilder
 
         // The way on from the parade to the menus, through the run's usual fade.
         Ui.TransitionManager(loop);
+        Audio.AudioManager.Create(loop);
         Ui.LoadImage(loop);
         var onward = Ui.Button("ToLevelMenu", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-180f, -62f), new Vector2(300f, 80f),
             OnwardLabel, 34, new Color(0.42f, 0.30f, 0.14f, 1f), new Color(1f, 0.95f, 0.84f, 1f));
