@@ -87,6 +87,8 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>Mixes into every buffer the device has finished with.</summary>
     public unsafe void Pump(AudioSystem audio)
     {
+        // The device must be fed in time: a clip still being made waits silently instead of stalling the frame.
+        audio.WaitForClips = false;
         // Two buffers at most per frame: the stream holds no more, and a stall must not loop here.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {

@@ -38,13 +38,14 @@ public static class SoundLibrary
     {
         if (SfxRecipes.Find(name) is { } recipe)
         {
-            return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => EffectCache[name].Value);
+            var cached = EffectCache[name];
+            return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => cached.Value, () => cached.IsValueCreated);
         }
         if (MusicTracks.Contains(name))
         {
             // Loading one track means music is about to play: get the others going as well.
             MusicTracks.StartBackgroundRendering();
-            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name));
+            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name), () => MusicTracks.IsReady(name));
         }
         return null;
     }

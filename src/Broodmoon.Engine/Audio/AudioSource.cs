@@ -43,6 +43,8 @@ public sealed class AudioSource : Component
         if (clip is null || IsDestroyed) return;
         Stop();
         MainVoice = loop_.Audio.Start(this, clip, 1f, isMain: true);
+        // A crowd of the same sound may turn this one away: its object then has nothing to wait for.
+        if (MainVoice.Finished && destroyWhenDone) loop_.Destroy(sceneObject);
     }
 
     private GameLoop loop_ => sceneObject.loop;

@@ -225,7 +225,7 @@ public sealed class AudioSystem
         foreach (var v in _voices)
         {
             if (v.Finished) continue;
-            if (v.Releasing) { v.Finished = true; continue; }
+            if (v.Releasing) { End(v); continue; }
             if (v.Paused) continue;
             if (v.DelayFrames > 0)
             {
@@ -247,7 +247,7 @@ public sealed class AudioSystem
         else End(v);
     }
 
-    /// <summary>A voice that played to its end; a source that asked for it goes with its sound.</summary>
+    /// <summary>A voice that is over; a source that asked for it goes with its sound (unless it was stopped by hand).</summary>
     private void End(AudioVoice v)
     {
         v.Finished = true;
@@ -297,7 +297,7 @@ public sealed class AudioSystem
         var quiet = startLeft == 0f && startRight == 0f && targetLeft == 0f && targetRight == 0f;
         if (quiet && (v.Releasing || s.IsDestroyed))
         {
-            v.Finished = true;
+            End(v);
             return;
         }
         if (quiet && v.Paused) return;
@@ -382,7 +382,7 @@ public sealed class AudioSystem
         v.LastLeft = ended ? 0f : gl;
         v.LastRight = ended ? 0f : gr;
         if (ended) End(v);
-        else if (v.Releasing && gl == 0f && gr == 0f) v.Finished = true;
+        else if (v.Releasing && gl == 0f && gr == 0f) End(v);
     }
 
     /// <summary>A sample between two others, by a cubic (Catmull-Rom) through the four around it.</summary>

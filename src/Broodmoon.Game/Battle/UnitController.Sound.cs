@@ -38,8 +38,9 @@ public partial class UnitController
         // The bio-nuke is meant to be heard whatever the mix says.
         if (clip.name is "Nuke_Launch" or "Nuke_Hit") source.volume = 1f;
 
+        // Gone when the sound is over, heard in real time: at triple speed a delay in game time would cut it.
+        source.destroyWhenDone = true;
         source.Play();
-        loop.Destroy(holder, clip.length + 0.1f);
         return source;
     }
 }

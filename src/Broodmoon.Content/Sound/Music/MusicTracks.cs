@@ -114,6 +114,9 @@ internal static class MusicTracks
         return Cache[name].Value;
     }
 
+    /// <summary>True once the track's samples are made (asking for them then costs nothing).</summary>
+    public static bool IsReady(string name) => Cache.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
+
     /// <summary>Composes a track afresh (no cache).</summary>
     public static float[] Render(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
 
