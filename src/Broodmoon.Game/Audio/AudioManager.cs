@@ -18,7 +18,8 @@ namespace Broodmoon.Game.Audio;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? Instance;
+    private static readonly LoopLocal<AudioManager?> InstanceSlot = new();
+    public static AudioManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The name of the battle scene, the only one with battle music.</summary>
     public const string BattleSceneName = "Level";
@@ -81,7 +82,7 @@ public sealed class AudioManager : Behaviour
 
     public override void Awake()
     {
-        if (!SceneSingleton.Claim(ref Instance, this)) return;
+        if (!SceneSingleton.Claim(InstanceSlot, this)) return;
         _isInstance = true;
         Scenes.DontDestroyOnLoad(sceneObject);
 
@@ -127,7 +128,7 @@ public sealed class AudioManager : Behaviour
             _mainSource = null;
             _battleSource2 = null;
         }
-        SceneSingleton.Release(ref Instance, this);
+        SceneSingleton.Release(InstanceSlot, this);
     }
 
     // ------------------------------------------------------------------ interface sounds
