@@ -48,12 +48,8 @@ public partial class UnitCollisionHandler : Behaviour
             && unit.attacks is { isRanged: false } attack && unit.IsTargetAlive(other))
         {
             unit.isCollision = true;
-            unit.isAvoiding = false;
             unit.currentTarget = other;
             unit.moveDestination = null;
-            unit.CanMove = false;
-            unit.isAttacking = true;
-            unit.attackCooldown = registry.AttackDelay(attack);
             registry.StartAttack(unit, attack);
         }
 

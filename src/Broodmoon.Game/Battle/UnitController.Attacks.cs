@@ -39,8 +39,7 @@ public partial class UnitController
     /// <summary>Out of reach: walk toward the target in the walk cycle.</summary>
     private static void WalkToward(UnitData unit, SceneObject target)
     {
-        unit.CanMove = true;
-        unit.isAttacking = false;
+        unit.Resume();
         unit.moveDestination = target.transform.position;
         PlayMove(unit);
     }
@@ -55,8 +54,7 @@ public partial class UnitController
         if (target is null || !unit.IsTargetAlive(target))
         {
             unit.currentTarget = null;
-            unit.CanMove = true;
-            unit.isAttacking = false;
+            unit.Resume();
             return;
         }
         if (unit.attackCooldown > 0f || attack.range <= 0f) return;
@@ -69,8 +67,6 @@ public partial class UnitController
         if (inRange)
         {
             unit.moveDestination = null;
-            unit.isAttacking = true;
-            unit.attackCooldown = AttackDelay(attack);
             StartAttack(unit, attack);
         }
         else
@@ -89,11 +85,7 @@ public partial class UnitController
         var target = unit.currentTarget!;
         if (Distance2D(unit.Position, target.transform.position) <= attack.range)
         {
-            unit.isAvoiding = false;
             unit.moveDestination = null;
-            unit.CanMove = false;
-            unit.isAttacking = true;
-            unit.attackCooldown = AttackDelay(attack);
             StartAttack(unit, attack);
         }
         else
@@ -120,8 +112,7 @@ public partial class UnitController
                     unit.moveDestination = new Vector3(unit.friendly ? 127f : -64f, lane, 0f);
                     record.isEscaping = true;
                 }
-                unit.CanMove = true;
-                unit.isAttacking = false;
+                unit.Resume();
                 return;
             }
         }
@@ -139,12 +130,7 @@ public partial class UnitController
         }
 
         if (unit.isAttacking || unit.attackCooldown > 0f) return;
-        if (dx <= attack.range)
-        {
-            unit.isAttacking = true;
-            unit.attackCooldown = AttackDelay(attack);
-            StartAttack(unit, attack);
-        }
+        if (dx <= attack.range) StartAttack(unit, attack);
     }
 
     private void MegaBomberDrop(UnitData unit, AirUnitData? record, AttackConfig attack, float dx)
@@ -152,8 +138,7 @@ public partial class UnitController
         var target = unit.currentTarget!;
         if (dx > attack.range)
         {
-            unit.CanMove = true;
-            unit.isAttacking = false;
+            unit.Resume();
             return;
         }
         if (record is null || record.FruitNum <= 0 || record.isAscending || record.BeDrop.Contains(target))
@@ -170,8 +155,7 @@ public partial class UnitController
             PlayAttackSound(unit);
             record.BeDrop.Add(target);
             unit.currentTarget = null;
-            unit.CanMove = true;
-            unit.isAttacking = false;
+            unit.Resume();
             unit.UpdateTarget();
         }
         else
@@ -192,8 +176,7 @@ public partial class UnitController
         var target = unit.currentTarget!;
         if (dx > attack.range)
         {
-            unit.CanMove = true;
-            unit.isAttacking = false;
+            unit.Resume();
             return;
         }
         if (record is null || record.FruitNum <= 0 || record.isAscending || record.bombFruit.Count < record.FruitNum) return;
@@ -214,12 +197,7 @@ public partial class UnitController
     /// <summary>Enters the attacking state and swings: the hit itself comes at the animation's hit frame.</summary>
     public void StartAttack(UnitData unit, AttackConfig attack)
     {
-        unit.isAvoiding = false;
-        unit.Charge = false;
-        unit.BeHitByRange = false;
-        unit.isAttacking = true;
-        unit.attackCooldown = AttackDelay(attack);
-        if (unit.baseStats.ground) unit.CanMove = false;
+        unit.BeginAttack(AttackDelay(attack));
         if (!unit.unitObject.Exists() || unit.unitObject.GetComponent<Animator>() is not { } animator) return;
         animator.enabled = true;
         animator.speed = 1f;
@@ -457,8 +435,7 @@ public partial class UnitController
         if (!target.Exists()) return;
         LightningEffect.CreateLightning(unit.Position, target!.transform.position, 0.1f, 0.3f, true);
         ElectricSparkController.Instance?.CreateSpark(target.transform.position);
-        unit.isAttacking = false;
-        unit.attackCooldown = AttackDelay(attack);
+        unit.LandAttack(AttackDelay(attack));
         ApplyDamage(unit, RecordOf(target), attack);
     }
 

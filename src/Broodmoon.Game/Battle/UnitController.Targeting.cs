@@ -294,7 +294,10 @@ public partial class UnitController
             if (isAvoiding) return;
 
             if (currentTarget is not null && !(IsTargetAlive(currentTarget) && DistanceTo(currentTarget) <= Range))
+            {
                 DropTarget();
+                moveDestination = null;
+            }
 
             var t = FindTarget();
             if (unitType == CustomUnit.MegaBomber && t is not null && BeDropList is { } dropped && dropped.Contains(t)) return;
@@ -319,23 +322,13 @@ public partial class UnitController
             }
             if (DistanceTo(currentTarget) > Range)
             {
-                CanMove = true;
-                isAttacking = false;
+                Resume();
                 UpdateMoveDestinationForTarget(currentTarget);
             }
             else if (moveDestination is not null && baseStats.ground)
             {
                 moveDestination = null;
             }
-        }
-
-        private void DropTarget()
-        {
-            currentTarget = null;
-            attackCooldown = 0f;
-            CanMove = true;
-            isAttacking = false;
-            moveDestination = null;
         }
 
         /// <summary>After a change of target: walk toward it when it is out of reach.</summary>

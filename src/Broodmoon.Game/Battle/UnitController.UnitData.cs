@@ -51,5 +51,61 @@ public partial class UnitController
 
         /// <summary>Enemy units play every state under its name with "_E" appended.</summary>
         public string SideState(string? state) => friendly ? state ?? "" : (state ?? "") + "_E";
+
+        // ------------------------------------------------------------------ the attack cycle
+        // A unit's mode changes only through these: idle → attacking (BeginAttack) → cooling
+        // down (LandAttack at the hit frame) → free again (ReleaseAttack), with Resume, DropTarget
+        // and Stop for the turns a fight takes in between.
+
+        /// <summary>A swing begins: no more side-stepping or charging, the delay runs, a ground unit stands.</summary>
+        public void BeginAttack(float delay)
+        {
+            isAvoiding = false;
+            Charge = false;
+            BeHitByRange = false;
+            isAttacking = true;
+            attackCooldown = delay;
+            if (baseStats.ground) CanMove = false;
+        }
+
+        /// <summary>The swing lands at its hit frame; the unit waits out the delay before the next.</summary>
+        public void LandAttack(float delay)
+        {
+            isAttacking = false;
+            attackCooldown = delay;
+        }
+
+        /// <summary>The attack is over and its delay with it: the unit is free to walk and swing again.</summary>
+        public void ReleaseAttack()
+        {
+            CanMove = true;
+            isAttacking = false;
+            attackCooldown = 0f;
+        }
+
+        /// <summary>Walks on toward its goal; a delay still running keeps running.</summary>
+        public void Resume()
+        {
+            CanMove = true;
+            isAttacking = false;
+        }
+
+        /// <summary>Lets go of its target and is free again.</summary>
+        public void DropTarget()
+        {
+            currentTarget = null;
+            ReleaseAttack();
+        }
+
+        /// <summary>Stands where it is and drops everything: target, swing, side step and goal.</summary>
+        public void Stop()
+        {
+            currentTarget = null;
+            attackCooldown = 0f;
+            CanMove = false;
+            isAttacking = false;
+            isAvoiding = false;
+            moveDestination = null;
+        }
     }
 }

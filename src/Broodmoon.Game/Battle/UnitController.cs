@@ -128,8 +128,7 @@ public partial class UnitController : Behaviour
             currentHealth = stats.maxHealth,
             isHarvester = isHarvester,
         };
-        unit.CanMove = true;
-        unit.isAttacking = false;
+        unit.Resume(); // a fresh unit may walk and is not attacking
 
         DataCreat(unit, copy, stats);
         return unit;
@@ -265,10 +264,7 @@ public partial class UnitController : Behaviour
         // 2. Death check. Flyers fall and die through the flight code instead.
         if (unit.state.currentHealth <= 0f && stats.ground)
         {
-            unit.currentTarget = null;
-            unit.attackCooldown = 0f;
-            unit.CanMove = false;
-            unit.isAttacking = false;
+            unit.Stop();
             Die(unit, null);
         }
         if (!unit.state.isAlive) return;
@@ -278,32 +274,20 @@ public partial class UnitController : Behaviour
         if (unit is WaddleRocketData { hasDetonated: true }) return;
 
         // 4. Release from a finished attack.
-        if (unit.attackCooldown <= 0f && unit.isAttacking)
-        {
-            unit.CanMove = true;
-            unit.isAttacking = false;
-            unit.attackCooldown = 0f;
-        }
+        if (unit.attackCooldown <= 0f && unit.isAttacking) unit.ReleaseAttack();
 
         // 5. No target.
         if (unit.currentTarget is null && !unit.Inpoisoned)
         {
             unit.UpdateTarget();
-            if (unit.isAttacking && !unit.CanMove && !unit.isAvoiding)
-            {
-                unit.CanMove = true;
-                unit.isAttacking = false;
-            }
+            if (unit.isAttacking && !unit.CanMove && !unit.isAvoiding) unit.Resume();
         }
         if (!unit.state.isAlive) return;
 
         // 6. Lost target.
         if (!unit.IsTargetAlive(unit.currentTarget))
         {
-            unit.currentTarget = null;
-            unit.attackCooldown = 0f;
-            unit.CanMove = true;
-            unit.isAttacking = false;
+            unit.DropTarget();
             unit.UpdateTarget();
         }
         if (!unit.state.isAlive) return;
@@ -356,8 +340,7 @@ public partial class UnitController : Behaviour
             unit.attackCooldown = 0f;
             if (unit.isAttacking)
             {
-                unit.isAttacking = false;
-                unit.CanMove = true;
+                unit.ReleaseAttack();
                 if (unit.unitObject.GetComponent<Animator>() is { } a)
                 {
                     a.enabled = true;
@@ -470,10 +453,7 @@ public partial class UnitController : Behaviour
 
         if (attacker is not null)
         {
-            attacker.currentTarget = null;
-            attacker.attackCooldown = 0f;
-            attacker.CanMove = true;
-            attacker.isAttacking = false;
+            attacker.DropTarget();
             attacker.UpdateTarget();
         }
 
@@ -538,13 +518,11 @@ public partial class UnitController : Behaviour
     public void TryRecoverUnitState(UnitData? unit)
     {
         if (unit is null || !unit.unitObject.Exists()) return;
+        unit.ReleaseAttack();
         unit.isAvoiding = false;
-        unit.isAttacking = false;
         unit.Charge = false;
         unit.BeHitByRange = false;
         unit.Inpoisoned = false;
-        unit.CanMove = true;
-        unit.attackCooldown = 0f;
         if (unit.currentTarget is not null && !unit.IsTargetAlive(unit.currentTarget)) unit.currentTarget = null;
         if (unit.moveDestination is { } dest && !IsValidPosition(dest)) unit.moveDestination = null;
 
@@ -566,11 +544,7 @@ public partial class UnitController : Behaviour
     public void DisableUnitFunction(UnitData? unit)
     {
         if (unit is null || !unit.unitObject.Exists()) return;
-        unit.currentTarget = null;
-        unit.CanMove = false;
-        unit.isAttacking = false;
-        unit.isAvoiding = false;
-        unit.moveDestination = null;
+        unit.Stop();
 
         var obj = unit.unitObject;
         if (obj.GetComponent<SpriteRenderer>() is { } sr)
@@ -632,10 +606,7 @@ public partial class UnitController : Behaviour
         foreach (var unit in allUnits)
         {
             if (unit is null || unit.currentTarget != queenObject) continue;
-            unit.currentTarget = null;
-            unit.CanMove = true;
-            unit.isAttacking = false;
-            unit.attackCooldown = 0f;
+            unit.DropTarget();
         }
         allQueens.Remove(deadQueen);
     }

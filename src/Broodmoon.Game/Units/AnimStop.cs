@@ -98,9 +98,8 @@ public class AnimStop : Behaviour
         // Only a swing under way lands: a looping attack clip that comes round again during the
         // cooldown (or after the swing was cut off) must not strike a second time.
         if (!unit.isAttacking) return;
-        unit.isAttacking = false;
         var registry = UnitController.Instance;
-        unit.attackCooldown = attack.cooldown * (registry is { EH: true } ? 0.2f : 1f);
+        unit.LandAttack(registry?.AttackDelay(attack) ?? attack.cooldown);
         registry?.StartAttackSequence(unit, attack);
     }
 
