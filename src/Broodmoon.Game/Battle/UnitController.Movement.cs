@@ -225,9 +225,9 @@ public partial class UnitController
 
     private bool WormOverlaps(UnitData unit, float cx, float cy, System.Numerics.Vector2 size)
     {
-        foreach (var worm in WormsNow())
+        foreach (var worm in Worms.Current())
         {
-            if (!worm.Exists() || worm.friendly != unit.friendly || worm.GetComponent<BoxCollider2D>() is not { } box) continue;
+            if (!WormRoster.OnField(worm) || worm.friendly != unit.friendly || worm.GetComponent<BoxCollider2D>() is not { } box) continue;
             var wp = worm.transform.position;
             if (BoxesOverlap(cx, cy, size, wp.X + box.offset.X, wp.Y + box.offset.Y, box.size)) return true;
         }
@@ -462,9 +462,9 @@ public partial class UnitController
 
     private bool AllyNear(UnitData unit, Vector3 u, float radius)
     {
-        foreach (var worm in WormsNow())
+        foreach (var worm in Worms.Current())
         {
-            if (!worm.Exists() || worm.friendly != unit.friendly) continue;
+            if (!WormRoster.OnField(worm) || worm.friendly != unit.friendly) continue;
             if (Distance2D(CollisionPos(worm.sceneObject), u) <= radius) return true;
         }
         var units = allUnits;
@@ -485,9 +485,9 @@ public partial class UnitController
         var friendly = unit.friendly;
         bool Ahead(Vector3 p) => friendly ? p.X > u.X : p.X < u.X;
 
-        foreach (var worm in WormsNow())
+        foreach (var worm in Worms.Current())
         {
-            if (!worm.Exists() || worm.friendly != friendly) continue;
+            if (!WormRoster.OnField(worm) || worm.friendly != friendly) continue;
             var w = CollisionPos(worm.sceneObject);
             if (Ahead(w) && Distance2D(w, u) <= 5f) return w;
         }

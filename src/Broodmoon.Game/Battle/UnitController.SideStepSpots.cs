@@ -106,7 +106,7 @@ public partial class UnitController
         var own = unit.unitCollider;
         if (own is null) return new SpotTester(SpotTest.NoBox, null, null, false);
         // Worms are looked up as the per-spot test would; with none, their test is skipped.
-        var anyWorm = WormsNow().Length > 0;
+        var anyWorm = Worms.Any();
         if (Time.inFixedTimeStep && UseBoxIndex)
         {
             var index = unit.friendly ? _friendlyBoxes : _enemyBoxes;

@@ -48,12 +48,23 @@ public partial class UnitController : Behaviour
 
     private static readonly Vector3 EnemyScale = new(1.5f, 1.5f, 0f);
 
+    /// <summary>The worms on the field, for the searches and the side steps.</summary>
+    internal readonly WormRoster Worms = new();
+
+    /// <summary>Whom each unit attacks.</summary>
+    internal readonly TargetSearch Targets;
+
+    public UnitController()
+    {
+        Targets = new TargetSearch(allUnits, allQueens, Worms);
+    }
+
     public override void Start()
     {
         allharvesters = 0;
         // A queen whose Start ran first (the scene made her before the registry's first frame)
         // has already registered with this manager; starting afresh must not forget her.
-        allQueens = allQueens.Where(q => q.Exists()).ToList();
+        allQueens.RemoveAll(q => !q.Exists());
         // A manager left over from a scene that is gone does not count: the first live one wins.
         if (Instance.Exists() && Instance != this)
         {
@@ -61,7 +72,15 @@ public partial class UnitController : Behaviour
             return;
         }
         Instance = this;
+        // Worms placed before this manager took its place could not tell it they are there.
+        foreach (var worm in Scenes.FindObjectsOfType<WormController>(includeInactive: true)) Worms.Add(worm);
     }
+
+    /// <summary>A worm tells the registry it is on the field (it may still be switched off).</summary>
+    public void RegisterWorm(WormController worm) => Worms.Add(worm);
+
+    /// <summary>A worm that is removed leaves the registry's sight.</summary>
+    public void ForgetWorm(WormController worm) => Worms.Remove(worm);
 
     public override void OnDestroy()
     {
@@ -138,6 +157,7 @@ public partial class UnitController : Behaviour
     public void DataCreat(UnitData unit, SceneObject obj, UnitStats stats)
     {
         allUnits.Add(unit);
+        unit.registry = this;
         obj.name += unit.unitID;
 
         var box = obj.GetComponent<BoxCollider2D>();

@@ -78,11 +78,11 @@ public class SearchEquivalenceTests
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void The_one_walk_target_search_picks_as_the_two_searches_do(int seed, bool apart)
+    public void The_search_picks_as_the_rules_say_in_a_crowd_full_of_ties(int seed, bool apart)
     {
         using var f = new BattleFixture(seed);
         var rand = new Rand(seed);
-        var kinds = new[] { CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Tank, CustomUnit.Stinger, CustomUnit.Belcher };
+        var kinds = new[] { CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Tank, CustomUnit.Stinger, CustomUnit.Belcher, CustomUnit.Zapper, CustomUnit.SmartbugLauncher };
         var units = new List<UnitData>();
         for (var i = 0; i < 120; i++)
         {
@@ -94,27 +94,75 @@ public class SearchEquivalenceTests
             var x = onGrid ? (apart ? (friendly ? rand.Range(-8, 0) : rand.Range(1, 9)) : rand.Range(-8, 9))
                 : apart ? (friendly ? rand.Range(-30f, -0.5f) : rand.Range(0.5f, 30f)) : rand.Range(-30f, 30f);
             var y = onGrid ? rand.Range(-3, 4) : rand.Range(-4.5f, 5.5f);
-            units.Add(f.Dummy(kinds[i % kinds.Length], friendly, x, y));
+            var kind = kinds[i % kinds.Length];
+            var u = f.Dummy(kind, friendly, x, y);
+            // Half keep their attack, so some reach the air and some do not.
+            if (i % 2 == 0) u.attacks = UnitConfigManager.GetConfig(kind)!.GetAttacks();
+            units.Add(u);
         }
         units[3].state.isAlive = false;
         units[8].state.isHarvester = true;
         units[10].ignoredUnits.Add(units[11].unitObject);
+        // A few enemy scouts out on the right, the worm (on the player's side) just ahead of them
+        // and every one of the player's units far beyond it.
+        for (var i = 0; i < 4; i++) units.Add(f.Dummy(kinds[i], false, 90f, i - 1.5f));
+        var worm = new SceneObject("Worm", f.Loop).AddComponent<WormController>();
+        worm.friendly = true;
+        worm.transform.position = new Vector3(86f, 0f, 0f);
+        var queen = new SceneObject("Queen_E", f.Loop).AddComponent<QueenUnit>();
+        queen.isFriendly = false;
+        queen.transform.position = new Vector3(60f, 0f, 0f);
+        f.Registry.RegisterQueen(queen);
         f.Frames(2);
 
-        var differences = 0;
         var backs = 0;
         var fronts = 0;
+        var worms = 0;
         foreach (var u in units.Where(u => u.state.isAlive))
         {
-            var back = u.FindBackNearNormalTarget();
-            var plain = back ?? u.FindFrontNormalTarget() ?? u.FindEnemyQueenTarget();
-            if (back is not null) backs++;
-            else if (plain is not null) fronts++;
-            if (!ReferenceEquals(plain, u.FindTarget())) differences++;
+            var expected = ByTheRules(f.Registry, u, worm, out var kind);
+            Assert.Equal(expected, u.FindTarget());
+            if (kind == "behind") backs++;
+            else if (kind == "front") fronts++;
+            else if (kind == "worm") worms++;
         }
-        Assert.Equal(0, differences);
         if (apart) Assert.True(fronts > 40, $"{fronts} in front");
         else Assert.True(backs > 40, $"{backs} behind");
+        Assert.True(worms >= 4, $"{worms} chose the worm");
+    }
+
+    /// <summary>The target choice written out plainly: every candidate listed, then the nearest, the earliest among equals.</summary>
+    private static SceneObject? ByTheRules(UnitController registry, UnitData u, WormController worm, out string kind)
+    {
+        var own = u.unitObject.transform.position;
+        bool Ahead(float x) => u.friendly ? x > own.X : x < own.X;
+        var enemies = registry.allUnits.Where(o => o.friendly != u.friendly && o.state.isAlive && !o.state.isHarvester
+            && !u.ignoredUnits.Contains(o.unitObject) && (o.baseStats.ground || u.attacks is { canHitAir: true })).ToList();
+        float D2(Vector3 p) => new Vector2(p.X - own.X, p.Y - own.Y).Length();
+
+        var behind = enemies.Where(o => !Ahead(o.unitObject.transform.position.X) && D2(o.unitObject.transform.position) <= 20f)
+            .OrderBy(o => D2(o.unitObject.transform.position)).FirstOrDefault();
+        if (behind is not null && u.unitType is not (CustomUnit.MiniBomber or CustomUnit.MegaBomber))
+        {
+            kind = "behind";
+            return behind.unitObject;
+        }
+        var front = enemies.Where(o => Ahead(o.unitObject.transform.position.X))
+            .OrderBy(o => Vector3.Distance(own, o.unitObject.transform.position)).FirstOrDefault();
+        var wp = worm.transform.position;
+        var wormSeen = worm.friendly != u.friendly && Ahead(wp.X) && u.unitType is not (CustomUnit.SmartbugLauncher or CustomUnit.SiegeCaterpillar);
+        if (wormSeen && (front is null || (D2(wp) < Vector3.Distance(own, front.unitObject.transform.position) && D2(wp) <= 8f)))
+        {
+            kind = "worm";
+            return worm.sceneObject;
+        }
+        if (front is not null)
+        {
+            kind = "front";
+            return front.unitObject;
+        }
+        kind = "queen";
+        return registry.allQueens.FirstOrDefault(q => q.isFriendly != u.friendly && q.IsAlive())?.sceneObject;
     }
 
     /// <summary>Asks the overlap test of a spot on a still ally, from inside a physics step.</summary>

@@ -69,7 +69,6 @@ public class TargetingTests
         var worm = new SceneObject("Worm", f.Loop).AddComponent<WormController>();
         worm.friendly = false;
         worm.transform.position = new Vector3(wormDistance, 0f, 0f);
-        f.Registry.ForgetWorms();
 
         var pick = unit.FindTarget();
         Assert.Equal(wormChosen, pick == worm.sceneObject);
@@ -82,6 +81,46 @@ public class TargetingTests
         // A worm that joined this side is no longer a target.
         worm.friendly = true;
         Assert.False(unit.IsTargetAlive(worm.sceneObject));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_worm_placed_or_switched_on_mid_fight_counts_from_that_frame_and_one_switched_off_no_more(bool placed)
+    {
+        using var f = new BattleFixture();
+        var unit = f.Spawn(CustomUnit.BladeMaggot, true, 0f, 0f);
+        var enemy = f.Dummy(CustomUnit.Tank, false, 30f, 0f, health: 100000f);
+        SceneObject wormObject = new("Worm", f.Loop);
+        wormObject.transform.position = new Vector3(5f, 0f, 0f);
+        if (!placed) wormObject.SetActive(false);
+        WormController? worm = placed ? null : wormObject.AddComponent<WormController>();
+        if (worm is not null) wormObject.AddComponent<BoxCollider2D>().size = new Vector2(2f, 1f);
+        f.Frames(3); // the fight runs: the searches have looked around already
+        Assert.Equal(enemy.unitObject, unit.FindTarget());
+
+        if (placed)
+        {
+            worm = wormObject.AddComponent<WormController>();
+            wormObject.AddComponent<BoxCollider2D>().size = new Vector2(2f, 1f);
+        }
+        else
+        {
+            wormObject.SetActive(true);
+        }
+        worm!.friendly = false;
+        Assert.Equal(wormObject, unit.FindTarget());
+        // Turned to the unit's side it is an ally to step around, at once as well: a spot that
+        // puts the unit's box over the worm's is taken.
+        worm.friendly = true;
+        var offset = unit.unitCollider!.offset;
+        var overWorm = wormObject.transform.position - new Vector3(offset.X, offset.Y, 0f);
+        Assert.True(f.Registry.IsPosTriggerAvoid(unit, overWorm));
+
+        wormObject.SetActive(false);
+        Assert.False(f.Registry.IsPosTriggerAvoid(unit, overWorm));
+        worm.friendly = false;
+        Assert.Equal(enemy.unitObject, unit.FindTarget());
     }
 
     [Theory]

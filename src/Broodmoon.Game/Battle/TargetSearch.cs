@@ -1,0 +1,147 @@
+using System.Numerics;
+using Broodmoon.Engine;
+using static Broodmoon.Game.UnitController;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// Whom a unit would attack now. One walk over the registry finds both the nearest attackable
+/// enemy behind it (within 20) and the nearest in front; the worm and the queens are looked at
+/// beside it. The searches look at every enemy, as a fair fight needs, but they skip the own
+/// side at once and read each unit's fixed traits from its record instead of asking its object.
+/// </summary>
+internal sealed class TargetSearch
+{
+    /// <summary>An enemy behind farther than this is out of sight.</summary>
+    public const float BehindReach = 20f;
+
+    /// <summary>The worm beats a nearer unit in front only this close.</summary>
+    public const float WormReach = 8f;
+
+    private readonly List<UnitData> _units;
+    private readonly List<QueenUnit> _queens;
+    private readonly WormRoster _worms;
+
+    public TargetSearch(List<UnitData> units, List<QueenUnit> queens, WormRoster worms)
+    {
+        _units = units;
+        _queens = queens;
+        _worms = worms;
+    }
+
+    /// <summary>What one walk over the registry saw: the nearest enemy behind and in front.</summary>
+    public readonly record struct Sighting(UnitData? Behind, UnitData? Ahead, float AheadDistance);
+
+    /// <summary>The target a unit would choose: a close enemy behind, else the nearest in front (or the worm), else the queen.</summary>
+    public SceneObject? Choose(UnitData seeker)
+    {
+        var seen = Look(seeker);
+        if (seen.Behind is not null && !seeker.IsBomber) return seen.Behind.unitObject;
+        return InFront(seeker, seen) ?? EnemyQueen(seeker);
+    }
+
+    /// <summary>The nearest attackable enemy behind, within reach.</summary>
+    public SceneObject? Behind(UnitData seeker) => Look(seeker).Behind?.unitObject;
+
+    /// <summary>The nearest attackable enemy in front, or the worm when it is nearer and close.</summary>
+    public SceneObject? InFront(UnitData seeker) => InFront(seeker, Look(seeker));
+
+    /// <summary>
+    /// The one walk: the nearest attackable enemy behind (within 20, 2D) and in front (no limit,
+    /// 3D), each the first in registry order among equally near ones.
+    /// </summary>
+    public Sighting Look(UnitData seeker)
+    {
+        UnitData? behind = null, ahead = null;
+        var aheadDistance = float.MaxValue;
+        var behindDistance = float.MaxValue;
+        // Nothing moves during the walk, so the seeker's place is read once.
+        var own = seeker.Position;
+        var friendly = seeker.friendly;
+        var beDrop = seeker.BeDropList;
+        var hitsAir = seeker.attacks is { canHitAir: true };
+        var ignored = seeker.ignoredUnits;
+        var checkIgnored = ignored.Count != 0;
+        var units = _units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var other = units[i];
+            if (other is null || other.friendly == friendly) continue;
+            var state = other.state;
+            if (!state.isAlive || state.isHarvester || !other.unitObject.Exists()) continue;
+            if (checkIgnored && ignored.Contains(other.unitObject)) continue;
+            if (other.CarriesQueen || other.CarriesWorm || !(other.baseStats.ground || hitsAir)) continue;
+            var pos = other.unitObject.transform.position;
+            var inFront = friendly ? pos.X > own.X : pos.X < own.X;
+            if (!inFront)
+            {
+                var d = Distance2D(own, pos);
+                if (d > BehindReach || d >= behindDistance) continue;
+                behind = other;
+                behindDistance = d;
+            }
+            else
+            {
+                if (beDrop is not null && beDrop.Contains(other.unitObject)) continue;
+                var d = Vector3.Distance(own, pos);
+                if (d >= aheadDistance) continue;
+                ahead = other;
+                aheadDistance = d;
+            }
+        }
+        return new Sighting(behind, ahead, aheadDistance);
+    }
+
+    /// <summary>The choice in front: the worm when it is nearer than the unit found and close, else that unit.</summary>
+    private SceneObject? InFront(UnitData seeker, Sighting seen)
+    {
+        var worm = NearestWormInFront(seeker, out var wormDistance);
+        if (seen.Ahead is null) return worm?.sceneObject;
+        if (worm is null) return seen.Ahead.unitObject;
+        return wormDistance < seen.AheadDistance && wormDistance <= WormReach ? worm.sceneObject : seen.Ahead.unitObject;
+    }
+
+    private WormController? NearestWormInFront(UnitData seeker, out float wormDistance)
+    {
+        WormController? nearest = null;
+        wormDistance = float.MaxValue;
+        // The hives' bees are for units and queens; they never go for the worm.
+        if (seeker.unitType is CustomUnit.SmartbugLauncher or CustomUnit.SiegeCaterpillar) return null;
+        var own = seeker.Position;
+        var beDrop = seeker.BeDropList;
+        foreach (var w in _worms.Current())
+        {
+            if (!WormRoster.OnField(w) || w.friendly == seeker.friendly) continue;
+            var wp = w.transform.position;
+            if (!(seeker.friendly ? wp.X > own.X : wp.X < own.X)) continue;
+            if (beDrop is not null && beDrop.Contains(w.sceneObject)) continue;
+            var d = Distance2D(own, wp);
+            if (d < wormDistance)
+            {
+                nearest = w;
+                wormDistance = d;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>The living enemy queen, first registered first; none for a mega bomber that has bombed one already.</summary>
+    public SceneObject? EnemyQueen(UnitData seeker)
+    {
+        var beDrop = seeker.BeDropList;
+        foreach (var queen in _queens)
+        {
+            if (!queen.Exists()) continue;
+            if (beDrop is not null && beDrop.Contains(queen.sceneObject)) return null;
+            if (queen.isFriendly != seeker.friendly && queen.IsAlive()) return queen.sceneObject;
+        }
+        return null;
+    }
+
+    internal static float Distance2D(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+}
