@@ -63,6 +63,9 @@ public sealed class LevelMenuScene : ISceneBuilder
         menu.targetShowText = modeShow;
         menu.StartButton = start.sceneObject;
 
+        // Music and effects can be set here until the game has a settings screen of its own.
+        Audio.SoundSettingsPanel.Build(canvas, Vector2.Zero, new Vector2(310f, 135f));
+
         Ui.LoadImage(loop);
     }
 }
