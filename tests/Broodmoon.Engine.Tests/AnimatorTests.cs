@@ -5,8 +5,21 @@ namespace Broodmoon.Engine.Tests;
 public class AnimatorTests
 {
     /// <summary>Receives animation events and notes the game time of each.</summary>
-    private sealed class Hooks : Behaviour
+    private sealed class Hooks : Behaviour, IAnimationEventReceiver
     {
+        public bool OnAnimationEvent(AnimationEvent e)
+        {
+            switch (e.functionName)
+            {
+                case nameof(Hit): Hit(); return true;
+                case nameof(End): End(); return true;
+                case nameof(Start0): Start0(); return true;
+                case nameof(Say): Say(e.stringParameter ?? ""); return true;
+                case nameof(Switch): Switch(); return true;
+                default: return false;
+            }
+        }
+
         public readonly List<string> Calls = new();
         public string? SwitchTo;
         public void Hit() => Calls.Add($"Hit@{Time.frameCount}");
@@ -147,6 +160,6 @@ public class AnimatorTests
         host.RunFrames(3);
         Assert.Equal(2, host.Warnings.Count());
         Assert.True(host.Logged(LogLevel.Warning, "has no state 'Nope'"));
-        Assert.True(host.Logged(LogLevel.Warning, "'Nobody'"));
+        Assert.True(host.Logged(LogLevel.Warning, "“Nobody”"));
     }
 }

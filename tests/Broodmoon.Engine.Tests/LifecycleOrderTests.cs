@@ -6,8 +6,15 @@ namespace Broodmoon.Engine.Tests;
 
 public class LifecycleOrderTests
 {
-    private sealed class Recorder : Behaviour
+    private sealed class Recorder : Behaviour, IAnimationEventReceiver
     {
+        public bool OnAnimationEvent(AnimationEvent e)
+        {
+            if (e.functionName != nameof(Hit)) return false;
+            Hit();
+            return true;
+        }
+
         public List<string> Calls = new();
         public string Tag = "";
         public override void Awake() => Calls.Add(Tag + "Awake");
@@ -256,7 +263,7 @@ public class LifecycleOrderTests
         public override void OnContactStay(Contact c) => Calls.Add("stay");
     }
 
-    private sealed class Phases : Behaviour
+    private sealed class Phases : Behaviour, IAnimationEventReceiver
     {
         public List<string> Calls = null!;
         public SceneObject? DestroyInUpdate;
@@ -272,6 +279,13 @@ public class LifecycleOrderTests
         }
         public override void LateUpdate() => Calls.Add("LateUpdate");
         public void Event() => Calls.Add("animation event");
+
+        public bool OnAnimationEvent(AnimationEvent e)
+        {
+            if (e.functionName != nameof(Event)) return false;
+            Event();
+            return true;
+        }
         private IEnumerator Run()
         {
             while (true)

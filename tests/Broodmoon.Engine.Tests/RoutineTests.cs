@@ -227,22 +227,20 @@ public class RoutineTests
     {
         var host = new HeadlessHost(frameSeconds: 0.05f);
         var t = new SceneObject("timer", host.Loop).AddComponent<Timer>();
-        t.Invoke(nameof(Timer.Tick), 0.1f);
-        t.InvokeRepeating(nameof(Timer.Tick), 0.5f, 1f);
-        t.InvokeRepeating(nameof(Timer.Fail), 0f, 0.5f);
-        Assert.True(t.IsInvoking(nameof(Timer.Tick)));
+        t.Invoke(t.Tick, 0.1f);
+        t.InvokeRepeating(t.Tick, 0.5f, 1f);
+        t.InvokeRepeating(t.Fail, 0f, 0.5f);
+        Assert.True(t.IsInvoking(t.Tick));
         host.RunSeconds(2.6f);
         Assert.Equal(new[] { 2, 10, 30, 50 }, t.Ticks); // 0.1 s; then 0.5, 1.5, 2.5 s
         Assert.Equal(6, t.Fails); // a failing call does not end its timer
-        t.CancelInvoke(nameof(Timer.Tick));
-        Assert.False(t.IsInvoking(nameof(Timer.Tick)));
+        t.CancelInvoke(t.Tick);
+        Assert.False(t.IsInvoking(t.Tick));
         Assert.True(t.IsInvoking());
         host.RunSeconds(2f);
         Assert.Equal(4, t.Ticks.Count);
         t.CancelInvoke();
         Assert.False(t.IsInvoking());
-        t.Invoke("NoSuchThing", 0f);
-        host.Step();
-        Assert.True(host.Logged(LogLevel.Warning, "has no operation 'NoSuchThing'"));
+        Assert.True(host.Logged(LogLevel.Error, "tick failed"));
     }
 }

@@ -142,23 +142,23 @@ public sealed class Animator : Component
     private void Fire(AnimationEvent e)
     {
         var receivers = 0;
-        object? arg = e.stringParameter ?? (object?)(e.floatParameter != 0f ? e.floatParameter : e.intParameter);
         var comps = sceneObject.components;
         for (var k = 0; k < comps.Count; k++)
         {
-            // By index: an event may add a component; it is then called too, which is harmless.
-            if (comps[k] is not Behaviour b || b.IsDestroyed || !b.enabled) continue;
-            var m = MethodCalls.Find(b.GetType(), e.functionName);
-            if (m is null) continue;
-            receivers++;
-            try { MethodCalls.Call(b, e.functionName, m.GetParameters().Length == 0 ? null : arg); }
+            // By index: an event may add a component; it is then asked too, which is harmless.
+            if (comps[k] is not Behaviour b || b.IsDestroyed || !b.enabled || b is not IAnimationEventReceiver receiver) continue;
+            try
+            {
+                if (receiver.OnAnimationEvent(e)) receivers++;
+            }
             catch (Exception ex)
             {
-                sceneObject.loop.Log.Error($"Animation event '{e.functionName}' failed on '{sceneObject.name}': {ex.Message}\n{ex.StackTrace}");
+                receivers++;
+                sceneObject.loop.Log.Error($"动画事件“{e.functionName}”在“{sceneObject.name}”上出错：{ex.Message}\n{ex.StackTrace}");
             }
         }
         if (receivers == 0 && _missingWarned.Add("event:" + e.functionName))
-            sceneObject.loop.Log.Warning($"Animation event '{e.functionName}' of '{_clip?.name}' on '{sceneObject.name}' has no receiver.");
+            sceneObject.loop.Log.Warning($"动画“{_clip?.name}”的事件“{e.functionName}”在“{sceneObject.name}”上无人接收。");
     }
 
     private void ShowFrame()

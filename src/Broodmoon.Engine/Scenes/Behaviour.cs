@@ -63,54 +63,47 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => gameLoop.Routines.StopAll(this);
 
-    private List<(string name, RoutineHandle handle)>? _invokes;
+    private List<(Action call, RoutineHandle handle)>? _invokes;
 
-    /// <summary>Calls a public or private operation of this behaviour by name after a delay in game seconds.</summary>
-    public void Invoke(string methodName, float delay) => Track(methodName, StartRoutine(InvokeLater(methodName, delay, -1f)));
+    /// <summary>Calls an operation of this behaviour after a delay in game seconds.</summary>
+    public void Invoke(Action call, float delay) => Track(call, StartRoutine(InvokeLater(call, delay, -1f)));
 
     /// <summary>Calls the operation after a delay and then every <paramref name="repeatRate"/> game seconds, until cancelled.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
-        Track(methodName, StartRoutine(InvokeLater(methodName, delay, Math.Max(repeatRate, 1e-3f))));
+    public void InvokeRepeating(Action call, float delay, float repeatRate) =>
+        Track(call, StartRoutine(InvokeLater(call, delay, Math.Max(repeatRate, 1e-3f))));
 
-    /// <summary>Stops the pending calls of one operation, or all of them.</summary>
-    public void CancelInvoke(string? methodName = null)
+    /// <summary>Stops the pending calls of one operation (the same method of the same behaviour), or all of them.</summary>
+    public void CancelInvoke(Action? call = null)
     {
         if (_invokes is null) return;
         for (var i = _invokes.Count - 1; i >= 0; i--)
         {
-            if (methodName is not null && _invokes[i].name != methodName) continue;
+            if (call is not null && _invokes[i].call != call) continue;
             StopRoutine(_invokes[i].handle);
             _invokes.RemoveAt(i);
         }
     }
 
-    public bool IsInvoking(string? methodName = null) =>
-        _invokes is not null && _invokes.Any(x => x.handle.IsRunning && (methodName is null || x.name == methodName));
+    public bool IsInvoking(Action? call = null) =>
+        _invokes is not null && _invokes.Any(x => x.handle.IsRunning && (call is null || x.call == call));
 
-    private void Track(string name, RoutineHandle handle)
+    private void Track(Action call, RoutineHandle handle)
     {
         _invokes ??= new();
         _invokes.RemoveAll(x => !x.handle.IsRunning);
-        if (handle.IsRunning) _invokes.Add((name, handle));
+        if (handle.IsRunning) _invokes.Add((call, handle));
     }
 
-    private IEnumerator InvokeLater(string methodName, float delay, float repeat)
+    private IEnumerator InvokeLater(Action call, float delay, float repeat)
     {
         if (delay > 0) yield return new WaitSeconds(delay);
         while (true)
         {
-            bool found;
-            try { found = MethodCalls.Call(this, methodName, null); }
+            try { call(); }
             catch (Exception e)
             {
                 // One failing call is logged; a repeating timer keeps its beat.
-                Log.Error($"{GetType().Name}.{methodName} failed on '{sceneObject.name}': {e.Message}\n{e.StackTrace}");
-                found = true;
-            }
-            if (!found)
-            {
-                Log.Warning($"{GetType().Name} on '{sceneObject.name}' has no operation '{methodName}' to call.");
-                yield break;
+                Log.Error($"{GetType().Name} 在“{sceneObject.name}”上的定时调用出错：{e.Message}\n{e.StackTrace}");
             }
             if (repeat < 0) yield break;
             yield return new WaitSeconds(repeat);

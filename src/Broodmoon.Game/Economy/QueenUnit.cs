@@ -12,8 +12,15 @@ namespace Broodmoon.Game;
 /// swinging to her, the egg menu pushed away, and the end menu falling from the sky, shaking the
 /// ground where it lands and crushing every unit around it.
 /// </summary>
-public partial class QueenUnit : Behaviour
+public partial class QueenUnit : Behaviour, IAnimationEventReceiver
 {
+    public bool OnAnimationEvent(AnimationEvent e)
+    {
+        if (e.functionName != nameof(Anims)) return false;
+        Anims();
+        return true;
+    }
+
     public float maxHealth = 1000f;
     // Full from the start, not only from her first frame: a hit that arrives before it must not find her at zero.
     public float currentHealth = 1000f;

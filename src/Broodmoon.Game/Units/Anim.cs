@@ -4,8 +4,15 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>A decorative animation that plays one state and can pause itself for a while.</summary>
-public class Anim : Behaviour
+public class Anim : Behaviour, IAnimationEventReceiver
 {
+    public bool OnAnimationEvent(AnimationEvent e)
+    {
+        if (e.functionName != nameof(PauseAnimation)) return false;
+        PauseAnimation();
+        return true;
+    }
+
     public Animator? anim;
 
     /// <summary>The state played on the first frame (not the object's name).</summary>

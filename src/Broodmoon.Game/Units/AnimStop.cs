@@ -7,8 +7,22 @@ namespace Broodmoon.Game;
 /// Hooks a unit's or an egg's animations call through their events: freeze, hand back to the
 /// walk state, land the hit of an attack, fade out a corpse, remove the object.
 /// </summary>
-public class AnimStop : Behaviour
+public class AnimStop : Behaviour, IAnimationEventReceiver
 {
+    public bool OnAnimationEvent(AnimationEvent e)
+    {
+        switch (e.functionName)
+        {
+            case nameof(SkyQueenAnim): SkyQueenAnim(); return true;
+            case nameof(Anims): Anims(); return true;
+            case nameof(Anim): Anim(); return true;
+            case nameof(StartDeathFade): StartDeathFade(); return true;
+            case nameof(AnimsGame): AnimsGame(); return true;
+            case nameof(RemoveSelf): RemoveSelf(); return true;
+            default: return false;
+        }
+    }
+
     public Animator? anim;
     public SpriteRenderer? spriteRenderer;
 

@@ -4,8 +4,15 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>On a queen's animated part: switches it to a named state, or back to "Labour" after a pause.</summary>
-public class Labour : Behaviour
+public class Labour : Behaviour, IAnimationEventReceiver
 {
+    public bool OnAnimationEvent(AnimationEvent e)
+    {
+        if (e.functionName != nameof(ChangeAnim)) return false;
+        ChangeAnim();
+        return true;
+    }
+
     public Animator? anim;
 
     /// <summary>The state <see cref="ChangeAnim"/> plays.</summary>

@@ -16,8 +16,18 @@ public enum ProjectilePhase
 /// and on arrival plays its impact, whose events land the hit and remove it. The belcher's
 /// shot at the ground bursts at once and poisons everyone near.
 /// </summary>
-public class Projectile : Behaviour
+public class Projectile : Behaviour, IAnimationEventReceiver
 {
+    public bool OnAnimationEvent(AnimationEvent e)
+    {
+        switch (e.functionName)
+        {
+            case nameof(HitTarget): HitTarget(); return true;
+            case nameof(RemoveSelf): RemoveSelf(); return true;
+            default: return false;
+        }
+    }
+
     public UnitController.UnitData? attacker;
     public AttackConfig? attackConfig;
     public float speed = 30f;

@@ -10,13 +10,18 @@ public class AnimationPlaybackTests
     static AnimationPlaybackTests() => ContentLibrary.Install();
 
     /// <summary>Stands in for the unit's hooks: records which operation the animation called, and when.</summary>
-    private sealed class Hooks : Behaviour
+    private sealed class Hooks : Behaviour, IAnimationEventReceiver
     {
+        private static readonly string[] Known = { "AnimsGame", "StartDeathFade", "RemoveSelf" };
         public readonly List<(string Name, float At)> Calls = new();
         private float Now => sceneObject.loop.Time.time;
-        public void AnimsGame() => Calls.Add((nameof(AnimsGame), Now));
-        public void StartDeathFade() => Calls.Add((nameof(StartDeathFade), Now));
-        public void RemoveSelf() => Calls.Add((nameof(RemoveSelf), Now));
+
+        public bool OnAnimationEvent(AnimationEvent e)
+        {
+            if (!Known.Contains(e.functionName)) return false;
+            Calls.Add((e.functionName, Now));
+            return true;
+        }
     }
 
     private static (GameLoop Loop, Animator Animator, Hooks Hooks, SpriteRenderer Renderer) Unit(string kind)

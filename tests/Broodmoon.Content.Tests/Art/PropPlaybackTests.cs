@@ -12,26 +12,23 @@ public class PropPlaybackTests
     static PropPlaybackTests() => ContentLibrary.Install();
 
     /// <summary>Answers every operation the prop animations call, recording the order.</summary>
-    private sealed class Hooks : Behaviour
+    private sealed class Hooks : Behaviour, IAnimationEventReceiver
     {
-        public readonly List<string> Calls = new();
-        public void LaunchSmartBug() => Calls.Add(nameof(LaunchSmartBug));
-        public void OnWakeUpComplete() => Calls.Add(nameof(OnWakeUpComplete));
-        public void ChangeAnim() => Calls.Add(nameof(ChangeAnim));
-        public void RemoveSelf() => Calls.Add(nameof(RemoveSelf));
-        public void HitTarget() => Calls.Add(nameof(HitTarget));
-        public void DealDamage() => Calls.Add(nameof(DealDamage));
-        public void Anims() => Calls.Add(nameof(Anims));
-        public void SkyQueenAnim() => Calls.Add(nameof(SkyQueenAnim));
-        public void CompleteHarvest() => Calls.Add(nameof(CompleteHarvest));
-        public void DepositNectar() => Calls.Add(nameof(DepositNectar));
-
-        // The flower's own hook: "Anim" hands over to the recovery state, as the flower behaviour does.
-        public void Anim()
+        private static readonly string[] Known =
         {
-            Calls.Add(nameof(Anim));
-            var a = sceneObject.GetComponent<Animator>()!;
-            if (a.HasState("HarvestEnd")) a.Play("HarvestEnd");
+            "LaunchSmartBug", "OnWakeUpComplete", "ChangeAnim", "RemoveSelf", "HitTarget", "DealDamage", "Anims",
+            "SkyQueenAnim", "CompleteHarvest", "DepositNectar", "Anim",
+        };
+
+        public readonly List<string> Calls = new();
+
+        public bool OnAnimationEvent(AnimationEvent e)
+        {
+            if (!Known.Contains(e.functionName)) return false;
+            Calls.Add(e.functionName);
+            // The flower's own hook: "Anim" hands over to the recovery state, as the flower behaviour does.
+            if (e.functionName == "Anim" && sceneObject.GetComponent<Animator>() is { } a && a.HasState("HarvestEnd")) a.Play("HarvestEnd");
+            return true;
         }
     }
 

@@ -38,6 +38,8 @@ public sealed class MixedArmyTests
 
         Soak.NoErrors(game, $"mixed armies, seed {seed}");
         Soak.AllFinite(game, $"mixed armies, seed {seed}");
+        // Every moment an animation marks (a hit, a death's end, a removal) reaches a behaviour that answers it.
+        Assert.DoesNotContain(game.Warnings, w => w.Contains("无人接收", StringComparison.Ordinal));
         Assert.True(game.Units.allUnits.Count < made, "nobody fell in a minute of fighting");
         foreach (var u in game.Units.allUnits)
         {
