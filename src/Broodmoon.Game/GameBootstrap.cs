@@ -18,6 +18,7 @@ public static class GameBootstrap
     public static void Install(GameLoop loop, int sandboxSeed = SandboxScene.DefaultSeed)
     {
         ContentLibrary.Install();
+        GameLayers.Define(loop);
         foreach (var builder in SceneBuilders(sandboxSeed))
             loop.Scenes.Register(builder.SceneName, builder.Build);
     }

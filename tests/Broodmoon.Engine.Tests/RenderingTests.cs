@@ -61,10 +61,9 @@ public class RenderingTests
     [Fact]
     public void DrawOrderFollowsLayerThenOrderThenGroupThenDepth()
     {
-        SortingLayers.Define("Back", "Default", "Front");
-        try
+        var host = WithCamera();
+        SortingLayers.Define(host.Loop, "Back", "Default", "Front");
         {
-            var host = WithCamera();
             var s = Sprite.Whole(new Texture(2, 2), 2);
             SpriteAt(host, "front", s).sortingLayerName = "Front";
             SpriteAt(host, "back", s).sortingLayerName = "Back";
@@ -85,7 +84,25 @@ public class RenderingTests
             var names = f.World.Select(c => Renderers(host).Single(r => r.Sequence == c.Sequence).name).ToArray();
             Assert.Equal(new[] { "back", "order 0 far", "order 0 near", "grouped -1", "grouped 100", "order 5", "front" }, names);
         }
-        finally { SortingLayers.Define("Default"); }
+    }
+
+    [Fact]
+    public void Each_loop_draws_with_its_own_layers()
+    {
+        var a = WithCamera();
+        var b = WithCamera();
+        SortingLayers.Define(a.Loop, "Default", "Front");
+        SortingLayers.Define(b.Loop, "Front", "Default");
+        var s = Sprite.Whole(new Texture(2, 2), 2);
+        foreach (var host in new[] { a, b })
+        {
+            SpriteAt(host, "front", s).sortingLayerName = "Front";
+            SpriteAt(host, "plain", s);
+        }
+        string[] Order(HeadlessHost host) =>
+            host.Loop.Rendering.BuildFrame().World.Select(c => Renderers(host).Single(r => r.Sequence == c.Sequence).name).ToArray();
+        Assert.Equal(new[] { "plain", "front" }, Order(a));
+        Assert.Equal(new[] { "front", "plain" }, Order(b));
     }
 
     private static IEnumerable<Renderer> Renderers(HeadlessHost host) => host.Loop.Rendering.Renderers;

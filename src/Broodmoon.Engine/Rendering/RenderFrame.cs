@@ -82,11 +82,12 @@ public sealed class RenderFrame
         var r = _current;
         if (r is null) return;
         var group = r.sceneObject.GetComponentInParent<SortingGroup>();
-        long layer = SortingLayers.IndexOf(r.sortingLayerName);
+        var layers = SortingLayers.Of(r.sceneObject.loop);
+        long layer = layers.IndexOf(r.sortingLayerName);
         long order = r.sortingOrder;
         if (group is not null)
         {
-            c.SortKeyA = ((long)SortingLayers.IndexOf(group.sortingLayerName) << 32) + (group.sortingOrder + (1L << 31));
+            c.SortKeyA = ((long)layers.IndexOf(group.sortingLayerName) << 32) + (group.sortingOrder + (1L << 31));
             c.SortKeyB = (layer << 32) + (order + (1L << 31));
         }
         else

@@ -16,5 +16,10 @@ public static class GameLayers
     public const string Front = "Front";
 
     /// <summary>Declares the layers (the same list every time, so calling it again changes nothing).</summary>
-    public static void Define() => SortingLayers.Define(Background, Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front);
+    public static void Define() => SortingLayers.Define(BackToFront);
+
+    /// <summary>Declares the layers for a named loop (every scene of the game draws with them).</summary>
+    public static void Define(GameLoop loop) => SortingLayers.Define(loop, BackToFront);
+
+    private static readonly string[] BackToFront = { Background, Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front };
 }
