@@ -90,7 +90,7 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         }
         UnitController.Instance?.RegisterQueen(this);
         currentHealth = maxHealth;
-        LateCalls.OnInstance(nameof(HealthBarManager), "InitializeQueen", this);
+        HealthBarManager.Instance?.InitializeQueen(this);
     }
 
     /// <summary>Always true, also after death: a dead queen stays a target and ignores the hits.</summary>
@@ -185,7 +185,7 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         }
 
         AudioManager.Instance?.TriggerQueenDeathVictorySound();
-        LateCalls.OnInstance(nameof(HealthBarManager), "DestroyQueenHealth", this);
+        HealthBarManager.Instance?.DestroyQueenHealth(this);
         DiedSlot.Value?.Invoke(this);
     }
 

@@ -19,6 +19,12 @@ public class HealthBarManager : Behaviour
     /// <summary>Gives a freshly created unit its bar.</summary>
     public void Initialize(UnitController.UnitData unitData) => _ = unitData;
 
+    /// <summary>Will hang the queen's long bar over her head.</summary>
+    public void InitializeQueen(QueenUnit queen) => _ = queen;
+
+    /// <summary>Will take a fallen queen's bar away.</summary>
+    public void DestroyQueenHealth(QueenUnit queen) => _ = queen;
+
     public override void OnDestroy()
     {
         SceneSingleton.Release(InstanceSlot, this);
