@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Broodmoon.Game;
@@ -5,7 +7,9 @@ namespace Broodmoon.Game;
 /// <summary>
 /// The disk side of the settings: reading playerData.json without ever trusting it, keeping a
 /// bad file aside instead of writing over it, and writing through a temporary file so a crash
-/// in the middle of a save leaves the old file whole.
+/// in the middle of a save leaves the old file whole. A save changes only the five values in
+/// the file the player has: keys this game does not know (a newer game's), the player's
+/// comments and the layout stay as they were.
 /// </summary>
 internal static class PlayerDataFile
 {
@@ -40,6 +44,8 @@ internal static class PlayerDataFile
         Unreadable,
         /// <summary>A directory sits where the file should be.</summary>
         Directory,
+        /// <summary>Something that is no plain file sits there (a pipe, a device): opening it could wait for ever.</summary>
+        NotAFile,
     }
 
     public readonly record struct ReadResult(Outcome outcome, PlayerData data, string detail);
@@ -48,14 +54,20 @@ internal static class PlayerDataFile
     public static ReadResult Read(string path)
     {
         var data = new PlayerData();
-        if (System.IO.Directory.Exists(path)) return new(Outcome.Directory, data, "it is a directory, not a file");
-        if (!File.Exists(path)) return new(Outcome.Missing, data, "");
+        switch (KindOf(path))
+        {
+            case Kind.Missing: return new(Outcome.Missing, data, "");
+            case Kind.Directory: return new(Outcome.Directory, data, "这里是一个文件夹，不是文件");
+            case Kind.Other: return new(Outcome.NotAFile, data, "这里不是普通文件（可能是管道或设备）");
+        }
 
         byte[] bytes;
         try
         {
+            // Nothing with no length is opened: where pipes cannot be told from files, that is what keeps one from hanging the start.
+            if (new FileInfo(path).Length == 0) return new(Outcome.Corrupt, data, "它是空的");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes) return new(Outcome.Corrupt, data, $"it is {stream.Length} bytes, far too big for a settings file");
+            if (stream.Length > MaxBytes) return new(Outcome.Corrupt, data, $"它有{stream.Length}字节，设置文件不可能这么大");
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
         }
@@ -64,10 +76,8 @@ internal static class PlayerDataFile
             return new(Outcome.Unreadable, data, e.Message);
         }
 
-        // Editors on Windows like to start a UTF-8 file with a byte-order mark; the parser does not skip it.
-        var text = bytes.AsMemory();
-        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
-        if (text.Span.Trim(" \r\n\t"u8).IsEmpty) return new(Outcome.Corrupt, data, "it is empty");
+        if (Decode(bytes) is not { } text) return new(Outcome.Corrupt, data, "它的UTF-16文字已损坏");
+        if (text.Span.Trim(" \r\n\t"u8).IsEmpty) return new(Outcome.Corrupt, data, "它是空的");
 
         JsonDocument doc;
         try
@@ -76,14 +86,14 @@ internal static class PlayerDataFile
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            return new(Outcome.Corrupt, data, $"it is not valid JSON ({e.Message})");
+            return new(Outcome.Corrupt, data, $"它不是有效的JSON（{e.Message}）");
         }
 
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                return new(Outcome.Corrupt, data, $"it holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object");
+                return new(Outcome.Corrupt, data, $"它是JSON的{root.ValueKind.ToString().ToLowerInvariant()}，不是对象");
 
             // Keys we do not know are left alone (a newer game may add some); missing keys keep the default.
             var problems = new List<string>();
@@ -110,7 +120,7 @@ internal static class PlayerDataFile
         {
             case JsonValueKind.True: set(true); break;
             case JsonValueKind.False: set(false); break;
-            default: problems.Add($"\"{p.Name}\" should be true or false but is {Describe(p.Value)}"); break;
+            default: problems.Add($"\"{p.Name}\"应为true或false，却是{Describe(p.Value)}"); break;
         }
     }
 
@@ -118,11 +128,11 @@ internal static class PlayerDataFile
     {
         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var v) || !double.IsFinite(v))
         {
-            problems.Add($"\"{p.Name}\" should be a number but is {Describe(p.Value)}");
+            problems.Add($"\"{p.Name}\"应为数字，却是{Describe(p.Value)}");
             return;
         }
         var clamped = Math.Clamp(v, 0d, 100d);
-        if (clamped != v) problems.Add($"\"{p.Name}\" {p.Value.GetRawText()} is outside 0 to 100, clamped to {clamped}");
+        if (clamped != v) problems.Add($"\"{p.Name}\"的{p.Value.GetRawText()}不在0到100之间，已限制为{clamped}");
         set((float)clamped);
     }
 
@@ -132,7 +142,7 @@ internal static class PlayerDataFile
         if (raw.Length > 40) raw = raw[..40] + "…";
         return e.ValueKind switch
         {
-            JsonValueKind.Object or JsonValueKind.Array => $"a JSON {e.ValueKind.ToString().ToLowerInvariant()}",
+            JsonValueKind.Object or JsonValueKind.Array => $"JSON的{e.ValueKind.ToString().ToLowerInvariant()}",
             _ => raw,
         };
     }
@@ -166,7 +176,7 @@ internal static class PlayerDataFile
                 return null;
             }
         }
-        error = $"every name from {path}.bad to {path}.bad.{MaxAsideNames - 1} is taken";
+        error = $"从{path}.bad到{path}.bad.{MaxAsideNames - 1}的名字都已被占用";
         return null;
     }
 
@@ -176,20 +186,25 @@ internal static class PlayerDataFile
     /// <summary>
     /// Writes the record to a temporary file beside the target, flushes it to the disk and
     /// renames it over the target, so the old file stays whole until the new one is complete.
-    /// Never throws; false with the reason when the write failed (the old file is untouched).
+    /// A settings object already there keeps everything but the five values, which are put in
+    /// place (missing ones added at its end). Never throws; false with the reason when the write
+    /// failed (the old file is untouched).
     /// </summary>
     public static bool Write(string path, PlayerData data, out string? error)
     {
         var temp = path + ".tmp";
         try
         {
-            var bytes = Serialize(data);
+            var kind = KindOf(path);
+            if (kind == Kind.Directory) throw new IOException($"'{path}'是一个文件夹");
+            if (kind == Kind.Other) throw new IOException($"'{path}'不是普通文件");
+            var bytes = (kind == Kind.Regular ? Merge(ExistingText(path), data) : null) ?? Serialize(data);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (System.IO.Directory.Exists(path)) throw new IOException($"'{path}' is a directory");
+            if (System.IO.Directory.Exists(path)) throw new IOException($"'{path}'是一个文件夹");
             File.Move(temp, path, overwrite: true);
             error = null;
             return true;
@@ -208,4 +223,160 @@ internal static class PlayerDataFile
             return false;
         }
     }
+    // ------------------------------------------------------------------ what is there, and in which encoding
+
+    private enum Kind { Missing, Regular, Directory, Other }
+
+    /// <summary>
+    /// What sits at the path, without opening it: opening a pipe waits until someone writes to
+    /// it, and a device never ends, so only a plain file is ever read or replaced.
+    /// </summary>
+    private static Kind KindOf(string path)
+    {
+        if (System.IO.Directory.Exists(path)) return Kind.Directory;
+        if (!File.Exists(path)) return Kind.Missing;
+        if (OperatingSystem.IsLinux() && FileTypeBits(path) is { } type) return type == RegularFileType ? Kind.Regular : Kind.Other;
+        // Elsewhere a pipe or a device shows no length: such a thing is not opened, and reads as empty.
+        return Kind.Regular;
+    }
+
+    private const int RegularFileType = 0x8000;
+
+    /// <summary>The file type bits of what the path leads to (Linux), or null when they cannot be had.</summary>
+    private static int? FileTypeBits(string path)
+    {
+        const int CurrentDirectory = -100, WantType = 0x1, ModeOffset = 28;
+        var buffer = new byte[256];
+        try
+        {
+            if (statx(CurrentDirectory, path, 0, WantType, buffer) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "statx")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    /// <summary>
+    /// The file's text as UTF-8 without a byte-order mark: UTF-8 as it is, UTF-16 (either byte
+    /// order, told by its mark) converted. Null when UTF-16 text is broken.
+    /// </summary>
+    private static ReadOnlyMemory<byte>? Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        // Editors on Windows like to start a UTF-8 file with a byte-order mark; the parser does not skip it.
+        if (span.StartsWith("\uFEFF"u8)) return bytes.AsMemory(3);
+        var bigEndian = span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]);
+        if (!bigEndian && !span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return bytes;
+        try
+        {
+            var text = new UnicodeEncoding(bigEndian, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2);
+            return Encoding.UTF8.GetBytes(text);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The settings file's text as it is now (UTF-8), or nothing when there is none to keep.</summary>
+    private static ReadOnlyMemory<byte>? ExistingText(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length == 0 || stream.Length > MaxBytes) return null;
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return Decode(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly JsonReaderOptions MergeOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>
+    /// The text with the record's five values written over the ones it has (every one of a key
+    /// given twice) and the missing ones added after its last key. Null when the text is no
+    /// single JSON object, so a fresh file is written instead.
+    /// </summary>
+    internal static byte[]? Merge(ReadOnlyMemory<byte>? existing, PlayerData data)
+    {
+        if (existing is not { } text) return null;
+        var values = new (string key, string value)[]
+        {
+            ("Sound", Bool(data.Sound)),
+            ("music", Bool(data.music)),
+            ("soundVolume", JsonSerializer.Serialize(data.soundVolume)),
+            ("musicVolume", JsonSerializer.Serialize(data.musicVolume)),
+            ("CanDrawBlood", Bool(data.CanDrawBlood)),
+        };
+        var edits = new List<(int start, int end, string value)>();
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        int lastEnd;
+        var members = false;
+        try
+        {
+            var reader = new Utf8JsonReader(text.Span, MergeOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            lastEnd = (int)reader.BytesConsumed;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString();
+                reader.Read();
+                var start = (int)reader.TokenStartIndex;
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                lastEnd = (int)reader.BytesConsumed;
+                members = true;
+                foreach (var (k, v) in values)
+                {
+                    if (k != key) continue;
+                    edits.Add((start, lastEnd, v));
+                    present.Add(k);
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        var added = new StringBuilder();
+        var wasEmpty = !members;
+        foreach (var (k, v) in values)
+        {
+            if (present.Contains(k)) continue;
+            added.Append(members ? "," : "").Append("\n  \"").Append(k).Append("\": ").Append(v);
+            members = true;
+        }
+        if (added.Length > 0)
+        {
+            // Into an empty object: its closing brace goes on a line of its own after them.
+            if (wasEmpty) added.Append('\n');
+            edits.Add((lastEnd, lastEnd, added.ToString()));
+        }
+
+        var output = new List<byte>(text.Length + 128);
+        var at = 0;
+        foreach (var (start, end, value) in edits.OrderBy(e => e.start))
+        {
+            output.AddRange(text.Span[at..start]);
+            output.AddRange(Encoding.UTF8.GetBytes(value));
+            at = end;
+        }
+        output.AddRange(text.Span[at..]);
+        return output.ToArray();
+    }
+
+    private static string Bool(bool b) => b ? "true" : "false";
 }
+

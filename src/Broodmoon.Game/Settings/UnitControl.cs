@@ -12,8 +12,10 @@ namespace Broodmoon.Game;
 /// The file is never trusted: whatever is in it (or in its place), the game starts. A file we
 /// cannot make sense of is kept aside as playerData.json.bad (then .bad.1, …) with a warning
 /// and the defaults serve; a file with some bad values gives up only those values (a copy of
-/// it is kept aside first, because the quit save will rewrite it). Keys we do not know are
-/// ignored and missing keys keep their default. Volumes are clamped to 0–100 when read.
+/// it is kept aside first, because the quit save will rewrite them). Keys we do not know and
+/// the player's comments are left alone, in the file and by the save; missing keys keep their
+/// default. Volumes are clamped to 0–100 when read. A pipe or a device in the file's place is
+/// neither read nor replaced.
 /// </summary>
 public sealed class UnitControl : Behaviour
 {
@@ -78,7 +80,7 @@ public sealed class UnitControl : Behaviour
     {
         if (!_canSave || _filePath is null) return false;
         if (PlayerDataFile.Write(_filePath, data, out var error)) return true;
-        Log.Error($"Saving the settings to {_filePath} failed ({error}); the old file is left as it was.");
+        Log.Error($"保存设置到{_filePath}失败（{error}），原文件保持不变。");
         return false;
     }
 
@@ -124,12 +126,12 @@ public sealed class UnitControl : Behaviour
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or System.Security.SecurityException or PathTooLongException)
         {
-            Log.Warning($"The data folder cannot be worked out ({e.Message}); the settings run on their defaults and will not be saved.");
+            Log.Warning($"无法确定数据文件夹（{e.Message}），设置使用默认值，本次运行不会保存。");
             return;
         }
         if (!AppData.TryEnsureDirectory(out var folderError))
         {
-            Log.Warning($"The data folder {folder} cannot be created ({folderError}); the settings run on their defaults and will not be saved.");
+            Log.Warning($"无法创建数据文件夹{folder}（{folderError}），设置使用默认值，本次运行不会保存。");
             return;
         }
 
@@ -152,13 +154,13 @@ public sealed class UnitControl : Behaviour
                     var aside = PlayerDataFile.KeepAside(_filePath, copy: true, out var error);
                     if (aside is not null)
                     {
-                        Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used, the rest keep their defaults; a copy of the file is kept as {aside}.");
+                        Log.Warning($"设置文件{_filePath}中有错误的值：{read.detail}。正确的值照常使用，其余用默认值；文件的副本保存为{aside}。");
                     }
                     else
                     {
                         // Without a copy the quit save would lose what the player had: leave the file alone.
                         _canSave = false;
-                        Log.Warning($"The settings file {_filePath} has bad values: {read.detail}. The good values are used; no copy could be kept ({error}), so the file is left as it is and settings are not saved this run.");
+                        Log.Warning($"设置文件{_filePath}中有错误的值：{read.detail}。正确的值照常使用；无法保存副本（{error}），文件保持原样，本次运行不保存设置。");
                     }
                     break;
                 }
@@ -169,20 +171,22 @@ public sealed class UnitControl : Behaviour
                     var aside = PlayerDataFile.KeepAside(_filePath, copy: false, out var error);
                     if (aside is not null)
                     {
-                        Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is kept as {aside} and the defaults are used.");
+                        Log.Warning($"设置文件{_filePath}无法使用：{read.detail}。原文件另存为{aside}，使用默认值。");
                         WriteDefaults();
                     }
                     else
                     {
                         _canSave = false;
-                        Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It could not be moved aside ({error}), so it is left as it is; the defaults are used and settings are not saved this run.");
+                        Log.Warning($"设置文件{_filePath}无法使用：{read.detail}。无法把它移开（{error}），文件保持原样；使用默认值，本次运行不保存设置。");
                     }
                     break;
                 }
 
             case PlayerDataFile.Outcome.Directory:
+            case PlayerDataFile.Outcome.NotAFile:
+                // Neither is read nor replaced: a pipe or a device may be the player's own doing.
                 _canSave = false;
-                Log.Warning($"The settings file {_filePath} cannot be used: {read.detail}. It is left as it is; the defaults are used and settings are not saved this run.");
+                Log.Warning($"设置文件{_filePath}无法使用：{read.detail}。它保持原样；使用默认值，本次运行不保存设置。");
                 break;
         }
     }

@@ -22,7 +22,8 @@ public sealed class SettingsFileRobustnessTests : IDisposable
         "an array" => Utf8("""[ { "Sound": false } ]"""),
         "null" => Utf8("null"),
         "a number" => Utf8("42"),
-        "saved as UTF-16" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("""{ "Sound": false }""")],
+        // A UTF-16 mark, then a lone half of a surrogate pair: no text at all.
+        "broken UTF-16" => [0xFF, 0xFE, (byte)'{', 0, 0x00, 0xD8, (byte)'}', 0],
         "a byte-order mark and nothing else" => [0xEF, 0xBB, 0xBF],
         "binary junk" => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 256)).ToArray(),
         // Valid JSON that asks for sound off, padded to a size no settings file has.
@@ -38,7 +39,7 @@ public sealed class SettingsFileRobustnessTests : IDisposable
     [InlineData("an array")]
     [InlineData("null")]
     [InlineData("a number")]
-    [InlineData("saved as UTF-16")]
+    [InlineData("broken UTF-16")]
     [InlineData("a byte-order mark and nothing else")]
     [InlineData("binary junk")]
     [InlineData("huge")]
@@ -134,6 +135,32 @@ public sealed class SettingsFileRobustnessTests : IDisposable
         Assert.Equal(new[] { "playerData.json" }, _f.SettingsSiblings());
     }
 
+    public static TheoryData<string, byte[]> OtherEncodings => new()
+    {
+        { "UTF-16, little end first", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\" }")] },
+        { "UTF-16, big end first", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\" }")] },
+        { "UTF-8 with a mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\" }")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherEncodings))]
+    public void AFileSavedInAnotherUnicodeEncodingIsRead_AndItsSaveKeepsItsOtherKeys(string encoding, byte[] bytes)
+    {
+        _f.WriteFile(bytes);
+
+        _f.StartHolder();
+        Assert.Equal((false, 0.5f), (UnitControl.OpenSound, UnitControl.MusicVolume));
+        Assert.Empty(_f.Lines(LogLevel.Warning));
+        Assert.Equal(new[] { "playerData.json" }, _f.SettingsSiblings());
+
+        UnitControl.Music = false;
+        _f.Loop.NotifyQuit();
+        // Written back as UTF-8, the one encoding every JSON reader takes, with the player's key kept.
+        Assert.Equal("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\",\n  \"music\": false,\n  \"soundVolume\": 100,\n  \"CanDrawBlood\": true }",
+            File.ReadAllText(_f.FilePath), ignoreLineEndingDifferences: false);
+        Assert.False(File.ReadAllBytes(_f.FilePath).AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]), encoding);
+    }
+
     [Fact]
     public void ADirectoryInPlaceOfTheFileIsLeftAlone_AndTheGameRunsOnTheDefaults()
     {
@@ -146,7 +173,7 @@ public sealed class SettingsFileRobustnessTests : IDisposable
         _f.Loop.NotifyQuit();
 
         Assert.True(UnitControl.Music);
-        Assert.Single(_f.Lines(LogLevel.Warning), e => e.Message.Contains("directory", StringComparison.Ordinal));
+        Assert.Single(_f.Lines(LogLevel.Warning), e => e.Message.Contains("文件夹", StringComparison.Ordinal));
         Assert.Empty(_f.Lines(LogLevel.Error));
         Assert.DoesNotContain(_f.Lines(LogLevel.Info), e => e.Message.StartsWith("Data saved to: ", StringComparison.Ordinal));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(_f.FilePath, "keep.txt")));
