@@ -10,7 +10,8 @@ namespace Broodmoon.Engine.RaylibHost;
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    public const int SampleRate = 44100;
+    /// <summary>The mixer's own rate, so a recording taken from the device's buffers is labelled right.</summary>
+    public const int SampleRate = AudioSystem.DefaultOutputRate;
 
     /// <summary>Frames per stream buffer: about 46 ms, enough to ride out a slow frame, short enough not to lag the action.</summary>
     public const int FramesPerBuffer = 2048;

@@ -18,6 +18,7 @@ public sealed record CommandLine
           --seed N               seed of the battle's random numbers (the same seed plays the same battle)
           --simulate             play a whole battle without a window and print its result as JSON
           --sandbox              open the test field (with --simulate: fight it without a window)
+          --record-audio FILE    write what the sound mixer plays to FILE (WAV), in the window or with --simulate
           --help                 show this text
         Exit codes: 0 done, 1 something failed, 2 a mistake in the options.
         The data folder can also be moved with the {AppData.EnvironmentVariable} environment variable.
@@ -27,6 +28,7 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? RecordAudioPath { get; init; }
     public int Frames { get; init; } = 60;
     public string? ContactSheetPath { get; init; }
     public int? Seed { get; init; }
@@ -58,7 +60,7 @@ public sealed record CommandLine
                 case "--simulate": result = result with { Simulate = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -68,6 +70,7 @@ public sealed record CommandLine
                             case "--scene": result = result with { Scene = v }; break;
                             case "--screenshot": result = result with { ScreenshotPath = v }; break;
                             case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
+                            case "--record-audio": result = result with { RecordAudioPath = v }; break;
                             case "--frames":
                                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                                 {
@@ -100,7 +103,12 @@ public sealed record CommandLine
         }
         if (result.Simulate && (result.ScreenshotPath is not null || result.Scene is not null || result.Windowed || result.ContactSheetPath is not null))
         {
-            error = "--simulate runs without a window: it takes only --sandbox, --seed and --data-dir.";
+            error = "--simulate runs without a window: it takes only --sandbox, --seed, --data-dir and --record-audio.";
+            return null;
+        }
+        if (result.RecordAudioPath is not null && result.ContactSheetPath is not null)
+        {
+            error = "--record-audio records a run; the contact sheet plays nothing.";
             return null;
         }
         if (result.Sandbox && result.Scene is not null)

@@ -35,17 +35,38 @@ public static class Program
 
         // A run's seed is printed with its result, so a fresh one each run can still be replayed.
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        if (options.Simulate) return Simulate(options.Sandbox, seed);
         if (options.ContactSheetPath is { } sheet) return ContactSheetCommand.Run(sheet);
-        return Play(options, seed);
+
+        // A recording that cannot be kept is found out before anything runs.
+        WavRecorder? recording = null;
+        if (options.RecordAudioPath is { } wav && (recording = WavRecorder.Open(wav, AudioSystem.DefaultOutputRate, out var refused)) is null)
+        {
+            Console.Error.WriteLine($"No sound recording can be written to '{wav}': {refused}");
+            return ExitFailed;
+        }
+        var code = options.Simulate ? Simulate(options.Sandbox, seed, recording) : Play(options, seed, recording);
+        return recording is null ? code : FinishRecording(recording, code, options.Simulate ? Console.Error : Console.Out);
     }
 
-    private static int Simulate(bool sandbox, int seed)
+    /// <summary>Closes the recording and says what it holds; a recording that failed fails the run.</summary>
+    private static int FinishRecording(WavRecorder recording, int code, TextWriter say)
+    {
+        if (!recording.Close())
+        {
+            Console.Error.WriteLine($"The sound recording '{recording.Path}' is incomplete: {recording.Failure}");
+            return ExitFailed;
+        }
+        var peak = recording.Peak > 0f ? FormattableString.Invariant($"{20 * Math.Log10(recording.Peak):0.0} dBFS") : "silence";
+        say.WriteLine(FormattableString.Invariant($"Sound recorded to {recording.Path}: {recording.Seconds:0.0} s, peak {peak}"));
+        return code;
+    }
+
+    private static int Simulate(bool sandbox, int seed, WavRecorder? recording)
     {
         // The result is the last line of standard output; anything the battle logs goes to the error stream.
         try
         {
-            return sandbox ? SandboxRun.Run(seed, Console.Out) : BattleRun.Run(seed, Console.Out);
+            return sandbox ? SandboxRun.Run(seed, Console.Out, recording) : BattleRun.Run(seed, Console.Out, recording);
         }
         catch (Exception e)
         {
@@ -58,7 +79,7 @@ public static class Program
         }
     }
 
-    private static int Play(CommandLine options, int seed)
+    private static int Play(CommandLine options, int seed, WavRecorder? recording)
     {
         // A scene that does not exist is a mistake on the command line: say so before any window opens.
         var scene = options.Sandbox ? SandboxScene.Name : options.Scene;
@@ -80,6 +101,7 @@ public static class Program
         }
 
         var loop = new GameLoop(seed);
+        loop.Audio.Recorder = recording;
         using var logFile = LogFile.Open(AppData.Directory);
         logFile.Attach(loop.Log);
         if (logFile.Failure is { } why) loop.Log.Warning($"无法打开日志文件（{why}），日志只输出到控制台。");

@@ -22,7 +22,7 @@ public class CommandLineTests
         var c = CommandLine.Parse(new[]
         {
             "--windowed", "--data-dir", "/tmp/d", "--scene", "Level", "--screenshot", "shot.png", "--frames", "120",
-            "--seed", "-7",
+            "--seed", "-7", "--record-audio", "run.wav",
         }, out _);
         Assert.NotNull(c);
         Assert.True(c.Windowed);
@@ -31,6 +31,7 @@ public class CommandLineTests
         Assert.Equal("shot.png", c.ScreenshotPath);
         Assert.Equal(120, c.Frames);
         Assert.Equal(-7, c.Seed);
+        Assert.Equal("run.wav", c.RecordAudioPath);
     }
 
     [Theory]
@@ -60,6 +61,9 @@ public class CommandLineTests
     [InlineData("--simulate", "--scene", "Level")]
     [InlineData("--simulate", "--windowed")]
     [InlineData("--sandbox", "--scene", "Level")]        // two first scenes
+    [InlineData("--record-audio")]
+    [InlineData("--record-audio", "--simulate")]
+    [InlineData("--contact-sheet", "a.png", "--record-audio", "a.wav")] // the sheet plays nothing
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
@@ -71,6 +75,7 @@ public class CommandLineTests
     [InlineData(false, "--simulate")]
     [InlineData(true, "--simulate", "--sandbox")]
     [InlineData(true, "--simulate", "--sandbox", "--seed", "4", "--data-dir", "/tmp/d")]
+    [InlineData(false, "--simulate", "--record-audio", "battle.wav")]
     public void TheSimulationTakesItsOptions(bool sandbox, params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);

@@ -43,11 +43,12 @@ public static class BattleRun
     };
 
     /// <summary>Plays a battle with the seed; 0 when it ended with a winner, 1 when it failed.</summary>
-    public static int Run(int seed, TextWriter output)
+    /// <param name="recording">Where what the mixer plays goes, if the run is recorded.</param>
+    public static int Run(int seed, TextWriter output, WavRecorder? recording = null)
     {
         try
         {
-            var result = Play(seed, output);
+            var result = Play(seed, output, recording: recording);
             output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
             return 0;
         }
@@ -59,10 +60,11 @@ public static class BattleRun
     }
 
     /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
-    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds)
+    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null)
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
+        loop.Audio.Recorder = recording;
         var errors = 0;
         loop.Log.AddSink(e =>
         {

@@ -14,10 +14,12 @@ public static class SandboxRun
     /// <summary>The longest fight played out (game seconds) before it is called a draw.</summary>
     public const float TimeLimit = 600f;
 
-    public static int Run(int seed, TextWriter output)
+    /// <param name="recording">Where what the mixer plays goes, if the fight is recorded.</param>
+    public static int Run(int seed, TextWriter output, WavRecorder? recording = null)
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
+        loop.Audio.Recorder = recording;
         GameBootstrap.Install(loop, sandboxSeed: seed);
         loop.Scenes.LoadSceneNow(SandboxScene.Name);
         var referee = loop.Scenes.FindObjectOfType<SandboxReferee>();
