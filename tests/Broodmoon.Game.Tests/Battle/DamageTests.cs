@@ -1,5 +1,6 @@
 using Broodmoon.Engine;
 using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Battle;
 

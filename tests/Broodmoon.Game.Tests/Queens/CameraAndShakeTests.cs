@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Queens;
 
@@ -19,7 +20,7 @@ public sealed class CameraAndShakeTests
     [MemberData(nameof(BadShakes))]
     public void A_shake_asked_for_with_nothing_to_do_is_refused_with_a_warning(float duration, float magnitude, float frequency, bool runs)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var queen = game.Queen(true);
         var handle = ShakeSth.CameraShakeVertical(queen, game.Camera.transform, duration, magnitude, frequency);
@@ -30,7 +31,7 @@ public sealed class CameraAndShakeTests
     [Fact]
     public void Overlapping_shakes_share_one_rest_height_and_only_the_last_puts_it_back()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var cam = game.Camera.transform;
         var queen = game.Queen(true);
@@ -51,7 +52,7 @@ public sealed class CameraAndShakeTests
     [Fact]
     public void A_shake_on_a_camera_that_scrolls_meanwhile_leaves_it_where_it_went()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var cam = game.Camera.transform;
         var rest = cam.localPosition;
@@ -67,7 +68,7 @@ public sealed class CameraAndShakeTests
     [InlineData(false)]
     public void A_jitter_ends_on_its_start_position(bool fadeOut)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var target = new SceneObject("Jittered", game.Loop).transform;
         target.position = new Vector3(3f, 4f, 0f);
@@ -89,7 +90,7 @@ public sealed class CameraAndShakeTests
     [InlineData(Key.A, 8f)]
     public void Key_scrolling_is_capped_and_stays_inside_the_bounds(Key key, float end)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var cam = game.Camera.transform;
         cam.position = cam.position with { X = 35f };
@@ -111,7 +112,7 @@ public sealed class CameraAndShakeTests
     [Fact]
     public void A_forced_focus_may_leave_the_bounds_and_holds_the_camera_there()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         CameraMove.Instance!.ForceFocusToTarget(new Vector3(80f, 0f, 0f), true);
         game.RunSeconds(3f);

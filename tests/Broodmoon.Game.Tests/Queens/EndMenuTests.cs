@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Queens;
 
@@ -9,7 +10,7 @@ public sealed class EndMenuTests
     [Fact]
     public void With_both_queens_alive_the_end_menu_never_moves()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunSeconds(5f);
         Assert.Equal(LevelScene.EndMenuRestPosition, game.EndMenu.transform.position);
         Assert.Equal("", game.EndMenu.text!.text);
@@ -20,7 +21,7 @@ public sealed class EndMenuTests
     [InlineData(true, "失败\n>:(", 1f, 0f, 0f)]
     public void The_menu_falls_once_lands_at_five_and_shows_the_result(bool playerQueenDies, string text, float r, float g, float b)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var landings = 0;
         void Count(QueenUnit q, int n) => landings++;
@@ -46,7 +47,7 @@ public sealed class EndMenuTests
     [Fact]
     public void The_landing_crushes_only_units_closer_than_thirty()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         // The menu comes down after the camera has swung to the fallen enemy queen's side.
         var x = 62f;
@@ -55,7 +56,7 @@ public sealed class EndMenuTests
             (0f, 5f, true), (-12f, -4f, true), (29.9f, 5f, true), (-29.5f, 5f, true),
             (30f, 5.3f, false), (-30.5f, 5f, false), (31f, 1f, false), (40f, 0f, false),
         };
-        var units = cases.Select(c => game.Spawn(CustomUnit.Tank, friendly: true, x + c.dx, c.y)).ToArray();
+        var units = cases.Select(c => game.Spawn(CustomUnit.Tank, friendly: true, x + c.dx, c.y, BattleFixture.Still)).ToArray();
         var landed = false;
         void OnLanded(QueenUnit q, int n) => landed = true;
         QueenUnit.MenuLanded += OnLanded;
@@ -78,7 +79,7 @@ public sealed class EndMenuTests
     [Fact]
     public void The_camera_swings_to_the_fallen_queen_and_the_egg_menu_goes_away()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var eggMenu = game.Queen(true).eggMenu!;
         var before = eggMenu.GetComponent<RectTransform>()!.anchoredPosition;
@@ -97,7 +98,7 @@ public sealed class EndMenuTests
     [Fact]
     public void A_second_queen_falling_later_keeps_the_result()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         game.Queen(friendly: false).TakeDamage(1000f, null);
         game.RunSeconds(5f);
@@ -109,7 +110,7 @@ public sealed class EndMenuTests
     [Fact]
     public void The_landed_menu_is_on_screen_and_its_button_answers_a_click()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var button = game.EndMenu.button!;
         var screen = new Rect(0, 0, game.Loop.Screen.width, game.Loop.Screen.height);

@@ -1,4 +1,5 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Queens;
 
@@ -24,7 +25,7 @@ public sealed class QueenDamageTests
     [MemberData(nameof(Cases))]
     public void Health_and_death_follow_the_hits(Case c)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var queen = game.Queen(friendly: false);
         Assert.Equal(1000f, queen.currentHealth);
@@ -54,7 +55,7 @@ public sealed class QueenDamageTests
     [Fact]
     public void A_queen_hit_before_her_first_frame_is_not_killed_by_it()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         var queen = game.Queen(friendly: true);
         queen.TakeDamage(10f, null);
         Assert.True(queen.isAlive);
@@ -67,7 +68,7 @@ public sealed class QueenDamageTests
     [Fact]
     public void A_dead_queen_shows_nothing_more_for_a_hit()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var queen = game.Queen(friendly: true);
         queen.TakeDamage(1000f, null);
@@ -91,7 +92,7 @@ public sealed class QueenDamageTests
     [InlineData(false)]
     public void The_head_stays_where_it_fell(bool friendly)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var queen = game.Queen(friendly);
         queen.TakeDamage(2000f, null);
@@ -104,7 +105,7 @@ public sealed class QueenDamageTests
     [Fact]
     public void The_enemy_mind_stops_with_its_queen()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var queen = game.Queen(friendly: false);
         var ai = queen.GetComponent<Queen_E_AI>()!;
@@ -133,10 +134,10 @@ public sealed class QueenDamageNumberTests
     [MemberData(nameof(Hits))]
     public void Every_hit_shows_its_number_until_she_falls(Hit hit)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var queen = game.Queen(friendly: false);
-        var attacker = hit.Attacker is { } kind ? game.Spawn(kind, friendly: true, 0f, 0f) : null;
+        var attacker = hit.Attacker is { } kind ? game.Spawn(kind, friendly: true, 0f, 0f, BattleFixture.Still) : null;
         var shown = new List<(SceneObject? defender, SceneObject? attacker, int number, string weapon)>();
         void Record(SceneObject? d, SceneObject? a, int n, string w) => shown.Add((d, a, n, w));
         UnitController.DamageShown += Record;

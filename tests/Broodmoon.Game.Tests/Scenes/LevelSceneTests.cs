@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
@@ -30,7 +30,7 @@ public sealed class LevelSceneTests
     [MemberData(nameof(Managers))]
     public void The_battle_has_one_of_each_manager_and_a_second_copy_removes_itself(Manager manager)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var first = manager.Instance();
         Assert.True(first.Exists(), manager.Name);
@@ -47,7 +47,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void The_queens_stand_at_their_spots_and_are_known_to_the_registry()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var player = game.Queen(true);
         var enemy = game.Queen(false);
@@ -91,7 +91,7 @@ public sealed class LevelSceneTests
     [MemberData(nameof(Eggs))]
     public void An_egg_crawls_from_the_queen_and_hatches_its_unit(EggCase c)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         var start = game.Loop.Time.time;
         var config = UnitConfigManager.GetConfig(CustomUnit.Tank)!;
@@ -115,7 +115,7 @@ public sealed class LevelSceneTests
     [InlineData("Egg", 10)]
     public void The_mode_menu_chooses_the_mode_and_shows_the_start_button(string buttonName, int level)
     {
-        using var game = new BattleFixture(LevelMenuScene.Name);
+        using var game = BattleFixture.Scene(LevelMenuScene.Name);
         game.RunFrames(2);
         var menu = game.Loop.Scenes.FindObjectOfType<LittileButtonMenu>()!;
         Assert.False(menu.StartButton!.activeSelf);
@@ -131,7 +131,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void The_start_button_leads_into_the_battle()
     {
-        using var game = new BattleFixture(LevelMenuScene.Name);
+        using var game = BattleFixture.Scene(LevelMenuScene.Name);
         game.RunSeconds(2f);
         var menu = game.Loop.Scenes.FindObjectOfType<LittileButtonMenu>()!;
         menu.buttonobj[0].Click();
@@ -149,9 +149,9 @@ public sealed class LevelSceneTests
     [Fact]
     public void Managers_left_by_another_game_do_not_keep_a_new_battle_from_its_own()
     {
-        using var earlier = new BattleFixture();
+        using var earlier = BattleFixture.Scene();
         earlier.RunFrames(1);
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(2);
         foreach (var manager in All)
         {

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
@@ -31,7 +31,7 @@ public sealed class RefusedLeaveTests
     {
         var startScene = way == Way.EndMenu ? LevelScene.Name : LevelMenuScene.Name;
         var goal = way == Way.EndMenu ? LevelMenuScene.Name : LevelScene.Name;
-        using var game = new BattleFixture(startScene);
+        using var game = BattleFixture.Scene(startScene);
         game.RunSeconds(2f);
         var (button, aimAt) = Prepare(game, way);
 
@@ -56,7 +56,7 @@ public sealed class RefusedLeaveTests
     [Fact]
     public void A_taken_leave_still_counts_once()
     {
-        using var game = new BattleFixture(LevelMenuScene.Name);
+        using var game = BattleFixture.Scene(LevelMenuScene.Name);
         game.RunSeconds(2f);
         var (button, _) = Prepare(game, Way.AtlasButton);
         var loads = 0;

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
@@ -18,7 +18,7 @@ public sealed class SceneSmokeTests
     [MemberData(nameof(Scenes))]
     public void The_scene_runs_and_draws_without_an_error(string scene, float seconds)
     {
-        using var game = new BattleFixture(scene);
+        using var game = BattleFixture.Scene(scene);
         game.Host.BuildFrames = true;
         game.RunSeconds(seconds);
         Assert.Empty(game.Host.Errors);

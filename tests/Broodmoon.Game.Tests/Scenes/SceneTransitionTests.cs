@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
@@ -12,7 +12,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void A_scene_opens_behind_its_load_image_which_clears_after_the_delay_and_fade()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         var manager = SceneTransitionManager.Instance!;
         var image = LoadImage(game);
         Assert.True(manager.isTransitioning);
@@ -30,7 +30,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void The_end_menu_button_darkens_the_screen_then_opens_the_level_menu()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         game.RunSeconds(2f);
         var first = SceneTransitionManager.Instance!;
         game.Queen(friendly: false).TakeDamage(1000f, null);
@@ -68,7 +68,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void Removing_the_load_image_mid_fade_ends_the_fade_quietly()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         game.RunSeconds(0.6f);
         var manager = SceneTransitionManager.Instance!;
         Assert.True(manager.isTransitioning);
@@ -81,7 +81,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void A_scene_without_a_load_image_is_reported_and_shows_no_fade()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         game.Loop.Scenes.Register("Bare", _ => new SceneObject("Nothing", game.Loop));
         game.Loop.Scenes.LoadSceneNow("Bare");
         Assert.True(game.Host.Logged(LogLevel.Error, "场景[Bare]的Load对象缺少Image组件！"));
@@ -97,7 +97,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void A_scene_loaded_while_a_transition_runs_gets_no_second_fade()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         game.RunSeconds(2f);
         var manager = SceneTransitionManager.Instance!;
         Assert.False(manager.isTransitioning);
@@ -119,7 +119,7 @@ public sealed class SceneTransitionTests
     [Fact]
     public void Leaving_for_a_scene_that_does_not_exist_keeps_the_screen_clear()
     {
-        using var game = new BattleFixture(LevelScene.Name);
+        using var game = BattleFixture.Scene(LevelScene.Name);
         game.RunSeconds(2f);
         var manager = SceneTransitionManager.Instance!;
         manager.ExitSceneAndLoad("Nowhere");
