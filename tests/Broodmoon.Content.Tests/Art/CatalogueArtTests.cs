@@ -21,6 +21,27 @@ public class CatalogueArtTests
         return data;
     }
 
+    /// <summary>The kinds that fly (every row has a flight record to check).</summary>
+    public static TheoryData<CustomUnit> Flyers()
+    {
+        var data = new TheoryData<CustomUnit>();
+        foreach (var k in Enum.GetValues<CustomUnit>())
+            if (UnitConfigManager.GetAirUnitConfig(k) is not null) data.Add(k);
+        return data;
+    }
+
+    /// <summary>The kinds with an attack and an attack animation (every row has a hit to check).</summary>
+    public static TheoryData<CustomUnit> Attackers()
+    {
+        var data = new TheoryData<CustomUnit>();
+        foreach (var k in Enum.GetValues<CustomUnit>())
+        {
+            var config = UnitConfigManager.GetConfig(k)!;
+            if (config.GetAttacks() is not null && !string.IsNullOrEmpty(config.GetBaseStats().AttackAnim)) data.Add(k);
+        }
+        return data;
+    }
+
     private static AnimatorController Controller(CustomUnit kind)
     {
         var c = Resources.Shared.Load<AnimatorController>("Animators/" + kind);
@@ -52,10 +73,10 @@ public class CatalogueArtTests
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(Flyers))]
     public void ShadowsOfFlyersAreRegistered(CustomUnit kind)
     {
-        if (UnitConfigManager.GetAirUnitConfig(kind) is not { } air) return;
+        var air = UnitConfigManager.GetAirUnitConfig(kind)!;
         var path = air.GetAirStats().shadowSpritePath;
         if (kind is CustomUnit.MiniBomber or CustomUnit.MegaBomber)
         {
@@ -70,12 +91,12 @@ public class CatalogueArtTests
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(Attackers))]
     public void AnAttackStrikesOncePerCooldownEarlyEnoughForTheFastOrgan(CustomUnit kind)
     {
         var config = UnitConfigManager.GetConfig(kind)!;
         var stats = config.GetBaseStats();
-        if (config.GetAttacks() is not { } attack || string.IsNullOrEmpty(stats.AttackAnim)) return;
+        var attack = config.GetAttacks()!;
         var controller = Controller(kind);
         // Bombers drop fruit from their flight and the rocket detonates by itself: their attack
         // states must not also zap or strike through a hit event.

@@ -42,12 +42,17 @@ public class AttackRulesTests
     }
 
     [Theory]
-    [InlineData(CustomUnit.Spewer, 4)]
-    [InlineData(CustomUnit.Spitter, 1)]
-    [InlineData(CustomUnit.SmartbugLauncher, 0)] // a hive sends a bee, never shots
-    public void A_volley_holds_as_many_shots_as_the_attack_says(CustomUnit kind, int shots)
+    [InlineData(CustomUnit.Spewer, 4, 0)]
+    [InlineData(CustomUnit.Spitter, 1, 0)]
+    [InlineData(CustomUnit.SmartbugLauncher, 0, 1)] // a hive sends a bee, never shots
+    public void A_volley_holds_as_many_shots_as_the_attack_says(CustomUnit kind, int shots, int bees)
     {
         using var f = new BattleFixture();
+        var hatchery = new SceneObject("Hatchery", f.Loop).AddComponent<HatchedEgg>();
+        var bee = new SceneObject("SmartBug", f.Loop);
+        bee.AddComponent<SmartBug>().enabled = false;
+        bee.SetActive(false);
+        hatchery.SmartBug = bee;
         var shooter = f.Dummy(kind, true, 0f, 0f);
         shooter.attacks = UnitConfigManager.GetConfig(kind)!.GetAttacks();
         var target = f.Dummy(CustomUnit.Tank, false, 8f, 0f);
@@ -56,10 +61,10 @@ public class AttackRulesTests
         f.Registry.FireProjectile(shooter, shooter.attacks!);
         var fired = f.Loop.Scenes.FindObjectsOfType<Projectile>().Where(p => p.attacker == shooter).ToArray();
         Assert.Equal(shots, fired.Length);
+        Assert.Equal(bees, f.Loop.Scenes.FindObjectsOfType<SmartBug>().Count(b => b.ownerUnit == shooter));
         Assert.Equal(0, before);
         // All from one muzzle: FirePos mirrored with the facing.
         if (fired.Length > 1) Assert.All(fired, p => Assert.Equal(fired[0].startPos, p.startPos));
-        // The hives need the hatchery's bee template; without one nothing flies and nothing breaks.
         Assert.Empty(f.Errors);
     }
 

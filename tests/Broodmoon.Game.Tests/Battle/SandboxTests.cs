@@ -23,7 +23,8 @@ public class SandboxTests
         var enemy = survivors.GetProperty("enemy").GetInt32();
         Assert.True(friendly == 0 || enemy == 0, last);
         Assert.True(root.GetProperty("gameSeconds").GetDouble() < SandboxRun.TimeLimit, last);
-        Assert.True(root.GetProperty("realSeconds").GetDouble() >= 0, last);
+        // Real time is the machine's, not the fight's: only that it is reported is the fight's business.
+        Assert.Equal(JsonValueKind.Number, root.GetProperty("realSeconds").ValueKind);
         Assert.Equal(0, code);
     }
 

@@ -114,7 +114,8 @@ public sealed class BattleSoakTests
             Assert.True(side.made > 0, "a side made nobody");
             Assert.InRange(side.lost, 0, side.made);
         }
-        Assert.True(r.crushedByEndMenu >= 0);
+        // The run reports -1 when the end menu never came down on the field.
+        Assert.True(r.crushedByEndMenu >= 0, "the end menu never landed");
         Assert.True(r.gameSeconds > 0 && double.IsFinite(r.gameSecondsPerRealSecond));
         // Nothing of the battle is left in the managers once the run has torn its scene down.
         foreach (var (name, instance) in Soak.ManagerInstances())

@@ -63,12 +63,16 @@ public sealed class UnitControlHelpersTests : IDisposable
     public void EasingAMissingOrDestroyedObjectDoesNothing()
     {
         var o = new SceneObject("gone", _f.Loop);
+        o.transform.position = new Vector3(1f, 2f, 3f);
+        _f.Loop.RunFrames(1);
         _f.Loop.DestroyImmediate(o);
 
         UnitControl.TargetX(5f, null);
         UnitControl.TargetY(5f, null, false, 1f);
         UnitControl.TargetX(5f, o);
         UnitControl.TargetY(5f, o, true, 1f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), o.transform.position);
+        Assert.Empty(_f.Lines(LogLevel.Error));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Units;
 
@@ -283,11 +284,12 @@ public class CatalogueTests
     [Fact]
     public void GlobalValuesStartFromTheirDefaults()
     {
-        // uniqueID only ever grows during a run; the registry tests check how it counts.
+        // A fresh loop: what earlier tests on this thread counted up is theirs.
+        new GameLoop(seed: 1).MakeCurrent();
+        Assert.Equal(0, Global.uniqueID);
         Assert.Equal(1000f, Global.friendlyGo);
         Assert.Equal(100f, Global.enemyGo);
         Assert.Equal(1, Global.level);
         Assert.Equal(new int[20], Global.levelCompletion_skillTree);
-        Assert.True(Global.uniqueID >= 0);
     }
 }
