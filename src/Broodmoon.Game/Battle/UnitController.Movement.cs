@@ -465,7 +465,7 @@ public partial class UnitController
         foreach (var worm in Worms.Current())
         {
             if (!WormRoster.OnField(worm) || worm.friendly != unit.friendly) continue;
-            if (Distance2D(CollisionPos(worm.sceneObject), u) <= radius) return true;
+            if (TargetSearch.Distance2D(CollisionPos(worm.sceneObject), u) <= radius) return true;
         }
         var units = allUnits;
         for (var i = 0; i < units.Count; i++)
@@ -473,7 +473,7 @@ public partial class UnitController
             var other = units[i];
             if (other is null || ReferenceEquals(other, unit) || other.friendly != unit.friendly || !other.state.isAlive || !other.baseStats.ground) continue;
             if (!other.unitObject.Exists()) continue;
-            if (Distance2D(CollisionPos(other), u) <= radius) return true;
+            if (TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
         }
         return false;
     }
@@ -489,7 +489,7 @@ public partial class UnitController
         {
             if (!WormRoster.OnField(worm) || worm.friendly != friendly) continue;
             var w = CollisionPos(worm.sceneObject);
-            if (Ahead(w) && Distance2D(w, u) <= 5f) return w;
+            if (Ahead(w) && TargetSearch.Distance2D(w, u) <= 5f) return w;
         }
 
         var ownHeight = MathF.Abs(unit.unitCollider?.size.Y ?? 0f);
@@ -500,7 +500,7 @@ public partial class UnitController
             if (other is null || ReferenceEquals(other, unit) || other.friendly != friendly || !other.state.isAlive) continue;
             if (other.state.isHarvester || !other.baseStats.ground || !other.unitObject.Exists()) continue;
             var o = CollisionPos(other);
-            if (!Ahead(o) || Distance2D(o, u) > 5f) continue;
+            if (!Ahead(o) || TargetSearch.Distance2D(o, u) > 5f) continue;
             var height = MathF.Abs(other.unitCollider?.size.Y ?? 0f);
             if (MathF.Abs(o.Y - u.Y) <= ownHeight / 2f + height / 2f || MathF.Abs(o.X - u.X) < 0.8f) return o;
         }

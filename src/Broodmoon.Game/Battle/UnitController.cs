@@ -54,9 +54,17 @@ public partial class UnitController : Behaviour
     /// <summary>Whom each unit attacks.</summary>
     internal readonly TargetSearch Targets;
 
+    /// <summary>The only writer of units' health: hits, crits, thorns, poison, shocks.</summary>
+    internal readonly Combat Combat;
+
+    /// <summary>Attack tries and hit frames.</summary>
+    internal readonly Attacks Attacks;
+
     public UnitController()
     {
         Targets = new TargetSearch(allUnits, allQueens, Worms);
+        Combat = new Combat(this, allUnits);
+        Attacks = new Attacks(this, Combat);
     }
 
     public override void Start()
@@ -332,21 +340,8 @@ public partial class UnitController : Behaviour
         if (unit.CanCharge) unit.currentSpeed = unit.Charge ? stats.moveSpeed * 1.7f : stats.moveSpeed;
 
         // 11. Poison ignores armour and shows no number.
+        Combat.TickPoison(unit, dt);
         var st = unit.state;
-        if (st.isPoisoned)
-        {
-            st.poisonDuration -= dt;
-            st.currentHealth -= st.poisonDamagePerSecond * dt;
-            if (st.currentHealth <= 0f)
-            {
-                st.isPoisoned = false;
-                Die(unit, null);
-            }
-            else if (st.poisonDuration <= 0f)
-            {
-                st.isPoisoned = false;
-            }
-        }
         if (!st.isAlive) return;
 
         // 12. Attack cooldown.

@@ -160,8 +160,8 @@ public class DamageTests
         var attack = UnitConfigManager.GetConfig(CustomUnit.BladeMaggot)!.GetAttacks()!;
 
         var results = Enumerable.Range(0, 2000).Select(_ => f.Registry.CalculateDamage(maggot, spikes, attack)).ToArray();
-        Assert.All(results, d => Assert.True(d == plain || d == 999f));
-        var crits = results.Count(d => d == 999f);
+        Assert.All(results, d => Assert.Equal(d.Crit ? 999f : plain, d.Amount));
+        var crits = results.Count(d => d.Crit);
         if (!canCrit) Assert.Equal(0, crits);
         else Assert.InRange(crits / 2000f, 0.05f, 0.11f); // crit 2 of 25: about 8 %
     }
@@ -180,9 +180,20 @@ public class DamageTests
         f.Registry.ApplyDamage(maggot, victim, attack);
         Assert.True(victim.BeCrit);
         Assert.Equal(20f - 999f, victim.state.currentHealth);
+        Assert.Contains(f.Numbers, h => h.Defender == victim.unitObject && h.Number == 999);
         f.Frames(1);
         Assert.False(victim.state.isAlive);
         Assert.DoesNotContain(victim, f.Registry.allUnits);
+
+        // A plain hit that happens to take 999 is no critical hit: the heavy death is for crits.
+        var giant = f.Dummy(CustomUnit.Tank, false, 1f, 1f, health: 5000f);
+        var heavy = UnitConfigManager.GetConfig(CustomUnit.BladeMaggot)!.GetAttacks()!;
+        heavy.crit = 0f;
+        heavy.baseDamage = 999f + giant.baseStats.armor;
+        maggot.currentTarget = giant.unitObject;
+        f.Registry.ApplyDamage(maggot, giant, heavy);
+        Assert.Equal(5000f - 999f, giant.state.currentHealth);
+        Assert.False(giant.BeCrit);
     }
 
     [Fact]
