@@ -60,11 +60,15 @@ public partial class UnitController : Behaviour
     /// <summary>Attack tries and hit frames.</summary>
     internal readonly Attacks Attacks;
 
+    /// <summary>Walking, side steps and the allies' box grids.</summary>
+    internal readonly Steering Steering;
+
     public UnitController()
     {
         Targets = new TargetSearch(allUnits, allQueens, Worms);
         Combat = new Combat(this, allUnits);
         Attacks = new Attacks(this, Combat);
+        Steering = new Steering(this, allUnits, Worms);
     }
 
     public override void Start()
@@ -445,7 +449,7 @@ public partial class UnitController : Behaviour
         var objectGone = !unit.unitObject.Exists();
         if (recovered && !objectGone && unit.state is { isAlive: true }) return;
         if (unit.state is not null) unit.state.isAlive = false;
-        deaths++;
+        Steering.deaths++;
         try
         {
             if (!objectGone) Destroy(unit.unitObject);
@@ -463,7 +467,7 @@ public partial class UnitController : Behaviour
     {
         if (!unit.state.isAlive) return;
         unit.state.isAlive = false;
-        deaths++;
+        Steering.deaths++;
         unit.CanMove = false;
 
         if (attacker is not null)

@@ -91,9 +91,9 @@ public class SideStepOrderTests
             var preferred = round % 11 == 0 ? Vector3.Zero
                 : round % 3 == 0 ? new Vector3(1f, 0f, 0f)
                 : Vector3.Normalize(new Vector3(rand.Range(-1f, 1f), rand.Range(-1f, 1f), 0f) + new Vector3(1e-3f, 0f, 0f));
-            var expected = pick.Select((v, i) => (v, i)).OrderBy(p => UnitController.Angle(p.v, preferred)).ThenBy(p => p.i).Select(p => p.v).ToArray();
+            var expected = pick.Select((v, i) => (v, i)).OrderBy(p => SideStepPlanner.Angle(p.v, preferred)).ThenBy(p => p.i).Select(p => p.v).ToArray();
             var sorted = (Vector3[])pick.Clone();
-            UnitController.SortByAngle(sorted, preferred, new float[8], new float[8]);
+            SideStepPlanner.SortByAngle(sorted, preferred, new float[8], new float[8]);
             Assert.Equal(expected, sorted);
         }
     }
