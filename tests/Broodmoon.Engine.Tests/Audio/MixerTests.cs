@@ -296,13 +296,19 @@ public class MixerTests
     {
         var loop = HostLoop();
         loop.Audio.WaitForClips = false;
-        var ready = false;
+        // The clip is made on a worker thread once it is asked for; here its making is held up
+        // until the test lets it go, so the first mix certainly finds it unmade.
+        using var gate = new ManualResetEventSlim(false);
         var made = Flat(0.5f, frames: 4000).samples;
-        var clip = new AudioClip("late", Rate, 1, made.Length, () => made, () => ready);
+        var clip = new AudioClip("late", Rate, 1, made.Length, () =>
+        {
+            gate.Wait();
+            return made;
+        }, () => gate.IsSet);
         var source = Source(loop, clip);
         source.Play();
         Assert.All(Mix(loop, 2048), s => Assert.Equal(0f, s));
-        ready = true;
+        gate.Set();
         var mix = Mix(loop, 8192);
         var heard = Enumerable.Range(0, 8192).Count(i => mix[2 * i] > 0.01f);
         Assert.InRange(heard, 3995, 4000);
