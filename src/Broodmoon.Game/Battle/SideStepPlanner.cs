@@ -237,20 +237,20 @@ internal sealed class SideStepPlanner
             switch (Kind)
             {
                 case SpotTest.StepGrid:
-                {
-                    var hw = MathF.Abs(own.size.X) * 0.5f;
-                    var hh = MathF.Abs(own.size.Y) * 0.5f;
-                    if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return false;
-                    break;
-                }
+                    {
+                        var hw = MathF.Abs(own.size.X) * 0.5f;
+                        var hh = MathF.Abs(own.size.Y) * 0.5f;
+                        if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh)) return false;
+                        break;
+                    }
                 case SpotTest.WalkGrid:
-                {
-                    var hw = MathF.Abs(own.size.X) * 0.5f;
-                    var hh = MathF.Abs(own.size.Y) * 0.5f;
-                    if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, steering.Time.frameCount)) return false;
-                    if (steering.WalkerOverlaps(unit, cx, cy, own.size)) return false;
-                    break;
-                }
+                    {
+                        var hw = MathF.Abs(own.size.X) * 0.5f;
+                        var hh = MathF.Abs(own.size.Y) * 0.5f;
+                        if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, steering.Time.frameCount)) return false;
+                        if (steering.WalkerOverlaps(unit, cx, cy, own.size)) return false;
+                        break;
+                    }
                 default:
                     if (steering.AnyAllyOverlaps(unit, cx, cy, own.size)) return false;
                     break;
