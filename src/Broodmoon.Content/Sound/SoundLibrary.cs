@@ -41,6 +41,12 @@ public static class SoundLibrary
             var cached = EffectCache[name];
             return new AudioClip(name, EffectsRate, 1, recipe.SampleCount, () => cached.Value, () => cached.IsValueCreated);
         }
+        if (SoundNames.SharedTracks.TryGetValue(name, out var shared))
+        {
+            // A scene that plays another's track: the same samples under the scene's own name.
+            MusicTracks.StartBackgroundRendering();
+            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(shared), () => MusicTracks.Samples(shared), () => MusicTracks.IsReady(shared));
+        }
         if (MusicTracks.Contains(name))
         {
             // Loading one track means music is about to play: get the others going as well.
@@ -66,9 +72,13 @@ public static class SoundLibrary
         }.Start();
     }
 
+    /// <summary>True for a music track that loops (its end runs on into its start).</summary>
+    public static bool IsLoop(string name) => MusicTracks.Loops(SoundNames.SharedTracks.GetValueOrDefault(name, name));
+
     /// <summary>Makes a clip's samples afresh, bypassing the cache (for checks that it is deterministic).</summary>
     public static float[] Render(string name)
     {
+        if (SoundNames.SharedTracks.TryGetValue(name, out var shared)) name = shared;
         if (SfxRecipes.Find(name) is { } recipe) return recipe.Render();
         if (MusicTracks.Contains(name)) return MusicTracks.Render(name);
         throw new ArgumentException($"There is no sound called '{name}'.", nameof(name));

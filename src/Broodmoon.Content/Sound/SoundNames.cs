@@ -47,6 +47,19 @@ public static class SoundNames
     public const string BeeBuzz2 = "Bee_Buzz2";
     public const string BeeDive = "Bee_Dive";
 
+    /// <summary>
+    /// Scenes that play another scene's track under their own name: the unit gallery is the
+    /// encyclopedia's parade, and the battle's variants (the scripted battle, the forced ending,
+    /// the test field) are the battle.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> SharedTracks { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["UnitGallery"] = EncyclopediaTrack,
+        ["LevelBattle"] = LevelTrack,
+        ["LevelEnd"] = LevelTrack,
+        ["Sandbox"] = LevelTrack,
+    };
+
     /// <summary>The battle tracks that may follow the opening one.</summary>
     public static IReadOnlyList<string> OtherBattleTracks { get; } = [Battle2, Battle3];
 
@@ -57,5 +70,5 @@ public static class SoundNames
     public static IReadOnlyList<string> Effects => SfxRecipes.Names;
 
     /// <summary>Every clip the game can load.</summary>
-    public static IReadOnlyList<string> All { get; } = [.. SfxRecipes.Names, .. MusicTracks.Names];
+    public static IReadOnlyList<string> All { get; } = [.. SfxRecipes.Names, .. MusicTracks.Names, .. SharedTracks.Keys];
 }

@@ -34,6 +34,7 @@ public sealed class SandboxScene : ISceneBuilder
         var loop = GameLoop.Current ?? throw new InvalidOperationException("A scene is built inside a running loop.");
         // A little higher and wider than the lanes need, so the sky and the gas giant show above the fight.
         var field = new BattleField(loop, cameraX: 0f, cameraY: 3f, cameraSize: 11f);
+        Audio.AudioManager.Create(loop);
         // The battle's own sky and crust; the seed picks the hour too.
         new SceneObject("Backdrop", loop).AddComponent<Backdrop>().Paint((TimeOfDay)(Math.Abs(Seed) % 3));
 

@@ -14,7 +14,7 @@ internal static class ClipChecks
 
     public static float[] Samples(string name) => Rendered.Value[name];
 
-    public static int Rate(string name) => SoundNames.Music.Contains(name) ? SoundLibrary.MusicRate : SoundLibrary.EffectsRate;
+    public static int Rate(string name) => SoundLibrary.MakeClip(name)!.frequency;
 
     public static TheoryData<string> EffectNames()
     {

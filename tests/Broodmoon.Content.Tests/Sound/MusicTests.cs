@@ -48,24 +48,54 @@ public class MusicTests
             }
     }
 
-    [Theory]
-    [InlineData(SoundNames.LevelTrack)]
-    [InlineData(SoundNames.BattleFirst)]
-    [InlineData(SoundNames.VictoryLoop)]
-    public void A_looping_track_is_as_loud_across_its_seam_as_inside(string name)
+    public static TheoryData<string> Loops()
     {
-        // The ringing of the last bar is folded onto the first: without it the loop would drop
-        // to a dry, thin start every time round.
+        var data = new TheoryData<string>();
+        foreach (var n in SoundNames.Music.Where(SoundLibrary.IsLoop)) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_looping_track_runs_across_its_seam_without_a_gap(string name)
+    {
+        // The ringing of the last bar is folded onto the first and the notes pulled ahead of the
+        // first beat onto the last: the seam is as full as the music around it. A fade at the
+        // edges would be a gap of a few milliseconds every time round, heard as a tick.
         var s = ClipChecks.Samples(name);
-        var window = SoundLibrary.MusicRate / 4;
+        var window = SoundLibrary.MusicRate / 200;
         double Rms(int from)
         {
             double sum = 0;
-            for (var i = 0; i < window; i++) sum += s[(from + i) % s.Length] * (double)s[(from + i) % s.Length];
+            for (var i = 0; i < window; i++)
+            {
+                var x = s[((from + i) % s.Length + s.Length) % s.Length];
+                sum += x * (double)x;
+            }
             return Math.Sqrt(sum / window);
         }
-        var seam = Rms(s.Length - window / 2);
-        var inside = Enumerable.Range(1, 16).Select(k => Rms(k * (s.Length / 17))).Average();
-        Assert.True(seam > inside * 0.25, $"{name}: {seam:F3} at the seam against {inside:F3} inside");
+        var seam = Rms(-window / 2);
+        var around = new[] { -8, -6, -4, 4, 6, 8 }.Select(k => Rms(k * window - window / 2)).Average();
+        Assert.True(seam > around * 0.5, $"{name}: {seam:F4} at the seam against {around:F4} around it");
+        Assert.True(SoundLibrary.MakeClip(name)!.length > 8f, $"{name} is too short to loop without tiring");
+    }
+
+    [Fact]
+    public void Only_the_fanfare_is_not_a_loop()
+    {
+        Assert.Equal([SoundNames.VictoryFirst], SoundNames.Music.Where(n => !SoundLibrary.IsLoop(n)));
+    }
+
+    [Fact]
+    public void A_scene_that_shares_a_track_hears_the_same_music_under_its_own_name()
+    {
+        foreach (var (scene, track) in SoundNames.SharedTracks)
+        {
+            var clip = SoundLibrary.MakeClip(scene)!;
+            Assert.Equal(scene, clip.name);
+            Assert.Equal(SoundLibrary.MakeClip(track)!.samplesPerChannel, clip.samplesPerChannel);
+            Assert.True(clip.samples.AsSpan().SequenceEqual(ClipChecks.Samples(track)), scene);
+            Assert.True(SoundLibrary.IsLoop(scene));
+        }
     }
 }

@@ -86,7 +86,7 @@ public class SoundClipTests
 
     [Theory]
     [MemberData(nameof(ClipChecks.AllNames), MemberType = typeof(ClipChecks))]
-    public void Every_clip_is_audible_unclipped_and_starts_and_ends_at_rest(string name)
+    public void Every_clip_is_audible_unclipped_and_starts_and_ends_at_rest_or_joins_itself(string name)
     {
         var s = ClipChecks.Samples(name);
         if (!SoundNames.Music.Contains(name))
@@ -112,6 +112,18 @@ public class SoundClipTests
         var hiss = ShareAbove(s, ClipChecks.Rate(name), 5000f);
         Assert.True(hiss < 0.1, $"{name}: {hiss:P0} of its energy above 5 kHz sounds harsh");
 
+        if (SoundLibrary.IsLoop(name))
+        {
+            // A loop's end runs on into its start: the step across the seam is one like any other
+            // in the piece (the music tests look at the seam's loudness).
+            var steps = new float[s.Length - 1];
+            for (var i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(s[i + 1] - s[i]);
+            Array.Sort(steps);
+            var usual = steps[(int)(steps.Length * 0.99)];
+            var seam = MathF.Abs(s[0] - s[^1]);
+            Assert.True(seam <= usual, $"{name}: a step of {seam:F4} across the seam, {usual:F4} at most elsewhere in 99 of 100");
+            return;
+        }
         // A jump at either edge is heard as a click when the clip starts from or falls to silence.
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name}: starts at {s[0]:F4}, ends at {s[^1]:F4}");
         // The edges are faded, not cut: quiet over the first quarter and the last half millisecond.

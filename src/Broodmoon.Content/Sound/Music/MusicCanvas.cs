@@ -17,11 +17,17 @@ internal sealed class MusicCanvas
     public readonly int Length;
     public SoundRng Rng;
 
+    /// <summary>
+    /// Room before the first beat, for notes that a player's drift pulls a little early: in a
+    /// loop they sound at the end of the last bar instead of losing their start.
+    /// </summary>
+    public static readonly int Lead = Samples(0.1);
+
     /// <summary>A canvas of the given length plus room for the tails of the last notes.</summary>
     public MusicCanvas(int length, float tailSeconds, SoundRng rng)
     {
         Length = length;
-        var total = length + (int)(tailSeconds * Rate);
+        var total = Lead + length + (int)(tailSeconds * Rate);
         Dry = new float[total];
         Reverb = new float[total];
         Echo = new float[total];
@@ -33,7 +39,7 @@ internal sealed class MusicCanvas
     /// <summary>Adds a voice's output at a start sample into the buses with the given send levels.</summary>
     public void Write(int start, ReadOnlySpan<float> voice, float gain, float reverb, float echo)
     {
-        // A note pulled a little early at the very start loses only its first moment, not itself.
+        start += Lead;
         for (var i = Math.Max(0, -start); i < voice.Length; i++)
         {
             var at = start + i;
@@ -47,8 +53,11 @@ internal sealed class MusicCanvas
 
     /// <summary>
     /// Mixes the buses down to a clip of exactly <see cref="Length"/> samples. With loop set the
-    /// sound that rings past the end is folded back onto the start, so the track joins itself
-    /// without a seam; the edges are faded over a few milliseconds so a cold start does not click.
+    /// track is made circular: the sound that rings past the end is folded back onto the start
+    /// and what was pulled ahead of the first beat onto the end, so the last sample runs on into
+    /// the first as if the piece had never stopped. Its edges are not faded (a fade there would
+    /// be a gap in the music every time round); the mixer fades every sound in as it starts, so
+    /// a cold start does not click either. A piece that is not a loop fades out at its end.
     /// </summary>
     public float[] MixDown(float echoSeconds, float echoFeedback, float reverbSize, bool loop, float peak)
     {
@@ -73,16 +82,20 @@ internal sealed class MusicCanvas
         for (var i = 0; i < total; i++) mix[i] += Dry[i] + wetReverb[i];
 
         var output = new float[Length];
-        Array.Copy(mix, output, Math.Min(Length, total));
+        Array.Copy(mix, Lead, output, 0, Math.Min(Length, total - Lead));
         if (loop)
-            for (var i = Length; i < total; i++) output[(i - Length) % Length] += mix[i];
+        {
+            for (var i = Lead + Length; i < total; i++) output[(i - Lead - Length) % Length] += mix[i];
+            for (var i = 0; i < Lead && i < Length; i++) output[(Length - Lead + i + Length) % Length] += mix[i];
+        }
 
         // Gentle glue: soft saturation, then the peak.
         var max = 0f;
         foreach (var s in output) max = Math.Max(max, MathF.Abs(s));
         if (max > 1e-9f)
             for (var i = 0; i < output.Length; i++) output[i] = Dsp.Saturate(output[i] / max, 1.3f);
-        Dsp.Finish(output, Rate, peak, 0.004f, loop ? 0.004f : 0.05f);
+        if (loop) Dsp.FinishLoop(output, Rate, peak);
+        else Dsp.Finish(output, Rate, peak, 0.004f, 0.05f);
         return output;
     }
 

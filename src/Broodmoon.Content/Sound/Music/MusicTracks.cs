@@ -114,6 +114,9 @@ internal static class MusicTracks
         return Cache[name].Value;
     }
 
+    /// <summary>True for a track made to play round and round (every one but the fanfare).</summary>
+    public static bool Loops(string name) => ByName.TryGetValue(name, out var style) && style.Loop;
+
     /// <summary>True once the track's samples are made (asking for them then costs nothing).</summary>
     public static bool IsReady(string name) => Cache.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
 

@@ -145,6 +145,34 @@ internal static class Dsp
         Normalise(samples, peak);
     }
 
+    /// <summary>
+    /// Makes a loop fit to play: the same DC blocker as <see cref="Finish"/>, but run as a circle
+    /// (its memory at the first sample is what it would be after the last), no fades, and the
+    /// loudest sample scaled to peak. The loop joins itself exactly where it did before.
+    /// </summary>
+    public static void FinishLoop(float[] samples, int rate, float peak)
+    {
+        if (samples.Length == 0) return;
+        var r = 1f - 2 * MathF.PI * 20f / rate;
+        // The blocker forgets in about 8 ms: a second of the end settles it as the end leaves it.
+        float prevX = 0, prevY = 0;
+        for (var i = Math.Max(0, samples.Length - rate); i < samples.Length; i++)
+        {
+            var x = samples[i];
+            prevY = x - prevX + r * prevY;
+            prevX = x;
+        }
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var x = samples[i];
+            var y = x - prevX + r * prevY;
+            prevX = x;
+            prevY = y;
+            samples[i] = y;
+        }
+        Normalise(samples, peak);
+    }
+
     public static void Fade(float[] samples, int rate, float fadeInSeconds, float fadeOutSeconds)
     {
         var fin = Math.Min(samples.Length / 2, Math.Max(1, (int)(fadeInSeconds * rate)));
