@@ -264,6 +264,17 @@ internal static class SfxRecipes
             c.Bubbles(0.05f, 0.4f, 6, 700, 1800, 0.2f, 0.025f);
             Bell(c, 0.3f, 3136, 0.12f, 0.2f);
         });
+        // The egg menu opening (a rising, breathy swell) and closing (the same falling back).
+        Add(SoundNames.MutateMenuOpen, 0.42f, 0.42f, c =>
+        {
+            c.Add(new Tone { Wave = Wave.Triangle, Length = 0.36f, F0 = 392, F1 = 784, Curve = 0.6f, VibratoHz = 6, VibratoSemis = 0.2f, Amp = 0.45f, Attack = 0.04f, Decay = 0.18f });
+            c.Add(new Tone { Wave = Wave.Noise, Length = 0.3f, Filter = FilterKind.Bandpass, Cut0 = 700, Cut1 = 2400, Q = 1.8f, Amp = 0.22f, Attack = 0.08f, Release = 0.08f });
+        });
+        Add(SoundNames.MutateMenuClose, 0.34f, 0.4f, c =>
+        {
+            c.Add(new Tone { Wave = Wave.Triangle, Length = 0.28f, F0 = 784, F1 = 392, Curve = 0.6f, Amp = 0.42f, Attack = 0.01f, Decay = 0.14f });
+            c.Add(new Tone { Wave = Wave.Noise, Length = 0.22f, Filter = FilterKind.Bandpass, Cut0 = 2400, Cut1 = 700, Q = 1.8f, Amp = 0.2f, Attack = 0.02f, Decay = 0.08f });
+        });
         Add(SoundNames.Click, 0.07f, 0.42f, c =>
         {
             c.Add(new Tone { Wave = Wave.Sine, Length = 0.04f, F0 = 1800, F1 = 1200, Amp = 0.8f, Attack = 0.001f, Decay = 0.01f, Release = 0.005f });

@@ -41,6 +41,9 @@ public static class SoundNames
     public const string EggRowAppear = "EggRow_Appear";
     /// <summary>An egg starting its mutation (the name the egg slot plays).</summary>
     public const string Mutate = "1455_ui.UI_HUDbase_SYS_HIT_MUTATE_ui.UI_HUDbase_SYS_HIT_MUTATE";
+    /// <summary>An egg's mutation menu opening and closing.</summary>
+    public const string MutateMenuOpen = "1367_ui.UI_HUDbase_SYS_MUTATE_OPEN_ui.UI_HUDbase_SYS_MUTATE_OPEN";
+    public const string MutateMenuClose = "1366_ui.UI_HUDbase_SYS_MUTATE_CLOSE_ui.UI_HUDbase_SYS_MUTATE_CLOSE";
 
     // Smart bugs' buzz and dive lists.
     public const string BeeBuzz1 = "Bee_Buzz1";

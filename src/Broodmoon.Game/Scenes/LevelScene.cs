@@ -19,6 +19,9 @@ public sealed class LevelScene : ISceneBuilder
     public const float CameraStartX = 8f;
     public const float BattleHeight = 1f;
 
+    /// <summary>Where the camera starts its entry glide: high in the sky, with all of it still in view.</summary>
+    public const float CameraStartHeight = 14f;
+
     public static readonly Vector3 PlayerQueenPosition = new(-13f, 1.41f, 0f);
     public static readonly Vector3 EnemyQueenPosition = new(84f, 1.46f, 0f);
 
@@ -45,11 +48,11 @@ public sealed class LevelScene : ISceneBuilder
         Audio.AudioManager.Create(loop);
 
         var camObj = new SceneObject("Main Camera", loop) { tag = "MainCamera" };
-        camObj.transform.position = new Vector3(CameraStartX, BattleHeight, -10f);
+        camObj.transform.position = new Vector3(CameraStartX, CameraStartHeight, -10f);
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = CameraSize;
         camera.backgroundColor = Color.Black;
-        camObj.AddComponent<CameraMove>();
+        var cameraMove = camObj.AddComponent<CameraMove>();
 
         var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
         new SceneObject(nameof(TimeSystem), loop).AddComponent<TimeSystem>().backdrop = backdrop;
@@ -64,8 +67,6 @@ public sealed class LevelScene : ISceneBuilder
         BuildHatchery(loop);
         foreach (var manager in new Func<SceneObject, Component>[]
         {
-            o => o.AddComponent<CopyEgg>(),
-            o => o.AddComponent<nectar>(),
             o => o.AddComponent<HealthBarManager>(),
             o => o.AddComponent<DamagePopupManager>(),
             o => o.AddComponent<ElectricSparkController>(),
@@ -78,11 +79,21 @@ public sealed class LevelScene : ISceneBuilder
         }
 
         var hud = Ui.Canvas(loop, "Canvas", 0);
-        var eggMenu = BuildEggMenu(hud.transform);
+        var templates = new SceneObject("InterfaceTemplates", loop);
+        templates.SetActive(false);
+        var built = LevelHud.Build(loop, hud.transform, cameraMove, templates.transform);
         var endMenu = BuildEndMenu(loop, hud.transform);
 
-        BuildQueen(loop, true, eggMenu, endMenu);
-        BuildQueen(loop, false, eggMenu, endMenu);
+        var player = BuildQueen(loop, true, built.Panel, endMenu);
+        BuildQueen(loop, false, built.Panel, endMenu);
+        built.Row.animator = player.animator;
+        built.Row.animator1 = player.Headanim;
+
+        // The camera's entry opens the battle: it glides down, then slides the egg panel in.
+        var entry = new SceneObject(nameof(CameraEntryMovement), loop).AddComponent<CameraEntryMovement>();
+        entry.targetY = BattleHeight;
+        entry.Menu = built.Panel;
+        entry.menuTargetPos = new Vector3(LevelHud.PanelRest, 0f);
 
         Ui.LoadImage(loop);
     }
@@ -156,7 +167,7 @@ public sealed class LevelScene : ISceneBuilder
 
     // ------------------------------------------------------------------ queens
 
-    private static void BuildQueen(GameLoop loop, bool friendly, SceneObject eggMenu, SceneObject endMenu)
+    private static QueenUnit BuildQueen(GameLoop loop, bool friendly, SceneObject eggMenu, SceneObject endMenu)
     {
         var suffix = friendly ? "" : "_E";
         var obj = new SceneObject(friendly ? "Queen" : "Queen_E", loop);
@@ -200,23 +211,10 @@ public sealed class LevelScene : ISceneBuilder
         // Whichever queen falls, the battle is over and the eggs are out of reach.
         queen.eggMenu = eggMenu;
         queen.deathFallMenu = endMenu;
+        return queen;
     }
 
     // ------------------------------------------------------------------ interface
-
-    /// <summary>The player's egg panel along the bottom of the screen (the egg row fills its slots).</summary>
-    private static SceneObject BuildEggMenu(Transform hud)
-    {
-        var panel = Ui.Panel("EggMenu", hud, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(1180f, 170f), new Color(0.07f, 0.05f, 0.10f, 0.5f));
-        panel.raycastTarget = false;
-        for (var i = 0; i < 5; i++)
-        {
-            var slot = Ui.Button("EggSlot" + (i + 1), panel.transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 220f, 0f), new Vector2(190f, 130f),
-                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Color(0.30f, 0.24f, 0.16f, 0.55f), new Color(1f, 0.92f, 0.7f, 0.8f));
-            slot.GetComponentInChildren<Text>()!.alignment = TextAnchor.LowerRight;
-        }
-        return panel.sceneObject;
-    }
 
     /// <summary>The end menu: a body waiting above the sky, with its panel drawn by the interface over it.</summary>
     private static SceneObject BuildEndMenu(GameLoop loop, Transform hud)

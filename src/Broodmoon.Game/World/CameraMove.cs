@@ -4,9 +4,11 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>
-/// Sideways scrolling of the battle camera: keys A and D with a little inertia, dragging the
-/// field with the pointer, the bounds of the field, and the forced focus a queen's death uses to
-/// swing the view to her and hold it there.
+/// Sideways scrolling of the battle camera: keys A and D (or the arrow keys) with a little
+/// inertia, dragging the field with the pointer, the bounds of the field, the two arrows at the
+/// screen's edges that light up with the scrolling, and the forced focus a queen's death uses to
+/// swing the view to her and hold it there. A press on the interface (the egg panel, a menu, a
+/// queued egg) belongs to the interface and never drags the field.
 /// </summary>
 public class CameraMove : Behaviour
 {
@@ -27,6 +29,12 @@ public class CameraMove : Behaviour
     public float currentSpeed;
     public Vector3 lastMousePos;
     public bool isDragging;
+
+    /// <summary>The arrow pictures, idle and lit.</summary>
+    public Sprite? left, leftdrag, right, rightdrag;
+
+    /// <summary>The right and the left arrow on the screen.</summary>
+    public Image? image1, image2;
 
     public override void Awake()
     {
@@ -58,39 +66,49 @@ public class CameraMove : Behaviour
             ForceFocusStep(dt);
             return;
         }
-        if (!CanMove)
+        if (!CanMove || CameraEntryMovement.isMoving)
         {
             currentSpeed = 0f;
+            isDragging = false;
+            ShowArrows(false, false);
             return;
         }
 
-        var right = Input.GetKey(Key.D);
-        var left = Input.GetKey(Key.A);
-        if (!right && !left && !isDragging)
+        var rightKey = Input.GetKey(Key.D) || Input.GetKey(Key.Right);
+        var leftKey = Input.GetKey(Key.A) || Input.GetKey(Key.Left);
+        if (!rightKey && !leftKey && !isDragging)
         {
             currentSpeed -= currentSpeed * MathF.Min(5f * dt, 1f);
             if (MathF.Abs(currentSpeed) < 0.1f) currentSpeed = 0f;
+            ShowArrows(false, false);
         }
-        if (right)
+        if (rightKey)
         {
             currentSpeed = MathF.Min(currentSpeed + 70f * dt, 100f);
+            ShowArrows(false, true);
             isDragging = false;
         }
-        if (left)
+        if (leftKey)
         {
             currentSpeed = MathF.Max(currentSpeed - 70f * dt, -100f);
+            ShowArrows(true, false);
             isDragging = false;
         }
 
         var pointer = new Vector3(Input.mousePosition, 0f);
         if (Input.GetMouseButtonDown())
         {
-            lastMousePos = pointer;
-            isDragging = true;
+            // The interface on top takes its own presses: only a press on the field drags it.
+            if (!gameLoop.Interface.IsPointerOverInterface)
+            {
+                lastMousePos = pointer;
+                isDragging = true;
+            }
         }
         else if (Input.GetMouseButtonUp())
         {
             isDragging = false;
+            ShowArrows(false, false);
         }
         else if (Input.GetMouseButton() && isDragging)
         {
@@ -102,6 +120,12 @@ public class CameraMove : Behaviour
         var pos = transform.position;
         pos.X = Math.Clamp(pos.X + currentSpeed * dt, minX, maxX);
         transform.position = pos;
+    }
+
+    private void ShowArrows(bool leftLit, bool rightLit)
+    {
+        if (image1 is not null && (rightLit ? rightdrag : right) is { } r) image1.sprite = r;
+        if (image2 is not null && (leftLit ? leftdrag : left) is { } l) image2.sprite = l;
     }
 
     private void ForceFocusStep(float dt)

@@ -98,7 +98,10 @@ public class ShakeSth : Behaviour
 
     private static IEnumerator Jitter(Behaviour caller, Transform target, float duration, float magnitude, bool fadeOut)
     {
+        // An interface element stands where its rectangle says: it jitters there, in menu units.
+        var rect = target.sceneObject.GetComponent<RectTransform>();
         var home = target.position;
+        var homeRect = rect?.anchoredPosition ?? Vector2.Zero;
         var time = caller.Time;
         var rand = caller.Rand;
         var start = time.unscaledTime;
@@ -109,9 +112,18 @@ public class ShakeSth : Behaviour
             var ry = rand.Range(-1f, 1f);
             elapsed = MathF.Min(time.unscaledTime - start, duration);
             var m = fadeOut && duration > 0f ? magnitude * (1f - elapsed / duration) : magnitude;
-            target.position = new Vector3(home.X + rx * magnitude * m, home.Y + ry * magnitude * m, home.Z);
+            if (rect is not null && !rect.IsDestroyed)
+                rect.anchoredPosition = homeRect + new Vector2(rx, ry) * magnitude * m * HudSpace.Unit * JitterShare;
+            else
+                target.position = new Vector3(home.X + rx * magnitude * m, home.Y + ry * magnitude * m, home.Z);
             yield return null;
         }
-        if (target.Exists()) target.position = home;
+        if (!target.Exists()) yield break;
+        if (rect is not null && !rect.IsDestroyed) rect.anchoredPosition = homeRect;
+        else target.position = home;
     }
+
+    // An egg on the screen is small beside the field: the same jitter in menu units would throw
+    // it a whole egg's width, so it shakes by a share of that.
+    private const float JitterShare = 0.35f;
 }

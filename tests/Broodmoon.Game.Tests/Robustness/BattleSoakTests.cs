@@ -68,7 +68,10 @@ public sealed class BattleSoakTests
     public void A_battle_cleans_up_after_every_unit_it_made(int seed, float timeScale, float frameSeconds)
     {
         using var game = Soak.Open(LevelBattleScene.Name, seed, frameSeconds);
-        game.RunFrames(1);
+        // The egg row is laid out when the opening ends: open at once, so what stands after the
+        // first frames is the scene's own.
+        CameraEntryMovement.Instance!.OpenNow();
+        game.RunFrames(2);
         var before = game.Scene.AllObjects().Select(o => o.name).ToList();
         var colliders = game.Loop.Physics.ColliderCount;
         var animators = game.Loop.Animators.Count;

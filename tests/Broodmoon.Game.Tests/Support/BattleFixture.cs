@@ -38,7 +38,7 @@ public sealed class BattleFixture : IDisposable
     {
     }
 
-    private BattleFixture(int seed, string? scene)
+    private BattleFixture(int seed, string? scene, bool playOpening = false)
     {
         Game = new TestGame(seed);
         if (scene is null)
@@ -49,6 +49,9 @@ public sealed class BattleFixture : IDisposable
         else
         {
             Game.LoadScene(scene);
+            // The battle's camera glides in and slides the egg panel up before the battle opens;
+            // most tests want the open battle at once.
+            if (!playOpening) CameraEntryMovement.Instance?.OpenNow();
         }
         _onNumber = (d, a, n, w) => Numbers.Add(new Hit(d, a, n, w, Loop.Time.time));
         Loop.MakeCurrent();
@@ -56,7 +59,8 @@ public sealed class BattleFixture : IDisposable
     }
 
     /// <summary>A real scene of the game (the battle unless told otherwise).</summary>
-    public static BattleFixture Scene(string scene = LevelScene.Name, int seed = 3) => new(seed, scene);
+    /// <param name="playOpening">Let the camera's entry glide and the egg panel slide in (4 s or so) instead of opening the battle at once.</param>
+    public static BattleFixture Scene(string scene = LevelScene.Name, int seed = 3, bool playOpening = false) => new(seed, scene, playOpening);
 
     /// <summary>Stats for a unit that does not walk.</summary>
     public static void Still(UnitStats s) => s.moveSpeed = 0f;

@@ -18,6 +18,7 @@ public static partial class PropArt
         BuildBee(cat);
         BuildBombFruit(cat);
         BuildWorld(cat);
+        HudArt.Build(cat);
     }
 
     private static Pose Still => new();
