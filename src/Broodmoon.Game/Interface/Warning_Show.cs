@@ -6,7 +6,8 @@ namespace Broodmoon.Game;
 /// The warning banner of the battle screen. Other parts raise a warning by its key
 /// ("NoNecter", "QueueIsFull", ...): the banner shows that key's picture, plays its sound,
 /// fades in, stays, and fades out. A new warning replaces the one on screen.
-/// Timing runs on game time, so fast-forward hurries it along.
+/// Timing runs on game time, so fast-forward hurries it along; while the game stands still (an
+/// egg's menu is open) it runs on real time, or a warning raised in the menu would never show.
 /// </summary>
 public class Warning_Show : Behaviour
 {
@@ -35,6 +36,7 @@ public class Warning_Show : Behaviour
     public string shownKey = "";
 
     private AudioSource? _source;
+    private float _elapsed;
 
     public override void Awake()
     {
@@ -76,6 +78,7 @@ public class Warning_Show : Behaviour
         isActive = true;
         isFadingOut = false;
         showTime = Time.time;
+        _elapsed = 0f;
         alpha = 0f;
         warningImage.enabled = true;
         Apply();
@@ -84,7 +87,8 @@ public class Warning_Show : Behaviour
     public override void Update()
     {
         if (!isActive || warningImage is null) return;
-        var t = Time.time - showTime;
+        _elapsed += Time.timeScale > 0f ? Time.deltaTime : Time.unscaledDeltaTime;
+        var t = _elapsed;
         if (t < fadeDuration && alpha < 1f)
         {
             alpha = Math.Clamp(fadeDuration > 0f ? t / fadeDuration : 1f, 0f, 1f);
