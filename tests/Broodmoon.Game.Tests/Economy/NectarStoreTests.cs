@@ -1,15 +1,14 @@
 using Broodmoon.Engine;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Economy;
 
-[Collection(BattleFixture.Collection)]
 public sealed class NectarStoreTests
 {
     [Fact]
     public void The_queen_absorbs_once_a_second_from_the_first_second_on_and_each_absorption_lets_a_drop_rise()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var store = nectar.Instance!;
         Assert.Equal(100, nectar.NectarNum);
@@ -41,7 +40,7 @@ public sealed class NectarStoreTests
     [MemberData(nameof(NearTheCap))]
     public void The_store_never_stays_above_9999(int from, int perSecond, int after)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         nectar.NectarNum = from;
         nectar.AddN = perSecond;
@@ -60,7 +59,7 @@ public sealed class NectarStoreTests
     [Fact]
     public void With_every_drop_in_the_air_the_store_still_absorbs_but_shows_no_more_drops()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         var store = nectar.Instance!;
         // Drops that linger: none comes back before the pool is spent.
         store.fadeSpeed = 0.01f;
@@ -79,7 +78,7 @@ public sealed class NectarStoreTests
     [Fact]
     public void The_store_keeps_what_was_gathered_and_what_was_spent_net_of_refunds()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         nectar.Spend(30);
         nectar.Refund(8);

@@ -1,9 +1,8 @@
 using Broodmoon.Engine;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Interface;
 
-[Collection(BattleFixture.Collection)]
 public sealed class HudWidgetTests
 {
     public static TheoryData<int[], string> Counts => new()
@@ -21,7 +20,7 @@ public sealed class HudWidgetTests
     [MemberData(nameof(Counts))]
     public void The_nectar_counter_shows_at_most_four_digits_and_hides_the_places_it_no_longer_needs(int[] values, string shown)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         var counter = game.Loop.Scenes.FindObjectOfType<ShowNum>()!;
         var made = 0;
@@ -44,7 +43,7 @@ public sealed class HudWidgetTests
     [Fact]
     public void A_warning_fades_in_for_half_a_second_stays_until_three_and_is_gone_at_three_and_a_half()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         Banner.ShowWarning("NoNecter");
         Assert.Equal("NoNecter", Banner.shownKey);
@@ -64,7 +63,7 @@ public sealed class HudWidgetTests
     [Fact]
     public void A_second_warning_replaces_the_first_and_gets_its_full_time()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         Banner.ShowWarning("NoNecter");
         game.RunSeconds(2.5f);
@@ -79,7 +78,7 @@ public sealed class HudWidgetTests
     [Fact]
     public void Every_warning_key_of_the_game_has_its_picture_and_an_unknown_key_shows_and_plays_nothing()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         foreach (var key in new[] { "NoNecter", "CannotBuild", "QueueIsFull", "HarvesterIsFull", "ExtraEgg", "CannotMutation", "CannotMutationExtra", "Nuke" })
         {
@@ -99,7 +98,7 @@ public sealed class HudWidgetTests
     [Fact]
     public void A_warning_raised_while_the_game_stands_still_still_shows_and_goes()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         game.RunFrames(1);
         game.Loop.Time.timeScale = 0f;
         Banner.ShowWarning("CannotMutationExtra");
@@ -113,7 +112,7 @@ public sealed class HudWidgetTests
     [Fact]
     public void A_page_switch_shows_exactly_the_page_of_its_number()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         var pages = Enumerable.Range(0, 3).Select(i => new SceneObject("Page" + i, game.Loop)).ToArray();
         var menu = new SceneObject("Pages", game.Loop).AddComponent<MenuNum>();
         for (var i = 0; i < pages.Length; i++) menu.objectNum.Add(new MenuNum.ObjectNum { obj = pages[i], number = i });

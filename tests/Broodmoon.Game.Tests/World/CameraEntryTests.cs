@@ -1,17 +1,16 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using Broodmoon.Game.Tests.Queens;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.World;
 
-[Collection(BattleFixture.Collection)]
 public sealed class CameraEntryTests
 {
     [Fact]
     public void The_battle_opens_with_the_glide_then_the_panel_slides_in_and_the_row_and_nectar_start()
     {
-        using var game = new BattleFixture(playOpening: true);
+        using var game = BattleFixture.Scene(playOpening: true);
         var cam = game.Camera.transform;
         var panel = game.Loop.Scenes.Find("EggMenu")!.GetComponent<RectTransform>()!;
         var entry = CameraEntryMovement.Instance!;
@@ -54,7 +53,7 @@ public sealed class CameraEntryTests
     [Fact]
     public void A_camera_already_at_battle_height_neither_glides_nor_opens_the_battle()
     {
-        using var game = new BattleFixture(playOpening: true);
+        using var game = BattleFixture.Scene(playOpening: true);
         var cam = game.Camera.transform;
         cam.position = cam.position with { Y = LevelScene.BattleHeight };
         game.RunSeconds(6f);
@@ -66,7 +65,7 @@ public sealed class CameraEntryTests
     [Fact]
     public void Without_a_main_camera_the_entry_says_so_and_switches_itself_off()
     {
-        using var game = new BattleFixture(playOpening: true);
+        using var game = BattleFixture.Scene(playOpening: true);
         game.Camera.sceneObject.tag = "Untagged";
         game.RunFrames(2);
         Assert.True(game.Host.Logged(LogLevel.Error, "未找到Tag为'MainCamera'的摄像机！"));
@@ -83,7 +82,7 @@ public sealed class CameraEntryTests
     [MemberData(nameof(ScrollKeys))]
     public void The_arrow_keys_scroll_like_A_and_D_and_light_their_arrow(Key key, bool toTheRight)
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         var cam = game.Camera.transform;
         cam.position = cam.position with { X = 35f };
         var move = CameraMove.Instance!;
@@ -104,7 +103,7 @@ public sealed class CameraEntryTests
     [Fact]
     public void A_drag_that_starts_on_the_egg_panel_leaves_the_field_where_it_is_and_one_on_the_field_scrolls_it()
     {
-        using var game = new BattleFixture();
+        using var game = BattleFixture.Scene();
         var cam = game.Camera.transform;
         cam.position = cam.position with { X = 35f };
         // Past the scene's fade-in, whose picture covers (and takes) every press.
