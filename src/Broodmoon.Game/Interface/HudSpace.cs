@@ -49,8 +49,6 @@ public static class HudSpace
             return;
         }
         source.clip = clip;
-        source.loop = false;
-        source.volume = UnitController.EffectsGain;
-        source.Play();
+        Audio.AudioManager.PlaySound(source, false);
     }
 }

@@ -270,6 +270,7 @@ public static class LevelHud
         slot.sprite = Art("OptionGlow");
         slot.TuiHua = Art("OptionGlowRed");
         slot.audiosource = egg.sceneObject.AddComponent<AudioSource>();
+        slot.audiosource.clip = UnitControl.LoadAudioClip("UnitSpawner0");
         foreach (var (name, bugTag, _) in Configuration)
         {
             var look = new NameAndSprite { Name = bugTag, sprite1 = Art("Eggs/" + name), sprite2 = Art("Cocoons/" + name) };
