@@ -58,6 +58,7 @@ public sealed class AudioManager : Behaviour
     private RoutineHandle? _switch;
     private RoutineHandle? _crossFade;
     private RoutineHandle? _victory;
+    private Rand _playlist = new();
 
     /// <summary>The main music source (none on a copy that let itself go).</summary>
     public AudioSource? MainSource => _mainSource;
@@ -85,6 +86,8 @@ public sealed class AudioManager : Behaviour
         if (!SceneSingleton.Claim(InstanceSlot, this)) return;
         _isInstance = true;
         Scenes.DontDestroyOnLoad(sceneObject);
+        // The playlist draws from its own numbers: with music on or off a seed plays the same battle.
+        _playlist = new Rand(unchecked(gameLoop.Rand.Seed * 7919 + 104729));
 
         _mainSource = GetComponent<AudioSource>();
         if (_mainSource is null)
@@ -459,8 +462,8 @@ public sealed class AudioManager : Behaviour
         var isBattleTrack = current is not null && (current == battleMusicFirst || otherBattleMusics.Contains(current));
         if (!isBattleTrack) return battleMusicFirst;
         if (otherBattleMusics.Count == 0) return battleMusicFirst;
-        var pick = otherBattleMusics[Rand.Range(0, otherBattleMusics.Count)];
-        if (pick == current && otherBattleMusics.Count > 1) pick = otherBattleMusics[Rand.Range(0, otherBattleMusics.Count)];
+        var pick = otherBattleMusics[_playlist.Range(0, otherBattleMusics.Count)];
+        if (pick == current && otherBattleMusics.Count > 1) pick = otherBattleMusics[_playlist.Range(0, otherBattleMusics.Count)];
         return pick;
     }
 

@@ -94,6 +94,22 @@ public sealed class MusicStateTests
     }
 
     [Fact]
+    public void Choosing_battle_tracks_never_draws_from_the_battles_random_numbers()
+    {
+        // A seed replays a battle: it must play the same whether the music is on or off.
+        uint NextAfterThreeTracks(bool music)
+        {
+            using var run = new MusicRun(beforeStart: () => UnitControl.Music = music);
+            run.RunSeconds(EntryFade);
+            run.Fighter();
+            run.RunSeconds(3 * MusicRun.FirstSeconds + 4f);
+            if (music) Assert.True(run.Manager.isInBattle);
+            return run.Game.Loop.Rand.NextUInt();
+        }
+        Assert.Equal(NextAfterThreeTracks(music: false), NextAfterThreeTracks(music: true));
+    }
+
+    [Fact]
     public void A_long_frame_during_a_fade_in_advances_it_by_no_more_than_a_twentieth_of_a_second()
     {
         using var run = new MusicRun();
