@@ -49,11 +49,11 @@ internal static class SfxRecipes
         // Attacks.
         Family(["Unit_ATK_blade1", "Unit_ATK_blade2", "Unit_ATK_blade3"], 0.32f, 0.62f, Blade);
         Family(["Unit_ATK_spit1", "Unit_ATK_spit2", "Unit_ATK_spit3", "Unit_ATK_spit4", "Unit_ATK_spit5"], 0.36f, 0.6f, Spit);
-        Family(["Unit_ATK_Zapper", "Unit_ATK_Zapper2", "Unit_ATK_Zapper3", "Unit_ATK_Zapper4", "Unit_ATK_Zapper5", "Unit_ATK_Zapper6"], 0.42f, 0.5f, Zap);
+        Family(["Unit_ATK_Zapper", "Unit_ATK_Zapper2", "Unit_ATK_Zapper3", "Unit_ATK_Zapper4", "Unit_ATK_Zapper5", "Unit_ATK_Zapper6"], 0.42f, 0.62f, Zap);
         Family(["Unit_ATK_Sting1", "Unit_ATK_Sting2", "Unit_ATK_Sting3"], 0.26f, 0.55f, Sting);
         Add("Unit_ATK_TANK1", 1.0f, 0.8f, TankShock);
         Family(["Unit_ATK_belch1", "Unit_ATK_belch2", "Unit_ATK_belch3", "Unit_ATK_belch4", "Unit_ATK_belch5"], 0.5f, 0.65f, Belch);
-        Family(["UnitAir_ATK_BombDrop1", "UnitAir_ATK_BombDrop2", "UnitAir_ATK_BombDrop3", "UnitAir_ATK_BombDrop4"], 0.7f, 0.4f, BombDrop);
+        Family(["UnitAir_ATK_BombDrop1", "UnitAir_ATK_BombDrop2", "UnitAir_ATK_BombDrop3", "UnitAir_ATK_BombDrop4"], 0.7f, 0.15f, BombDrop);
         Add("Unit_WaddleRocket_ATK_Go", 0.9f, 0.55f, RocketGo);
         Add("Unit_WaddleRocket_ATK_boom", 1.3f, 0.85f, c => Boom(c, 0, 1f, 0));
 
@@ -175,9 +175,9 @@ internal static class SfxRecipes
             Splat(c, 0, 1.1f);
             c.Bubbles(0.05f, 0.32f, 6, 300, 900, 0.25f);
         });
-        Add("BomberBomb_Hit1", 1.2f, 0.8f, c => Boom(c, 0, 0.85f, 0));
-        Add("UBomberBomb_Hit2", 1.2f, 0.8f, c => Boom(c, 0, 0.9f, 1));
-        Add("BomberBomb_Hit3", 1.2f, 0.8f, c => Boom(c, 0, 0.8f, 2));
+        Add("BomberBomb_Hit1", 1.2f, 0.9f, c => Boom(c, 0, 0.85f, 0));
+        Add("UBomberBomb_Hit2", 1.2f, 0.9f, c => Boom(c, 0, 0.9f, 1));
+        Add("BomberBomb_Hit3", 1.2f, 0.9f, c => Boom(c, 0, 0.8f, 2));
         Family(["Worm_Awake1", "Worm_Awake2", "Worm_Awake3"], 1.6f, 0.7f, (c, v) =>
         {
             c.Add(new Tone { Wave = Wave.Saw, Length = 1.45f, F0 = 48 + 6 * v, F1 = 78 + 5 * v, Curve = 0.5f, Wander = 2, VibratoHz = 5, VibratoSemis = 0.7f, Filter = FilterKind.Bandpass, Cut0 = 420, Cut1 = 700, Q = 2, Drive = 2, Amp = 0.9f, Attack = 0.15f, Release = 0.45f });
@@ -202,7 +202,7 @@ internal static class SfxRecipes
             c.Bubbles(0.1f, 1.3f, 22, 150, 600, 0.3f, 0.05f);
             c.Add(new Tone { Wave = Wave.Noise, Start = 0.1f, Length = 1.2f, Filter = FilterKind.Highpass, Cut0 = 4500, Amp = 0.12f, Attack = 0.3f, Release = 0.5f });
         });
-        Add("Nuke_Launch", 2.2f, 0.8f, c =>
+        Add("Nuke_Launch", 2.2f, 0.62f, c =>
         {
             c.Add(new Tone { Wave = Wave.Noise, Length = 2.2f, Filter = FilterKind.Bandpass, Cut0 = 250, Cut1 = 2200, Curve = 1.3f, Q = 1.2f, Amp = 0.8f, Attack = 1.3f, Release = 0.5f });
             c.Add(new Tone { Wave = Wave.Saw, Length = 2.1f, F0 = 45, F1 = 180, Curve = 1.3f, Filter = FilterKind.Lowpass, Cut0 = 300, Cut1 = 1200, Wander = 1, Amp = 0.4f, Attack = 1f, Release = 0.4f });
@@ -292,7 +292,7 @@ internal static class SfxRecipes
             c.Add(new Tone { Wave = Wave.Noise, Length = 0.2f, Filter = FilterKind.Bandpass, Cut0 = 2600, Cut1 = 800, Q = 1.5f, Amp = 0.5f, Attack = 0.03f, Decay = 0.08f });
             c.Add(new Tone { Wave = Wave.Sine, Length = 0.14f, F0 = 950, F1 = 480, Amp = 0.5f, Attack = 0.01f, Decay = 0.06f });
         });
-        Add(SoundNames.Warning, 0.34f, 0.36f, c =>
+        Add(SoundNames.Warning, 0.34f, 0.2f, c =>
         {
             c.Add(new Tone { Wave = Wave.Square, Length = 0.13f, F0 = 880, Filter = FilterKind.Lowpass, Cut0 = 2200, Amp = 0.4f, Attack = 0.005f, Release = 0.03f });
             c.Add(new Tone { Wave = Wave.Square, Start = 0.15f, Length = 0.17f, F0 = 659.26f, Filter = FilterKind.Lowpass, Cut0 = 2000, Amp = 0.4f, Attack = 0.005f, Decay = 0.1f, Release = 0.03f });
@@ -308,7 +308,7 @@ internal static class SfxRecipes
             for (var i = 0; i < notes.Length; i++)
                 c.Add(new Tone { Wave = Wave.Sine, Start = 0.08f * i, Length = 0.45f, F0 = notes[i] * 0.8f, F1 = notes[i], Curve = 0.3f, Amp = 0.4f, Attack = 0.01f, Decay = 0.18f });
         });
-        Add(SoundNames.SceneEnter, 1.2f, 0.42f, c =>
+        Add(SoundNames.SceneEnter, 1.2f, 0.25f, c =>
         {
             c.Add(new Tone { Wave = Wave.Noise, Length = 0.9f, Filter = FilterKind.Bandpass, Cut0 = 600, Cut1 = 1800, Q = 1.3f, Amp = 0.35f, Attack = 0.3f, Release = 0.4f });
             Bell(c, 0.15f, 1318.5f, 0.3f, 0.45f);

@@ -29,14 +29,14 @@ internal static class MusicTracks
             new(8, 1, Pad | Bass | Arp | LightDrums | Lead),
             new(8, 2, Pad | Bass | Arp | Lead),
             new(4, 0, Pad | Arp),
-        ], PadCutoff: 1300, Peak: 0.5f, Reverb: 0.75f),
+        ], PadCutoff: 1300, Peak: 0.38f, Reverb: 0.75f),
         new(SoundNames.TitleTrack, 76, 57, Style.Aeolian, [MinorI, [3, 0, 4, 0]], Groove.Calm,
         [
             new(4, 0, Pad | Arp | Bells),
             new(8, 0, Pad | Bass | Arp | Bells | Lead),
             new(8, 1, Pad | Bass | Arp | LightDrums | Lead),
             new(4, 0, Pad | Arp | Bells),
-        ], PadCutoff: 1000, Peak: 0.5f, Reverb: 0.85f),
+        ], PadCutoff: 1000, Peak: 0.39f, Reverb: 0.85f),
         new(SoundNames.EncyclopediaTrack, 96, 60, Style.Major, [[0, 5, 3, 4], [3, 4, 2, 5], [0, 3, 4, 0]], Groove.Calm,
         [
             new(4, 0, Arp | Bells | Bass),
@@ -44,7 +44,7 @@ internal static class MusicTracks
             new(8, 1, Pad | Arp | Bells | Bass | LightDrums | Lead),
             new(8, 2, Pad | Arp | Bells | Bass | Lead),
             new(4, 0, Arp | Bells | Pad),
-        ], PadCutoff: 1500, Peak: 0.48f, Reverb: 0.7f, BellLead: true),
+        ], PadCutoff: 1500, Peak: 0.34f, Reverb: 0.7f, BellLead: true),
         new(SoundNames.BattleFirst, 136, 57, Style.Aeolian, [MinorI, [3, 4, 0, 0], [5, 6, 3, 4]], Groove.Drive,
         [
             new(4, 0, Bass | Drums | Fill),
@@ -54,7 +54,7 @@ internal static class MusicTracks
             new(4, 2, Pad | Arp | LightDrums | Fill),
             new(8, 2, Pad | Bass | Arp | Drums | Lead | Fill),
             new(8, 0, Pad | Bass | Arp | Drums | Lead | Fill),
-        ], PadCutoff: 1600, Peak: 0.56f, Reverb: 0.5f),
+        ], PadCutoff: 1600, Peak: 0.42f, Reverb: 0.5f),
         new(SoundNames.Battle2, 144, 60, Style.Aeolian, [[0, 6, 5, 6], [0, 3, 6, 2], [5, 3, 4, 4]], Groove.Heavy,
         [
             new(4, 0, Bass | Drums | Fill),
@@ -64,7 +64,7 @@ internal static class MusicTracks
             new(8, 0, Pad | Arp | LightDrums | Lead | Fill),
             new(8, 1, Pad | Bass | Arp | Drums | Lead | Fill),
             new(8, 2, Pad | Bass | Arp | Drums | Fill),
-        ], PadCutoff: 1800, Peak: 0.56f, Reverb: 0.45f, BrassLead: true),
+        ], PadCutoff: 1800, Peak: 0.42f, Reverb: 0.45f, BrassLead: true),
         new(SoundNames.Battle3, 126, 62, Style.Dorian, [[0, 2, 6, 3], [5, 3, 0, 4], [0, 6, 5, 4]], Groove.Syncopated,
         [
             new(4, 0, Pad | Bass | LightDrums | Fill),
@@ -73,12 +73,12 @@ internal static class MusicTracks
             new(8, 2, Pad | Arp | LightDrums | Lead | Fill),
             new(8, 0, Pad | Bass | Arp | Drums | Lead | Fill),
             new(8, 1, Pad | Bass | Arp | Drums | Fill),
-        ], PadCutoff: 1500, Peak: 0.56f, Reverb: 0.55f),
+        ], PadCutoff: 1500, Peak: 0.445f, Reverb: 0.55f),
         new(SoundNames.VictoryLoop, 112, 60, Style.Major, [[0, 3, 4, 0], [5, 3, 4, 4]], Groove.Pulse,
         [
             new(4, 0, Pad | Bass | Arp | LightDrums | Lead),
             new(4, 1, Pad | Bass | Arp | LightDrums | Lead | Fill),
-        ], PadCutoff: 1900, Peak: 0.5f, Reverb: 0.65f, BrassLead: true),
+        ], PadCutoff: 1900, Peak: 0.41f, Reverb: 0.65f, BrassLead: true),
     ];
 
     /// <summary>The victory fanfare: not a loop, so not made by the composer's sections.</summary>
@@ -157,6 +157,6 @@ internal static class MusicTracks
         canvas.Write(MusicCanvas.Samples(2 * beat), Instruments.Hat(1f, ref rng), 0.35f, 0.5f, 0f);
         for (var i = 0; i < 8; i++)
             canvas.Write(MusicCanvas.Samples((2 + i * 0.25f) * beat), Instruments.Bell(84 + (i % 4) * 3 + (i / 4) * 5, 0.3f, ref rng), 0.1f, 0.5f, 0.2f);
-        return canvas.MixDown(beat * 0.75f, 0.3f, 0.7f, loop: false, peak: 0.65f);
+        return canvas.MixDown(beat * 0.75f, 0.3f, 0.7f, loop: false, peak: 0.52f);
     }
 }
