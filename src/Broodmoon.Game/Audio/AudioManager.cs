@@ -166,7 +166,15 @@ public sealed class AudioManager : Behaviour
     /// <summary>Fades the music out and stops it (a scene is being left).</summary>
     public void FadeOutMusic()
     {
-        if (isFading || !_mainSource.Exists() || !UnitControl.Music) return;
+        if (!_mainSource.Exists() || !UnitControl.Music) return;
+        if (isFading)
+        {
+            // A scene left while its music is still coming in: the way out takes over from
+            // where the fade-in got to, rather than the music being cut when the scene goes.
+            if (!_fadingIn) return;
+            StopRoutine(_fade);
+            isFading = false;
+        }
         _fade = StartRoutine(FadeOut(stopAfterFade: true));
     }
 
@@ -347,12 +355,10 @@ public sealed class AudioManager : Behaviour
         EndVictorySound();
         if (!UnitControl.Music || !_mainSource.Exists()) return;
 
-        StopRoutine(_switch);
-        StopRoutine(_crossFade);
-        _switch = _crossFade = null;
+        // Whatever was fading or switching belonged to the scene that has gone.
+        StopMusicRoutines();
         isInBattle = false;
         _nextBattleClip = null;
-        isSwitchingBattleMusic = false;
         if (newScene.name == BattleSceneName) hasSwitchedToFirstBattle = false;
         // Every scene's track loops: the battle mode's one-shot tracks must not follow us out.
         SetLooping(true);

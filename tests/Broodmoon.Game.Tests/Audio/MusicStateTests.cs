@@ -181,6 +181,21 @@ public sealed class MusicStateTests
     }
 
     [Fact]
+    public void A_scene_left_while_its_music_fades_in_fades_it_out_from_there_and_the_next_scene_fades_in()
+    {
+        using var run = new MusicRun();
+        Assert.True(run.RunUntil(() => run.Manager.isFading, 1f));
+        run.RunSeconds(0.5f);
+        var reached = run.Main.volume;
+        Assert.InRange(reached, 0.2f, 0.8f);
+        run.GoTo("LevelMenu");
+        run.Game.RunFrames(3);
+        Assert.True(run.Main.volume < reached, "the way out does not take the music down");
+        Assert.True(run.RunUntil(() => run.Game.Scene.name == "LevelMenu", 2f));
+        Assert.True(run.RunUntil(() => run.Main.clip == run.MenuTrack && run.Main.isPlaying && run.Main.volume >= 0.999f, EntryFade + 0.2f));
+    }
+
+    [Fact]
     public void A_second_manager_lets_itself_go_and_the_first_keeps_switching_the_music()
     {
         using var run = new MusicRun();
