@@ -1,8 +1,11 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Audio;
 
+// Its battles run loops of their own, which keep their settings in the program's folder.
+[Collection(ProcessWide.Collection)]
 public sealed class RecordingTests
 {
     private static (BattleRun.Result result, WavRecorder recording, byte[] file) RecordBattle(int seed, float seconds)

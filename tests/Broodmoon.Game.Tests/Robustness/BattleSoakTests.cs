@@ -10,6 +10,8 @@ namespace Broodmoon.Game.Tests.Robustness;
 /// every shot, trail, spark and body must clean itself up, and nobody may have walked off the
 /// field or to infinity on the way.
 /// </summary>
+// Its battles run loops of their own, which keep their settings in the program's folder.
+[Collection(ProcessWide.Collection)]
 public sealed class BattleSoakTests
 {
     private static void InsideTheField(TestGame game, string what)

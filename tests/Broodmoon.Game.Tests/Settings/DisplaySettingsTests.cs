@@ -3,7 +3,6 @@ using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(ProcessWide.Collection)]
 public sealed class DisplaySettingsTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

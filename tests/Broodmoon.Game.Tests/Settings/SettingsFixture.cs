@@ -9,8 +9,6 @@ namespace Broodmoon.Game.Tests.Settings;
 public sealed class SettingsFixture : IDisposable
 {
 
-    private readonly string? _previousOverride;
-
     public string Root { get; }
 
     /// <summary>The folder the game is told to keep its data in (not created up front).</summary>
@@ -22,20 +20,26 @@ public sealed class SettingsFixture : IDisposable
 
     public SettingsFixture()
     {
-        _previousOverride = AppData.ProgramDirectory;
         Root = Path.Combine(Path.GetTempPath(), "broodmoon-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DataDir = Path.Combine(Root, "data");
-        AppData.ProgramDirectory = DataDir;
-        UnitControl.RestoreDefaults();
-        Loop = new GameLoop(seed: 7);
+        Loop = NewLoop();
+    }
+
+    // A loop of its own keeps its own settings and data folder, so these tests run beside the others.
+    private GameLoop NewLoop()
+    {
+        var loop = new GameLoop(seed: 7);
+        AppData.OverrideDirectory = DataDir;
+        return loop;
     }
 
     /// <summary>Points the game at another data folder.</summary>
     public void UseDataDir(string dir)
     {
         DataDir = dir;
-        AppData.ProgramDirectory = dir;
+        Loop.MakeCurrent();
+        AppData.OverrideDirectory = dir;
     }
 
     /// <summary>Writes the settings file (creating the data folder) before the game starts.</summary>
@@ -59,8 +63,7 @@ public sealed class SettingsFixture : IDisposable
     public void Restart()
     {
         Loop.NotifyQuit();
-        UnitControl.RestoreDefaults();
-        Loop = new GameLoop(seed: 7);
+        Loop = NewLoop();
     }
 
     public IEnumerable<LogEntry> Lines(LogLevel level) => Loop.Log.Recent.Where(e => e.Level == level);
@@ -73,8 +76,6 @@ public sealed class SettingsFixture : IDisposable
 
     public void Dispose()
     {
-        UnitControl.RestoreDefaults();
-        AppData.ProgramDirectory = _previousOverride;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -8,7 +8,6 @@ namespace Broodmoon.Game.Tests.Settings;
 /// The quit save changes the five values and nothing else of the player's file; a pipe or a
 /// device where the file should be is neither opened nor replaced.
 /// </summary>
-[Collection(ProcessWide.Collection)]
 public sealed class SettingsSaveTests : IDisposable
 {
     private readonly SettingsFixture _f = new();

@@ -4,7 +4,6 @@ using Broodmoon.Engine;
 
 namespace Broodmoon.Game.Tests.Settings;
 
-[Collection(ProcessWide.Collection)]
 public sealed class UnitControlStartupTests : IDisposable
 {
     private readonly SettingsFixture _f = new();
