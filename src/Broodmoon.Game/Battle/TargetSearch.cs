@@ -138,6 +138,32 @@ internal sealed class TargetSearch
         return null;
     }
 
+    /// <summary>True when a queen of the other side is on the field (a battle, not a bare field).</summary>
+    public bool EnemyQueenOnField(UnitData seeker)
+    {
+        foreach (var queen in _queens)
+            if (queen.Exists() && queen.isFriendly != seeker.friendly) return true;
+        return false;
+    }
+
+    /// <summary>The nearest living enemy fighter anywhere on the field (2D), the first in registry order among equally near ones.</summary>
+    public UnitData? NearestEnemyAnywhere(UnitData seeker)
+    {
+        UnitData? nearest = null;
+        var best = float.MaxValue;
+        var own = seeker.Position;
+        foreach (var other in _units)
+        {
+            if (other is null || other.friendly == seeker.friendly || !other.state.isAlive || other.state.isHarvester) continue;
+            if (!other.unitObject.Exists() || other.CarriesQueen || other.CarriesWorm) continue;
+            var d = Distance2D(own, other.unitObject.transform.position);
+            if (d >= best) continue;
+            nearest = other;
+            best = d;
+        }
+        return nearest;
+    }
+
     internal static float Distance2D(Vector3 a, Vector3 b)
     {
         var dx = a.X - b.X;

@@ -118,7 +118,11 @@ public partial class UnitController
 
             var t = FindTarget();
             if (unitType == CustomUnit.MegaBomber && t is not null && BeDropList is { } dropped && dropped.Contains(t)) return;
-            if (t is null && !Inpoisoned) ResetTarget();
+            if (t is null && !Inpoisoned)
+            {
+                ResetTarget();
+                AdvanceWithNothingInSight();
+            }
 
             if (currentTarget != t)
             {
@@ -146,6 +150,18 @@ public partial class UnitController
             {
                 moveDestination = null;
             }
+        }
+
+        /// <summary>
+        /// On a field without an enemy queen (the sandbox, a test field) nothing drew a unit on once
+        /// the enemies in sight were gone: the sides stood apart until the fight was called off.
+        /// A ground unit with nothing in sight walks toward the nearest enemy instead, until the
+        /// searches see it. In a battle the enemy queen is always in sight, so this never applies.
+        /// </summary>
+        private void AdvanceWithNothingInSight()
+        {
+            if (!baseStats.ground || registry is not { } field || field.Targets.EnemyQueenOnField(this)) return;
+            if (field.Targets.NearestEnemyAnywhere(this) is { } enemy) moveDestination = enemy.unitObject.transform.position;
         }
 
         /// <summary>After a change of target: walk toward it when it is out of reach.</summary>

@@ -10,6 +10,7 @@ public class SandboxTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
+    [InlineData(32)] // the last of each side end up far apart, each with nothing in sight
     public void A_sandbox_fight_ends_with_one_side_left_and_reports_it_as_json(int seed)
     {
         var output = new StringWriter();

@@ -183,4 +183,21 @@ public class TargetingTests
         f.Frames(3);
         Assert.Null(maggot.currentTarget);
     }
+
+    [Fact]
+    public void On_a_field_without_queens_a_unit_with_nothing_in_sight_walks_toward_the_enemy_until_it_sees_it()
+    {
+        using var f = new BattleFixture();
+        // Its only enemy is 40 behind it: out of sight (farther than 20), and nothing in front.
+        var maggot = f.Spawn(CustomUnit.BladeMaggot, true, 10f, 0f);
+        var enemy = f.Dummy(CustomUnit.Spitter, false, -30f, 0f, health: 100000f);
+        f.Frames(2);
+        Assert.Null(maggot.FindTarget());
+
+        f.Run(4f);
+        var walked = 10f - BattleFixture.Pos(maggot).X;
+        Assert.True(walked > 5f, $"walked {walked}");
+        // Near enough to see it, it takes the enemy on and fights.
+        Assert.True(f.RunUntil(() => f.From(maggot).Any(h => h.Defender == enemy.unitObject), 15f), "never fought the enemy");
+    }
 }
