@@ -35,7 +35,7 @@ public partial class UnitCollisionHandler : Behaviour
     public override void OnContactStay(Contact collision)
     {
         var unit = unitData;
-        var registry = UnitController.Instance;
+        var registry = unit?.registry;
         if (unit is null || registry is null || !unit.state.isAlive || !unit.baseStats.ground || unit.state.isHarvester) return;
         if (unit is WaddleRocketData { isCharging: true } or WaddleRocketData { hasDetonated: true }) return;
 

@@ -112,7 +112,7 @@ public class AnimStop : Behaviour, IAnimationEventReceiver
         // Only a swing under way lands: a looping attack clip that comes round again during the
         // cooldown (or after the swing was cut off) must not strike a second time.
         if (!unit.isAttacking) return;
-        var registry = UnitController.Instance;
+        var registry = unit.registry;
         unit.LandAttack(registry?.AttackDelay(attack) ?? attack.cooldown);
         registry?.StartAttackSequence(unit, attack);
     }

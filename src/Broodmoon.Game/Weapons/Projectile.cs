@@ -375,7 +375,8 @@ public class Projectile : Behaviour, IAnimationEventReceiver
     /// <summary>The impact: the direct hit on the target when it is still close, and the belcher's poison splash.</summary>
     public void HitTarget()
     {
-        var registry = UnitController.Instance;
+        // The registry that made the shooter is the field the shot lands on.
+        var registry = attacker?.registry;
         var here = transform.position;
         if (Target.Exists() && attacker is not null)
         {
