@@ -27,13 +27,13 @@ public partial class EggClick
     public bool hasCreatedGO;
 
     /// <summary>Size of a choice egg, reference pixels (the distances between choices are set in menu units).</summary>
-    public Vector2 optionSize = new(92f, 110f);
+    public Vector2 optionSize = new(100f, 120f);
 
     /// <summary>The strands are drawn from here: under the raised egg, over the dimmed screen.</summary>
     public Transform? linesHolder;
 
     /// <summary>The font size of the choices' prices.</summary>
-    public int labelSize = 30;
+    public int labelSize = 28;
 
     private SceneObject? _highlight;
     private readonly Dictionary<SceneObject, float> _shakenUntil = new();
@@ -305,9 +305,10 @@ public partial class EggClick
 
     private Text Label(SceneObject option, string name, string text, Color color, int size, bool withDrop)
     {
-        var height = size + 10f;
-        var y = -optionSize.Y / 2f - height / 2f + 6f;
-        var plate = Ui.Panel(name + "Plate", option.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(optionSize.X * 1.05f, height), new Color(0.08f, 0.05f, 0.03f, 0.78f));
+        // On the egg's broad end, like the price on the eggs of the row.
+        var height = size + 8f;
+        var y = -optionSize.Y / 2f + height / 2f + 4f;
+        var plate = Ui.Panel(name + "Plate", option.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(optionSize.X * 0.9f, height), new Color(0.08f, 0.05f, 0.03f, 0.82f));
         plate.raycastTarget = false;
         var shift = withDrop ? 10f : 0f;
         var label = Ui.Label(name, option.transform, new Vector2(0.5f, 0.5f), new Vector2(shift, y), new Vector2(optionSize.X * 1.4f, height), text, size, color);
@@ -315,7 +316,7 @@ public partial class EggClick
         if (withDrop && necter.Exists() && necter!.GetComponent<Image>()?.sprite is { } drop)
         {
             var x = shift - label.preferredWidth / 2f - 12f;
-            var icon = Ui.Panel("Drop", option.transform, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(18f, 24f), Color.White);
+            var icon = Ui.Panel("Drop", option.transform, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(17f, 23f), Color.White);
             icon.sprite = drop;
             icon.preserveAspect = true;
             icon.raycastTarget = false;

@@ -6,13 +6,13 @@ namespace Broodmoon.Game;
 /// <summary>
 /// The battle screen's own measures. The egg panel, its menus and the HUD are laid out in the
 /// canvas's reference pixels (1920×1080, scaled to the window); their distances are counted in
-/// menu units of <see cref="Unit"/> pixels, about one world unit at battle zoom, so an egg that
-/// rises 10 units rises as far as a unit walks in 10.
+/// menu units of <see cref="Unit"/> pixels, a little more than a world unit at battle zoom
+/// (about 30 pixels), so the menu's choices have room around eggs of a comfortable size.
 /// </summary>
 public static class HudSpace
 {
     /// <summary>Reference pixels of one menu unit.</summary>
-    public const float Unit = 30f;
+    public const float Unit = 36f;
 
     /// <summary>The object layer interface pieces made at run time are put on.</summary>
     public const int UiLayer = 5;

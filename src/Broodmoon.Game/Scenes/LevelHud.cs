@@ -88,7 +88,7 @@ public static class LevelHud
         row.eggCount = SlotCount;
         row.distanceBetweenEggs = EggSpacing;
         row.startPosition = new Vector3(-2f * EggSpacing, 8f, 0f);
-        row.nPos = new Vector3(0f, 212f, 0f);
+        row.nPos = new Vector3(0f, 150f, 0f);
         row.parentObject = panel.sceneObject;
         row.canvas = queue.transform;
         row.camera1 = loop.Rendering.MainCamera?.sceneObject;
@@ -151,8 +151,8 @@ public static class LevelHud
         var show = digits.sceneObject.AddComponent<ShowNum>();
         for (var d = 0; d <= 9; d++) show.numberSprites.Add(Art("Digits/" + d));
 
-        // The store sits up and to the right of the drop icon, so its drops rise out of the icon.
-        var storeRt = Ui.Rect(nameof(nectar), plate.transform, new Vector2(0f, 0.5f), new Vector2(52f + 2f * HudSpace.Unit, 1.5f * HudSpace.Unit), Vector2.Zero);
+        // The store sits up and to the right of the drop icon, so its drops rise from the top of the icon.
+        var storeRt = Ui.Rect(nameof(nectar), plate.transform, new Vector2(0f, 0.5f), new Vector2(52f + 2f * HudSpace.Unit, 2.8f * HudSpace.Unit), Vector2.Zero);
         var store = storeRt.sceneObject.AddComponent<nectar>();
         store.nectarSprite = drop;
         store.dropSize = new Vector2(22f, 30f);
@@ -164,7 +164,7 @@ public static class LevelHud
 
     private static (Image icon, Text text) BuildHarvesterCounter(Transform hud)
     {
-        var plate = Ui.Panel("HarvesterPlate", hud, new Vector2(0f, 1f), new Vector2(130f, -150f), new Vector2(200f, 68f), Color.White);
+        var plate = Ui.Panel("HarvesterPlate", hud, new Vector2(0f, 1f), new Vector2(530f, -66f), new Vector2(200f, 68f), Color.White);
         plate.sprite = Art("HarvesterPlate");
         plate.raycastTarget = false;
         var icon = Ui.Panel("HarvesterNum", plate.transform, new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(58f, 58f), Color.White);
@@ -207,7 +207,7 @@ public static class LevelHud
 
     private static SceneObject BuildRing(GameLoop loop, Transform queue)
     {
-        var ring = Ui.Panel("HatchProgressTemplate", queue, Vector2.Zero, Vector2.Zero, new Vector2(152f, 152f), Color.White);
+        var ring = Ui.Panel("HatchProgressTemplate", queue, Vector2.Zero, Vector2.Zero, new Vector2(112f, 112f), Color.White);
         ring.sprite = Art("Ring");
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
