@@ -127,7 +127,7 @@ public partial class CopyEgg : Behaviour
     public Animator? animator1;
 
     /// <summary>Size of a queue egg and its column's x, in reference pixels.</summary>
-    public Vector2 queueEggSize = new(60f, 72f);
+    public Vector2 queueEggSize = new(70f, 84f);
     public float queueX = 195f;
 
     /// <summary>The row's own sound source (the slots' arrival, the cancel of a queued egg).</summary>

@@ -199,6 +199,13 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
     public void OnPointerEnter(PointerEventData eventData)
     {
         if (!IFHOVER || open) return;
+        ShowHoverLayer();
+        Hover = true;
+        if (!press) Row?.tooltip?.ShowEgg(this, Rt);
+    }
+
+    private void ShowHoverLayer()
+    {
         if (SR is not null)
         {
             SR.sprite = Tag != "Empty" ? UPHide : hoverImage;
@@ -210,8 +217,6 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
             alpha = alpha.WithAlpha(1f);
             if (SR is not null) SR.color = alpha;
         }
-        Hover = true;
-        if (!press) Row?.tooltip?.ShowEgg(this, Rt);
     }
 
     public void OnPointerExit(PointerEventData eventData)
@@ -435,6 +440,8 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         targetMutationV2 = "";
         _countdown = null;
         RefreshCostLabel();
+        // A pointer resting on the egg as it finishes still sees it ready to be pulled.
+        if (Hover && !open) ShowHoverLayer();
     }
 
     /// <summary>Switches an organ's effect on or off (nothing for other tags).</summary>

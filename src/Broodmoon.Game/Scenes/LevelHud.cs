@@ -136,7 +136,7 @@ public static class LevelHud
 
     private static (nectar store, Sprite? drop) BuildNectar(GameLoop loop, Transform hud)
     {
-        var plate = Ui.Panel("NectarPlate", hud, new Vector2(0f, 1f), new Vector2(222f, -66f), new Vector2(380f, 90f), Color.White);
+        var plate = Ui.Panel("NectarPlate", hud, new Vector2(0f, 1f), new Vector2(197f, -66f), new Vector2(330f, 90f), Color.White);
         plate.sprite = Art("NectarPlate");
         plate.raycastTarget = false;
         var drop = Art("NectarDrop");
@@ -164,7 +164,7 @@ public static class LevelHud
 
     private static (Image icon, Text text) BuildHarvesterCounter(Transform hud)
     {
-        var plate = Ui.Panel("HarvesterPlate", hud, new Vector2(0f, 1f), new Vector2(530f, -66f), new Vector2(200f, 68f), Color.White);
+        var plate = Ui.Panel("HarvesterPlate", hud, new Vector2(0f, 1f), new Vector2(480f, -66f), new Vector2(200f, 68f), Color.White);
         plate.sprite = Art("HarvesterPlate");
         plate.raycastTarget = false;
         var icon = Ui.Panel("HarvesterNum", plate.transform, new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(58f, 58f), Color.White);

@@ -195,4 +195,27 @@ public sealed class EggMenuTests
         panel.Point(new Vector2(1000f, 700f));
         Assert.False(card.GetComponent<Image>()!.enabled);
     }
+
+    [Fact]
+    public void A_pointer_resting_on_an_egg_through_the_end_of_its_mutation_can_pull_it_open_at_once()
+    {
+        using var panel = new EggPanel();
+        var slot = panel.Slot(1);
+        panel.OpenMenu(slot);
+        panel.Choose(slot, "BUG0");
+        Assert.True(panel.RunReal(() => slot.InMutating && !slot.close, 3f));
+        // The pointer comes to the egg while it grows and stays there.
+        panel.Point(EggPanel.Centre(slot));
+        panel.Battle.RunSeconds(6f);
+        Assert.Equal("BladeMaggot", slot.Tag);
+        var from = EggPanel.Centre(slot);
+        panel.Host.PointerDown(from);
+        panel.Battle.RunFrames(1);
+        for (var k = 1; k <= 8; k++)
+        {
+            panel.Host.MovePointer(from + new Vector2(0f, 30f * k));
+            panel.Battle.RunFrames(1);
+        }
+        Assert.True(slot.open);
+    }
 }

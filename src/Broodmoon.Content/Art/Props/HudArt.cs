@@ -100,7 +100,7 @@ public static class HudArt
         Picture(cat, DegradeEgg, EggBox, c => SignEgg(c, new SKColor(0x7A, 0xD8, 0x5A), Sign.DownArrow));
         Picture(cat, CancelEgg, EggBox, c => SignEgg(c, new SKColor(0xFF, 0x9A, 0x1E), Sign.Cross));
         Picture(cat, NectarDrop, new FrameBox(0.32f, 0.32f, 0.34f, 0.5f), c => Drop(c, 0f, 0f, 0.25f));
-        Picture(cat, NectarPlate, new FrameBox(1.9f, 1.9f, 0.45f, 0.45f), c => Plate(c, 3.7f, 0.8f, 0.4f));
+        Picture(cat, NectarPlate, new FrameBox(1.65f, 1.65f, 0.45f, 0.45f), c => Plate(c, 3.2f, 0.8f, 0.4f));
         Picture(cat, HarvesterPlate, new FrameBox(1f, 1f, 0.34f, 0.34f), c => Plate(c, 1.94f, 0.62f, 0.3f));
         Picture(cat, TooltipPlate, new FrameBox(2.6f, 2.6f, 1.1f, 1.1f), c => Plate(c, 5.1f, 2.1f, 0.22f));
         Picture(cat, KeyBadge, new FrameBox(0.24f, 0.24f, 0.24f, 0.24f), Badge);
@@ -603,7 +603,7 @@ public static class HudArt
     private static void DigitPicture(SKCanvas c, int d)
     {
         var text = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var font = new SKFont(Face.Value, 78f) { Embolden = true, Subpixel = true };
+        using var font = new SKFont(Face.Value, 84f) { Embolden = true, Subpixel = true };
         var width = font.MeasureText(text, out var bounds);
         c.Save();
         TextSpace(c);
@@ -611,7 +611,7 @@ public static class HudArt
         var x = -bounds.MidX;
         var baseline = -bounds.MidY;
         _ = width;
-        using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10f, Color = Ink0, StrokeJoin = SKStrokeJoin.Round })
+        using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8f, Color = Ink0, StrokeJoin = SKStrokeJoin.Round })
             c.DrawText(text, x, baseline, font, outline);
         using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill })
         {
