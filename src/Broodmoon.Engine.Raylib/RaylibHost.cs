@@ -64,6 +64,9 @@ public sealed class RaylibHost : IDisposable
         PlaceWindow(w, h, mw, mh);
         _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         _loop.Screen.ModeChanger = ChangeMode;
+        _loop.Screen.PlaceChanger = MoveWindow;
+        _loop.Screen.holdsWindow = _options.Windowed || _options.ScreenshotPath is not null;
+        ReportPlace();
 
         _textures = new GpuTextures { Log = _loop.Log };
         _fonts = new FontAtlases(_options.FontBytes, _options.FontCodepoints);
@@ -90,6 +93,7 @@ public sealed class RaylibHost : IDisposable
             if (Raylib.IsWindowResized())
                 _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
+            ReportPlace();
             FeedInput();
             // The device is fed at both ends of a frame, so one slow frame does not run it dry.
             _audio?.Pump(_loop.Audio);
@@ -191,6 +195,33 @@ public sealed class RaylibHost : IDisposable
         _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
     }
 
+    /// <summary>Tells the game where the window stands (a full-screen window stands nowhere of its own).</summary>
+    private void ReportPlace()
+    {
+        if (FullScreen) return;
+        var p = Raylib.GetWindowPosition();
+        _loop.Screen.HostSetPlace((int)p.X, (int)p.Y);
+    }
+
+    /// <summary>
+    /// What <see cref="Screen.SetWindowPosition"/> does: the window goes there when its corner lands
+    /// on a monitor that is still there (the player may have unplugged the one it was on), and
+    /// stays centred where it is otherwise.
+    /// </summary>
+    private void MoveWindow(int x, int y)
+    {
+        if (FullScreen || _options.ScreenshotPath is not null) return;
+        var monitors = new List<(int x, int y, int w, int h)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var o = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)o.X, (int)o.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (!WindowFit.PlaceIsOnAMonitor(x, y, monitors)) return;
+        Raylib.SetWindowPosition(x, y);
+        ReportPlace();
+    }
+
     private static void PlaceWindow(int w, int h, int mw, int mh)
     {
         Raylib.SetWindowSize(w, h);
@@ -253,6 +284,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_loop.DrawHook == DrawLoopFrame) _loop.DrawHook = null;
         if (_loop.Screen.ModeChanger == ChangeMode) _loop.Screen.ModeChanger = null;
+        if (_loop.Screen.PlaceChanger == MoveWindow) _loop.Screen.PlaceChanger = null;
         _audio?.Dispose();
         _audio = null;
         _loop.Audio.HostMixes = false;

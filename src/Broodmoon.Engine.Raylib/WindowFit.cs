@@ -68,4 +68,18 @@ public static class WindowFit
         if (list.Count == 0) list.Add(new Resolution(1920, 1080, rate));
         return list;
     }
+
+    /// <summary>Room of the window's top edge that must lie on a monitor for it to be grabbed and moved.</summary>
+    public const int GrabMargin = 48;
+
+    /// <summary>True when a window corner at (x, y) leaves its title bar on one of the monitors.</summary>
+    public static bool PlaceIsOnAMonitor(int x, int y, IReadOnlyList<(int x, int y, int w, int h)> monitors)
+    {
+        foreach (var m in monitors)
+        {
+            if (m.w <= 0 || m.h <= 0) continue;
+            if (x + GrabMargin > m.x && x < m.x + m.w - GrabMargin && y >= m.y && y < m.y + m.h - GrabMargin) return true;
+        }
+        return false;
+    }
 }

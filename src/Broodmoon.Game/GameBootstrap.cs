@@ -12,7 +12,7 @@ namespace Broodmoon.Game;
 public static class GameBootstrap
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string FirstScene = "UnitGallery";
+    public const string FirstScene = TitleScene.Name;
 
     /// <summary>Registers content and scenes on the loop (does not load a scene); the test field is laid out from <paramref name="sandboxSeed"/>.</summary>
     public static void Install(GameLoop loop, int sandboxSeed = SandboxScene.DefaultSeed)
@@ -26,11 +26,15 @@ public static class GameBootstrap
     /// <summary>One instance of every scene builder of the game (a new scene is added here; a test checks none is left out).</summary>
     public static IReadOnlyList<ISceneBuilder> SceneBuilders(int sandboxSeed = SandboxScene.DefaultSeed) => new ISceneBuilder[]
     {
+        new CreditsScene(),
         new LevelBattleScene(),
         new LevelEndScene(),
         new LevelMenuScene(),
         new LevelScene(),
         new SandboxScene(sandboxSeed),
+        new SettingsScene(),
+        new TitleScene(),
+        new TuJianScene(),
         new UnitGalleryScene(),
     };
 

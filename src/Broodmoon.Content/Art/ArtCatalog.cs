@@ -29,6 +29,7 @@ public sealed class ArtCatalog
     {
         BuildUnits();
         PropArt.Build(this);
+        MenuArt.Build(this);
     }
 
     internal BuiltSheet AddSheet(SheetPlan plan)

@@ -34,4 +34,32 @@ public sealed class Screen
     }
 
     public float aspect => (float)width / height;
+
+    /// <summary>Where the window's top-left corner is on the desktop, as the host reports it (0, 0 headless).</summary>
+    public int windowX { get; private set; }
+    public int windowY { get; private set; }
+
+    /// <summary>
+    /// True when the host keeps a window of its own choosing whatever the game asks (a screenshot
+    /// run, a window asked for on the command line): the game then neither restores nor
+    /// remembers the window's mode, size and place.
+    /// </summary>
+    public bool holdsWindow { get; set; }
+
+    /// <summary>The host's way to carry out SetWindowPosition; headless just records it.</summary>
+    public Action<int, int>? PlaceChanger { get; set; }
+
+    /// <summary>Moves the window's top-left corner to a desktop point (the host keeps it on a monitor).</summary>
+    public void SetWindowPosition(int x, int y)
+    {
+        if (PlaceChanger is { } move) move(x, y);
+        else HostSetPlace(x, y);
+    }
+
+    /// <summary>Called by the host when the window moved.</summary>
+    public void HostSetPlace(int x, int y)
+    {
+        windowX = x;
+        windowY = y;
+    }
 }

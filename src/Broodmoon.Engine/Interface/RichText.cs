@@ -61,7 +61,8 @@ public static class RichText
     }
 
     /// <summary>The runs of a text; with rich text off the whole text is one run.</summary>
-    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool richText = true)
+    /// <param name="tagColors">Turns each colour a tag names into the one drawn (a dark panel lightens dark tag colours); none keeps them.</param>
+    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool richText = true, Func<Color, Color>? tagColors = null)
     {
         var runs = new List<TextRun>();
         if (string.IsNullOrEmpty(text)) return runs;
@@ -99,7 +100,7 @@ public static class RichText
                 {
                     case "color":
                         if (closing) { if (colors.Count > 0) colors.Pop(); }
-                        else colors.Push(value is not null && TryParseColor(value, out var c) ? c : (colors.Count > 0 ? colors.Peek() : baseColor));
+                        else colors.Push(value is not null && TryParseColor(value, out var c) ? (tagColors is null ? c : tagColors(c)) : (colors.Count > 0 ? colors.Peek() : baseColor));
                         break;
                     case "size":
                         if (closing) { if (sizes.Count > 0) sizes.Pop(); }

@@ -18,8 +18,11 @@ public sealed class Text : Graphic
     public bool supportRichText = true;
     public float lineSpacing = 1f;
 
+    /// <summary>Turns the colours the text's tags name into the ones drawn (none draws them as named).</summary>
+    public Func<Color, Color>? tagColors;
+
     /// <summary>The runs as shown, with their styles (font sizes in reference pixels).</summary>
-    public List<TextRun> ParseRuns() => RichText.Parse(text, color * stateTint, fontSize, fontStyle == FontStyle.Bold, supportRichText);
+    public List<TextRun> ParseRuns() => RichText.Parse(text, color * stateTint, fontSize, fontStyle == FontStyle.Bold, supportRichText, tagColors);
 
     /// <summary>Width of the longest line in reference pixels, unwrapped.</summary>
     public float preferredWidth

@@ -23,6 +23,9 @@ public class LittileButtonMenu : Behaviour
     public Text? targetShowText;
     public SceneObject? StartButton;
 
+    /// <summary>At start, choose again the mode the player chose last (kept in the settings file).</summary>
+    public bool PressRemembered;
+
     public override void Start()
     {
         foreach (var b in buttonobj)
@@ -32,6 +35,10 @@ public class LittileButtonMenu : Behaviour
             var button = b;
             b.onClick.AddListener(() => Press(button));
         }
+        if (!PressRemembered) return;
+        var remembered = Global.level == 10 ? "Egg" : "Fight";
+        var again = buttonobj.FirstOrDefault(b => b.Exists() && string.Equals(b.sceneObject.name, remembered, StringComparison.OrdinalIgnoreCase));
+        if (again is not null) Press(again);
     }
 
     /// <summary>Shows the entry of the pressed button and switches to its mode.</summary>

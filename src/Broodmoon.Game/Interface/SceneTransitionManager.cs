@@ -23,6 +23,9 @@ public class SceneTransitionManager : Behaviour
     public bool isTransitioning;
     public string currentSceneName = "";
 
+    /// <summary>The scene the last change through the manager left (a screen's way back leads there).</summary>
+    public string previousSceneName = "";
+
     private bool _subscribed;
 
     public override void Awake()
@@ -178,6 +181,7 @@ public class SceneTransitionManager : Behaviour
         if (loadImage.Exists()) SetAlpha(loadImage!, 1f);
 
         yield return new WaitRealSeconds(0.3f);
+        previousSceneName = Scenes.activeScene.name;
         Scenes.LoadScene(targetSceneName);
         isTransitioning = false;
     }

@@ -11,6 +11,7 @@ public static class Ui
         var o = new SceneObject(name, loop);
         var c = o.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
+        o.AddComponent<UiScaler>();
         return c;
     }
 

@@ -63,8 +63,11 @@ public sealed class LevelMenuScene : ISceneBuilder
         menu.targetShowText = modeShow;
         menu.StartButton = start.sceneObject;
 
-        // Music and effects can be set here until the game has a settings screen of its own.
-        Audio.SoundSettingsPanel.Build(canvas, Vector2.Zero, new Vector2(310f, 135f));
+        // The ways off this screen: back to the title, and to the settings (which lead back here).
+        MenuKit.Back(canvas, TitleScene.Name);
+        MenuKit.Badge("ToSettings", canvas, new Vector2(1f, 1f), new Vector2(-90f, -80f), Broodmoon.Content.Art.MenuArt.GearBadge, "设置")
+            .sceneObject.AddComponent<AtlasButton>().Name = SettingsScene.Name;
+        menu.PressRemembered = true;
 
         Ui.LoadImage(loop);
     }

@@ -94,6 +94,7 @@ public sealed class LevelScene : ISceneBuilder
         entry.targetY = BattleHeight;
         entry.Menu = built.Panel;
         entry.menuTargetPos = new Vector3(LevelHud.PanelRest, 0f);
+        BattleMenus.Build(loop);
 
         Ui.LoadImage(loop);
     }

@@ -3,8 +3,10 @@ using System.Text.Json.Serialization;
 namespace Broodmoon.Game;
 
 /// <summary>
-/// What playerData.json holds: the five settings, in this order (the order of the keys in the
-/// file). A fresh record carries the defaults.
+/// What playerData.json holds: the five sound and blood settings first, in this order (the order
+/// of the keys in the file), then what the game remembers between runs: the last chosen mode,
+/// the window's mode, size and place, and the interface scale. A fresh record carries the
+/// defaults; a window size or place of 0 means none is known yet.
 /// </summary>
 public sealed class PlayerData
 {
@@ -22,4 +24,27 @@ public sealed class PlayerData
 
     [JsonPropertyName("CanDrawBlood")]
     public bool CanDrawBlood { get; set; } = true;
+
+    /// <summary>The mode last chosen on the level menu: 1 a normal battle, 10 the random-hatch mode.</summary>
+    [JsonPropertyName("lastMode")]
+    public int lastMode { get; set; } = 1;
+
+    [JsonPropertyName("fullScreen")]
+    public bool fullScreen { get; set; } = true;
+
+    [JsonPropertyName("windowWidth")]
+    public int windowWidth { get; set; }
+
+    [JsonPropertyName("windowHeight")]
+    public int windowHeight { get; set; }
+
+    [JsonPropertyName("windowX")]
+    public int windowX { get; set; }
+
+    [JsonPropertyName("windowY")]
+    public int windowY { get; set; }
+
+    /// <summary>How large the menus and the battle's interface are drawn (1 as designed).</summary>
+    [JsonPropertyName("uiScale")]
+    public float uiScale { get; set; } = 1f;
 }

@@ -7,7 +7,7 @@ namespace Broodmoon.Game;
 /// <summary>
 /// The disk side of the settings: reading playerData.json without ever trusting it, keeping a
 /// bad file aside instead of writing over it, and writing through a temporary file so a crash
-/// in the middle of a save leaves the old file whole. A save changes only the five values in
+/// in the middle of a save leaves the old file whole. A save changes only the values the game keeps in
 /// the file the player has: keys this game does not know (a newer game's), the player's
 /// comments and the layout stay as they were.
 /// </summary>
@@ -106,6 +106,13 @@ internal static class PlayerDataFile
                     case "soundVolume": ReadVolume(p, v => data.soundVolume = v, problems); break;
                     case "musicVolume": ReadVolume(p, v => data.musicVolume = v, problems); break;
                     case "CanDrawBlood": ReadBool(p, v => data.CanDrawBlood = v, problems); break;
+                    case "lastMode": ReadMode(p, v => data.lastMode = v, problems); break;
+                    case "fullScreen": ReadBool(p, v => data.fullScreen = v, problems); break;
+                    case "windowWidth": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowWidth = v, problems); break;
+                    case "windowHeight": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowHeight = v, problems); break;
+                    case "windowX": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowX = v, problems); break;
+                    case "windowY": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowY = v, problems); break;
+                    case "uiScale": ReadScale(p, v => data.uiScale = v, problems); break;
                 }
             }
             return problems.Count == 0
@@ -133,6 +140,40 @@ internal static class PlayerDataFile
         }
         var clamped = Math.Clamp(v, 0d, 100d);
         if (clamped != v) problems.Add($"\"{p.Name}\"的{p.Value.GetRawText()}不在0到100之间，已限制为{clamped}");
+        set((float)clamped);
+    }
+
+    private static void ReadMode(JsonProperty p, Action<int> set, List<string> problems)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && v is 1 or 10)
+        {
+            set(v);
+            return;
+        }
+        problems.Add($"\"{p.Name}\"应为1或10，却是{Describe(p.Value)}");
+    }
+
+    private static void ReadInt(JsonProperty p, int min, int max, Action<int> set, List<string> problems)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var v) || !double.IsFinite(v))
+        {
+            problems.Add($"\"{p.Name}\"应为整数，却是{Describe(p.Value)}");
+            return;
+        }
+        var clamped = Math.Clamp(Math.Round(v), min, max);
+        if (clamped != v) problems.Add($"\"{p.Name}\"的{p.Value.GetRawText()}不在{min}到{max}之间的整数里，已改为{clamped}");
+        set((int)clamped);
+    }
+
+    private static void ReadScale(JsonProperty p, Action<float> set, List<string> problems)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var v) || !double.IsFinite(v))
+        {
+            problems.Add($"\"{p.Name}\"应为数字，却是{Describe(p.Value)}");
+            return;
+        }
+        var clamped = Math.Clamp(v, DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale);
+        if (Math.Abs(clamped - v) > 1e-6) problems.Add($"\"{p.Name}\"的{p.Value.GetRawText()}不在{DisplaySettings.MinUiScale}到{DisplaySettings.MaxUiScale}之间，已限制为{clamped}");
         set((float)clamped);
     }
 
@@ -186,7 +227,7 @@ internal static class PlayerDataFile
     /// <summary>
     /// Writes the record to a temporary file beside the target, flushes it to the disk and
     /// renames it over the target, so the old file stays whole until the new one is complete.
-    /// A settings object already there keeps everything but the five values, which are put in
+    /// A settings object already there keeps everything but the values the game keeps, which are put in
     /// place (missing ones added at its end). Never throws; false with the reason when the write
     /// failed (the old file is untouched).
     /// </summary>
@@ -304,7 +345,7 @@ internal static class PlayerDataFile
     private static readonly JsonReaderOptions MergeOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>
-    /// The text with the record's five values written over the ones it has (every one of a key
+    /// The text with the values the record keeps written over the ones it has (every one of a key
     /// given twice) and the missing ones added after its last key. Null when the text is no
     /// single JSON object, so a fresh file is written instead.
     /// </summary>
@@ -318,6 +359,13 @@ internal static class PlayerDataFile
             ("soundVolume", JsonSerializer.Serialize(data.soundVolume)),
             ("musicVolume", JsonSerializer.Serialize(data.musicVolume)),
             ("CanDrawBlood", Bool(data.CanDrawBlood)),
+            ("lastMode", JsonSerializer.Serialize(data.lastMode)),
+            ("fullScreen", Bool(data.fullScreen)),
+            ("windowWidth", JsonSerializer.Serialize(data.windowWidth)),
+            ("windowHeight", JsonSerializer.Serialize(data.windowHeight)),
+            ("windowX", JsonSerializer.Serialize(data.windowX)),
+            ("windowY", JsonSerializer.Serialize(data.windowY)),
+            ("uiScale", JsonSerializer.Serialize(data.uiScale)),
         };
         var edits = new List<(int start, int end, string value)>();
         var present = new HashSet<string>(StringComparer.Ordinal);

@@ -69,6 +69,17 @@ public sealed class UnitControl : Behaviour
         LoadSettings();
     }
 
+    public override void Start()
+    {
+        // The window goes back to how the player left it, once a run, whichever scene opens first.
+        if (_isHolder) DisplaySettings.Restore(gameLoop.Screen);
+    }
+
+    public override void Update()
+    {
+        if (_isHolder) DisplaySettings.Observe(gameLoop.Screen);
+    }
+
     public override void OnQuit()
     {
         if (!_isHolder || !_canSave || _filePath is null) return;
@@ -84,17 +95,23 @@ public sealed class UnitControl : Behaviour
         return false;
     }
 
-    /// <summary>A record of the five current settings.</summary>
-    public static PlayerData CurrentRecord() => new()
+    /// <summary>A record of the current settings, the chosen mode and the window.</summary>
+    public static PlayerData CurrentRecord()
     {
-        Sound = OpenSound,
-        music = Music,
-        soundVolume = SoundVolume,
-        musicVolume = MusicVolume,
-        CanDrawBlood = CanDrawBlood,
-    };
+        var data = new PlayerData
+        {
+            Sound = OpenSound,
+            music = Music,
+            soundVolume = SoundVolume,
+            musicVolume = MusicVolume,
+            CanDrawBlood = CanDrawBlood,
+            lastMode = Global.level == 10 ? 10 : 1,
+        };
+        DisplaySettings.Fill(data);
+        return data;
+    }
 
-    /// <summary>Puts the five settings back to their defaults.</summary>
+    /// <summary>Puts the settings back to their defaults.</summary>
     internal static void RestoreDefaults() => Apply(new PlayerData());
 
     private static void Apply(PlayerData data)
@@ -104,6 +121,8 @@ public sealed class UnitControl : Behaviour
         SoundVolume = data.soundVolume;
         MusicVolume = data.musicVolume;
         CanDrawBlood = data.CanDrawBlood;
+        Global.level = data.lastMode;
+        DisplaySettings.Apply(data);
     }
 
     private bool AnotherHolderExists()

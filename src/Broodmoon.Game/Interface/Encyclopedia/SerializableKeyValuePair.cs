@@ -1,0 +1,10 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>A still picture of the encyclopedia, by entry key.</summary>
+public sealed class SerializableKeyValuePair
+{
+    public string key = "";
+    public Sprite? value;
+}

@@ -1,0 +1,52 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>
+/// A screen's way back: its button, or Esc, leaves for the scene the player came from (or the
+/// given one when the screen was opened straight away). An open pop-up on the screen is closed
+/// by Esc first.
+/// </summary>
+public class BackButton : Behaviour
+{
+    /// <summary>Where to go when no earlier scene is known, or always when <see cref="toPrevious"/> is off.</summary>
+    public string fallbackScene = "Title";
+    public bool toPrevious;
+
+    /// <summary>Pop-ups Esc closes before it leaves the screen.</summary>
+    public List<SceneObject> closeFirst = new();
+
+    public bool listenToEscape = true;
+
+    private bool _left;
+
+    public override void Start() => GetComponent<Button>()?.onClick.AddListener(Press);
+
+    public override void Update()
+    {
+        if (!listenToEscape || !Input.GetKeyDown(Key.Escape)) return;
+        foreach (var popup in closeFirst)
+        {
+            if (popup is null || !popup.activeSelf) continue;
+            popup.SetActive(false);
+            return;
+        }
+        Press();
+    }
+
+    public string Target
+    {
+        get
+        {
+            var previous = SceneTransitionManager.Instance?.previousSceneName;
+            return toPrevious && !string.IsNullOrEmpty(previous) && previous != Scenes.activeScene.name && Scenes.HasScene(previous) ? previous : fallbackScene;
+        }
+    }
+
+    public void Press()
+    {
+        if (_left) return;
+        _left = SceneTransitionManager.Leave(Scenes, Target);
+        if (!_left) Log.Warning("返回按钮[" + sceneObject.name + "]：无法前往场景[" + Target + "]，按钮恢复可用。");
+    }
+}

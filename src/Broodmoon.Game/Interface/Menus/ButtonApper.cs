@@ -1,0 +1,8 @@
+using Broodmoon.Engine;
+
+namespace Broodmoon.Game;
+
+/// <summary>Marks a menu object by its kind; it carries no behaviour of its own.</summary>
+public class ButtonApper : Behaviour
+{
+}
