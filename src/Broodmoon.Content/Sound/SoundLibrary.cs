@@ -31,6 +31,8 @@ public static class SoundLibrary
             var n = name;
             resources.Register(n, () => MakeClip(n)!);
         }
+        foreach (var screen in SoundNames.TitleTrackScreens)
+            resources.Register(screen, () => resources.Load<AudioClip>(SoundNames.TitleTrack)!);
     }
 
     /// <summary>A clip for the name, its samples still to be made; null for a name that is no sound.</summary>

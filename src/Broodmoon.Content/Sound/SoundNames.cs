@@ -15,6 +15,9 @@ public static class SoundNames
     public const string EncyclopediaTrack = "TuJian";
     /// <summary>For the title scene (a scene called "Title" plays it by itself).</summary>
     public const string TitleTrack = "Title";
+
+    /// <summary>The screens that have no track of their own and go on with the title's (the settings, the credits).</summary>
+    public static readonly IReadOnlyList<string> TitleTrackScreens = new[] { "Settings", "Credits" };
     /// <summary>The opening battle track (the audio manager's battleMusicFirst).</summary>
     public const string BattleFirst = "Battle_First";
     public const string Battle2 = "Battle_2";

@@ -17,6 +17,9 @@ public static class BattleMenus
 
         var tint = MenuKit.Picture("MadeInHeaven", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, MenuArt.Vignette, new Color(1f, 0.75f, 0.3f, 0.25f));
         tint.rectTransform.StretchToParent();
+        // Past the screen's edges by the picture's clear border, so the gold reaches the edge.
+        tint.rectTransform.offsetMin = new Vector2(-12f, -12f);
+        tint.rectTransform.offsetMax = new Vector2(12f, 12f);
         tint.raycastTarget = false;
 
         var fast = MenuKit.Badge("FastForward", canvas, new Vector2(1f, 1f), new Vector2(-200f, -72f), MenuArt.FastBadge, "快进");

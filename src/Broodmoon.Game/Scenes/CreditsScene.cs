@@ -16,7 +16,7 @@ public sealed class CreditsScene : ISceneBuilder
         "<color=#FFDB6B>程序</color>\n虫巢之月开发组\n\n" +
         "<color=#FFDB6B>美术</color>\n所有画面均由程序绘制\n\n" +
         "<color=#FFDB6B>音乐与音效</color>\n所有声音均由程序合成\n\n" +
-        "<color=#FFDB6B>字体</color>\n文泉驿微米黑\n\n" +
+        "<color=#FFDB6B>字体</color>\nWenQuanYi Micro Hei\n\n" +
         "<color=#FFDB6B>特别感谢</color>\n每一位试玩的虫后\n\n\n" +
         "感谢游玩！";
 

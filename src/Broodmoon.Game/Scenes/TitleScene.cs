@@ -26,7 +26,7 @@ public sealed class TitleScene : ISceneBuilder
     public const string CreditsText =
         "虫巢之月\n\n" +
         "策划、程序、美术、音乐\n虫巢之月开发组\n\n" +
-        "字体：文泉驿微米黑\n\n" +
+        "字体：WenQuanYi Micro Hei\n\n" +
         "感谢每一位试玩的虫后";
 
     public void Build(Scene scene)

@@ -22,7 +22,10 @@ public sealed class SoundSwitchTests
                 Directory.CreateDirectory(AppData.Directory);
                 File.WriteAllText(SettingsPath, settingsFile);
             }
-            Game.LoadScene(LevelMenuScene.Name);
+            // The title plays its track, and the settings screen it opens goes on with it.
+            Game.LoadScene(TitleScene.Name);
+            Game.RunFrames(2);
+            Game.LoadScene(SettingsScene.Name);
             Game.RunFrames(2);
         }
 
@@ -166,7 +169,7 @@ public sealed class SoundSwitchTests
         Assert.True(UnitControl.Music);
         Assert.Equal("开", label.text);
         Assert.True(menu.Main.isPlaying);
-        Assert.Equal(LevelMenuScene.Name, menu.Main.clip!.name);
+        Assert.Equal(TitleScene.Name, menu.Main.clip!.name);
         Assert.True(menu.Game.RunUntil(() => !menu.Manager.isFading, 1.5f));
         Assert.Equal(0.6f, menu.Main.volume, 3);
     }
@@ -199,7 +202,7 @@ public sealed class SoundSwitchTests
     public void A_switch_placed_to_slide_in_settles_four_units_lower_on_real_time()
     {
         using var game = new TestGame();
-        game.LoadScene(LevelMenuScene.Name);
+        game.LoadScene(SettingsScene.Name);
         var panel = game.Find("SoundSettings")!.transform;
         var button = Ui.Button("MusicSwitch", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(80f, 50f), "", 20, Color.White, Color.White);
         button.sceneObject.AddComponent<MusicOpen>();

@@ -20,6 +20,8 @@ public sealed class SceneLifecycleTests
     public void A_scene_runs_a_few_seconds_and_leaves_nothing_behind_when_unloaded(string scene, float timeScale)
     {
         using var game = Soak.Open(scene, seed: 11);
+        // The battle's fast-forward button sets the normal pace as it starts; the speed comes after.
+        game.RunFrames(1);
         game.Time.timeScale = timeScale;
         // A paused game still counts its real seconds, so this ends at every speed.
         game.RunSeconds(4f);

@@ -118,7 +118,10 @@ public sealed class LevelSceneTests
         using var game = BattleFixture.Scene(LevelMenuScene.Name);
         game.RunFrames(2);
         var menu = game.Loop.Scenes.FindObjectOfType<LittileButtonMenu>()!;
-        Assert.False(menu.StartButton!.activeSelf);
+        // The mode chosen last (a normal battle on a first start) is chosen again as the menu opens.
+        Assert.True(menu.StartButton!.activeSelf);
+        Assert.Equal("对战", menu.targetTitleText!.text);
+        menu.StartButton.SetActive(false);
         Global.level = -1;
         var button = menu.buttonobj.Single(b => string.Equals(b.sceneObject.name, buttonName, StringComparison.OrdinalIgnoreCase));
         button.sceneObject.name = buttonName;

@@ -155,7 +155,7 @@ public sealed class SettingsFileRobustnessTests : IDisposable
         UnitControl.Music = false;
         _f.Loop.NotifyQuit();
         // Written back as UTF-8, the one encoding every JSON reader takes, with the player's key kept.
-        Assert.Equal("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\",\n  \"music\": false,\n  \"soundVolume\": 100,\n  \"CanDrawBlood\": true }",
+        Assert.Equal("{ \"Sound\": false, \"musicVolume\": 0.5, \"名字\": \"蜂后\",\n  \"music\": false,\n  \"soundVolume\": 100,\n  \"CanDrawBlood\": true" + SettingsSaveTests.Kept + " }",
             File.ReadAllText(_f.FilePath), ignoreLineEndingDifferences: false);
         Assert.False(File.ReadAllBytes(_f.FilePath).AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]), encoding);
     }

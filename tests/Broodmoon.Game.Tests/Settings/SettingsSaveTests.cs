@@ -5,7 +5,7 @@ using Broodmoon.Game.Tests.Support;
 namespace Broodmoon.Game.Tests.Settings;
 
 /// <summary>
-/// The quit save changes the five values and nothing else of the player's file; a pipe or a
+/// The quit save changes the values the game keeps and nothing else of the player's file; a pipe or a
 /// device where the file should be is neither opened nor replaced.
 /// </summary>
 public sealed class SettingsSaveTests : IDisposable
@@ -14,38 +14,41 @@ public sealed class SettingsSaveTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    /// <summary>What the game keeps beside the five values (the last mode, the window, the interface size), added where they are missing.</summary>
+    public const string Kept = ",\n  \"lastMode\": 1,\n  \"fullScreen\": true,\n  \"windowWidth\": 0,\n  \"windowHeight\": 0,\n  \"windowX\": 0,\n  \"windowY\": 0,\n  \"uiScale\": 1";
+
     // The file before the run, then the file after a run that switched the music off and set the effects to 40.
     public static TheoryData<string, string> Saves => new()
     {
         {
             // the game's own file
             "{\n  \"Sound\": true,\n  \"music\": true,\n  \"soundVolume\": 100,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true\n}",
-            "{\n  \"Sound\": true,\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true\n}"
+            "{\n  \"Sound\": true,\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true" + Kept + "\n}"
         },
         {
             // keys of a newer game
             "{ \"Sound\": false, \"language\": \"zh\", \"extra\": [1, { \"music\": true }] }",
-            "{ \"Sound\": false, \"language\": \"zh\", \"extra\": [1, { \"music\": true }],\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true }"
+            "{ \"Sound\": false, \"language\": \"zh\", \"extra\": [1, { \"music\": true }],\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true" + Kept + " }"
         },
         {
             // the player's comments and a trailing comma
             "{\n  // edited by hand\n  \"Sound\": false, /* quiet nights */\n  \"soundVolume\": 0,\n}",
-            "{\n  // edited by hand\n  \"Sound\": false, /* quiet nights */\n  \"soundVolume\": 40,\n  \"music\": false,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true,\n}"
+            "{\n  // edited by hand\n  \"Sound\": false, /* quiet nights */\n  \"soundVolume\": 40,\n  \"music\": false,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true" + Kept + ",\n}"
         },
         {
             // a key given twice
-            "{\"music\": true, \"music\": true, \"Sound\": true, \"soundVolume\": 1, \"musicVolume\": 1, \"CanDrawBlood\": false}",
-            "{\"music\": false, \"music\": false, \"Sound\": true, \"soundVolume\": 40, \"musicVolume\": 1, \"CanDrawBlood\": false}"
+            "{\"music\": true, \"music\": true, \"Sound\": true, \"soundVolume\": 1, \"musicVolume\": 1, \"CanDrawBlood\": false" + Kept + "}",
+            "{\"music\": false, \"music\": false, \"Sound\": true, \"soundVolume\": 40, \"musicVolume\": 1, \"CanDrawBlood\": false" + Kept + "}"
         },
         {
             // an empty object
             "{}",
-            "{\n  \"Sound\": true,\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true\n}"
+            "{\n  \"Sound\": true,\n  \"music\": false,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true" + Kept + "\n}"
         },
         {
             // a bad value gives way to what the game used (the copy kept aside has it)
             "{ \"music\": { \"on\": true }, \"theme\": \"dusk\" }",
-            "{ \"music\": false, \"theme\": \"dusk\",\n  \"Sound\": true,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true }"
+            "{ \"music\": false, \"theme\": \"dusk\",\n  \"Sound\": true,\n  \"soundVolume\": 40,\n  \"musicVolume\": 100,\n  \"CanDrawBlood\": true" + Kept + " }"
         },
     };
 

@@ -23,7 +23,7 @@ public sealed class UnitControlStartupTests : IDisposable
         var text = File.ReadAllText(_f.FilePath);
         using var doc = JsonDocument.Parse(text);
         var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "Sound", "music", "soundVolume", "musicVolume", "CanDrawBlood" }, keys);
+        Assert.Equal(new[] { "Sound", "music", "soundVolume", "musicVolume", "CanDrawBlood", "lastMode", "fullScreen", "windowWidth", "windowHeight", "windowX", "windowY", "uiScale" }, keys);
         Assert.True(doc.RootElement.GetProperty("Sound").GetBoolean());
         Assert.True(doc.RootElement.GetProperty("music").GetBoolean());
         Assert.Equal(100d, doc.RootElement.GetProperty("soundVolume").GetDouble());
@@ -32,8 +32,8 @@ public sealed class UnitControlStartupTests : IDisposable
 
         // Pretty-printed: braces on their own lines and one key per line.
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(7, lines.Length);
-        Assert.All(lines[1..6], l => Assert.StartsWith("  \"", l, StringComparison.Ordinal));
+        Assert.Equal(keys.Length + 2, lines.Length);
+        Assert.All(lines[1..^1], l => Assert.StartsWith("  \"", l, StringComparison.Ordinal));
 
         Assert.Contains(_f.Lines(LogLevel.Info), e => e.Message == "JSON file generated at: " + Path.GetFullPath(_f.FilePath));
         Assert.Empty(_f.Lines(LogLevel.Warning));

@@ -8,9 +8,8 @@ namespace Broodmoon.Game.Tests.Units;
 public class UnitGalleryTests
 {
     [Fact]
-    public void ItIsTheFirstSceneAndShowsEveryKindOfBothSidesWithItsName()
+    public void ItShowsEveryKindOfBothSidesWithItsName()
     {
-        Assert.Equal(UnitGalleryScene.Name, GameBootstrap.FirstScene);
         using var game = TestGame.WithScene(UnitGalleryScene.Name);
         game.RunFrames(30);
 

@@ -205,7 +205,7 @@ public static class MenuArt
 
     private static void PaintPanel(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor rim)
     {
-        var r = Centered(w, h, 10f);
+        var r = Centered(w, h, 24f);
         using (var shadow = Blur(new SKColor(0, 0, 0, 140), 8f))
             c.DrawRoundRect(new SKRect(r.Left + 4f, r.Top - 6f, r.Right + 4f, r.Bottom - 6f), 34f, 34f, shadow);
         using var body = SKShader.CreateLinearGradient(new SKPoint(0f, r.Bottom), new SKPoint(0f, r.Top), new[] { top, bottom }, SKShaderTileMode.Clamp);
@@ -245,13 +245,13 @@ public static class MenuArt
         using (var outer = Stroke(Ink.WithAlpha(rim, 0.9f), 5f))
             c.DrawRoundRect(r, 30f, 30f, outer);
         using (var inner = Stroke(Ink.WithAlpha(rim, 0.35f), 2f))
-            c.DrawRoundRect(Centered(w, h, 22f), 20f, 20f, inner);
+            c.DrawRoundRect(Centered(w, h, 36f), 20f, 20f, inner);
 
         // Small amber studs in the corners.
         foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            var x = sx * (w / 2f - 34f);
-            var y = sy * (h / 2f - 34f);
+            var x = sx * (w / 2f - 48f);
+            var y = sy * (h / 2f - 48f);
             using var stud = SKShader.CreateRadialGradient(new SKPoint(x - 2f, y + 2f), 9f, new[] { GoldLight, GoldDark }, SKShaderTileMode.Clamp);
             using var paint = new SKPaint { IsAntialias = true, Shader = stud };
             c.DrawCircle(x, y, 7f, paint);
@@ -260,7 +260,7 @@ public static class MenuArt
 
     private static void PaintButton(SKCanvas c, float w, float h, SKColor face, SKColor deep)
     {
-        var r = Centered(w, h, 6f);
+        var r = Centered(w, h, 14f);
         using (var shadow = Blur(new SKColor(0, 0, 0, 120), 5f))
             c.DrawRoundRect(new SKRect(r.Left, r.Top - 4f, r.Right, r.Bottom - 4f), 26f, 26f, shadow);
         using var body = SKShader.CreateLinearGradient(new SKPoint(0f, r.Bottom), new SKPoint(0f, r.Top),
@@ -274,12 +274,12 @@ public static class MenuArt
         using (var rim = Stroke(Ink.WithAlpha(GoldLight, 0.85f), 3.5f))
             c.DrawRoundRect(r, 24f, 24f, rim);
         using (var dark = Stroke(new SKColor(0x1A, 0x0E, 0x04, 200), 2f))
-            c.DrawRoundRect(Centered(w, h, 2f), 28f, 28f, dark);
+            c.DrawRoundRect(Centered(w, h, 10f), 28f, 28f, dark);
     }
 
     private static void PaintParchment(SKCanvas c, float w, float h)
     {
-        var r = Centered(w, h, 12f);
+        var r = Centered(w, h, 32f);
         using (var shadow = Blur(new SKColor(0, 0, 0, 150), 10f))
             c.DrawRoundRect(new SKRect(r.Left + 6f, r.Top - 8f, r.Right + 6f, r.Bottom - 8f), 16f, 16f, shadow);
         using var body = SKShader.CreateRadialGradient(new SKPoint(0f, 40f), w * 0.7f,
@@ -297,12 +297,12 @@ public static class MenuArt
         using (var edge = Stroke(new SKColor(0x7A, 0x52, 0x20, 200), 4f))
             c.DrawRoundRect(r, 14f, 14f, edge);
         using (var inner = Stroke(new SKColor(0x7A, 0x52, 0x20, 90), 2f))
-            c.DrawRoundRect(Centered(w, h, 30f), 8f, 8f, inner);
+            c.DrawRoundRect(Centered(w, h, 50f), 8f, 8f, inner);
     }
 
     private static void PaintFrame(SKCanvas c, float w, float h)
     {
-        var r = Centered(w, h, 8f);
+        var r = Centered(w, h, 20f);
         // The window onto the moon: a dusk sky over a pale crust, behind whatever stands in it.
         using (var sky = SKShader.CreateLinearGradient(new SKPoint(0f, r.Top), new SKPoint(0f, r.Bottom),
                    new[] { new SKColor(0x2C, 0x1E, 0x44), new SKColor(0x6A, 0x3C, 0x5A), new SKColor(0xC8, 0x78, 0x58) }, new[] { 0f, 0.62f, 1f }, SKShaderTileMode.Clamp))
@@ -346,8 +346,8 @@ public static class MenuArt
         foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             using var hook = new SKPath();
-            var x = sx * (w / 2f - 14f);
-            var y = sy * (h / 2f - 14f);
+            var x = sx * (w / 2f - 26f);
+            var y = sy * (h / 2f - 26f);
             hook.MoveTo(x, y - sy * 70f);
             hook.QuadTo(x, y, x - sx * 70f, y);
             hook.QuadTo(x - sx * 20f, y - sy * 20f, x, y - sy * 70f);
@@ -370,14 +370,15 @@ public static class MenuArt
 
     private static void PaintVignette(SKCanvas c, float w, float h)
     {
-        // Fast-forward's tint: golden light creeping in from the edges, the middle left clear.
+        // Fast-forward's tint: golden light creeping in from the edges, the middle left clear. A hair
+        // of clear border keeps the picture inside its cell; the battle stretches it past the screen.
         using var glow = SKShader.CreateRadialGradient(new SKPoint(0f, 0f), w * 0.62f,
             new[] { SKColors.Transparent, SKColors.Transparent, new SKColor(0xFF, 0xC0, 0x40, 70), new SKColor(0xFF, 0x90, 0x20, 150) },
             new[] { 0f, 0.6f, 0.86f, 1f }, SKShaderTileMode.Clamp);
         using var paint = new SKPaint { IsAntialias = true, Shader = glow };
         c.Save();
         c.Scale(1f, h / w);
-        c.DrawRect(-w / 2f, -w / 2f, w, w, paint);
+        c.DrawRect(-w / 2f + 2f, -w / 2f + 2f * w / h, w - 4f, w - 4f * w / h, paint);
         c.Restore();
     }
 
@@ -759,8 +760,8 @@ public static class MenuArt
         c.DrawPath(tube, shine);
         using var drop = new SKPath();
         drop.MoveTo(-40f, -112f);
-        drop.CubicTo(-20f, -130f, -30f, -150f, -40f, -150f);
-        drop.CubicTo(-50f, -150f, -60f, -130f, -40f, -112f);
+        drop.CubicTo(-22f, -126f, -30f, -140f, -40f, -140f);
+        drop.CubicTo(-50f, -140f, -58f, -126f, -40f, -112f);
         using var honey = Fill(new SKColor(0xFF, 0xD0, 0x3A));
         c.DrawPath(drop, honey);
     }

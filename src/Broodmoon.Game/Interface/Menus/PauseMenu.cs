@@ -6,7 +6,7 @@ namespace Broodmoon.Game;
 /// The battle's pause: Esc (or the pause badge) stops the game and shows the menu to go on, to
 /// change the settings, to go back to the level menu or to quit; Esc again steps back (out of
 /// the settings, then out of the pause). It does not open over an egg's mutation menu, which
-/// holds the game and answers Esc itself, nor while the screen is changing scenes.
+/// holds the game and answers Esc itself, nor once the way out has been taken.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -59,9 +59,8 @@ public class PauseMenu : Behaviour
         else Pause();
     }
 
-    /// <summary>True when something else holds the game: an egg's menu, a scene change, the way out already taken.</summary>
-    private bool HeldElsewhere =>
-        Button_Quick.OPEN || _leaving || (Time.timeScale == 0f && !IsPaused) || SceneTransitionManager.Instance is { isTransitioning: true };
+    /// <summary>True when something else holds the game: an egg's menu, or the way out already taken.</summary>
+    private bool HeldElsewhere => Button_Quick.OPEN || _leaving || (Time.timeScale == 0f && !IsPaused);
 
     public void Pause()
     {
