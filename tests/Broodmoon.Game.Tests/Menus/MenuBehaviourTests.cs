@@ -107,6 +107,13 @@ public sealed class MenuBehaviourTests
         game.ReleaseKey(Key.Space).RunFrames(2);
         Button_Quick.OPEN = false;
 
+        // A menu holding the game at a standstill blocks it just the same.
+        game.Time.timeScale = 0f;
+        game.PressKey(Key.Space).RunFrames(2);
+        Assert.Equal(0f, game.Time.timeScale);
+        game.ReleaseKey(Key.Space).RunFrames(2);
+        game.Time.timeScale = 1f;
+
         // Held when the battle pauses, it is let go: the battle resumes at the normal pace.
         game.PressKey(Key.Space).RunFrames(2);
         game.TapKey(Key.Escape).RunFrames(3);

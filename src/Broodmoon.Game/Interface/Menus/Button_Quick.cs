@@ -5,8 +5,8 @@ namespace Broodmoon.Game;
 /// <summary>
 /// Fast-forward: while the button is held (or the space key), the game runs three times as fast,
 /// the button turns red and a screen overlay fades in; letting go brings the normal pace back.
-/// It is blocked while an egg's mutation menu is open (<see cref="OPEN"/>) and while the battle
-/// is paused, and then neither a press nor a release counts.
+/// It is blocked while an egg's mutation menu is open (<see cref="OPEN"/>, or the game held at a
+/// standstill) and while the battle is paused, and then neither a press nor a release counts.
 /// </summary>
 public class Button_Quick : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -28,7 +28,9 @@ public class Button_Quick : Behaviour, IPointerDownHandler, IPointerUpHandler
     public static readonly Color PressedColor = new(1f, 0f, 0f, 1f);
     public static readonly Color ReleasedColor = new(1f, 1f, 1f, 1f);
 
-    private static bool Blocked => OPEN || PauseMenu.IsPaused;
+    // A standstill this button did not make (an egg's mutation menu holds the game at 0) blocks it
+    // too: a press then would set the battle running under the open menu.
+    private bool Blocked => OPEN || PauseMenu.IsPaused || Time.timeScale == 0f;
 
     public override void Start()
     {
