@@ -68,6 +68,18 @@ internal static class ContactSheetCommand
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var file = File.Create(full)) data.SaveTo(file);
             Console.WriteLine($"Contact sheet written to {full} ({PageWidth}x{height}); painting all frames took {paintSeconds:F2} s.");
+
+            // The same sheet as players with the two common red-green colour blindnesses see it,
+            // so the two swarms can be checked apart by lightness and hue for them too.
+            foreach (var kind in Enum.GetValues<ColorBlindness>())
+            {
+                var preview = PreviewPath(full, kind);
+                using var seen = ColorVision.Simulate(bitmap, kind);
+                using var seenImage = SKImage.FromBitmap(seen);
+                using var seenData = seenImage.Encode(SKEncodedImageFormat.Png, 90);
+                using (var file = File.Create(preview)) seenData.SaveTo(file);
+                Console.WriteLine($"{kind} preview written to {preview}.");
+            }
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -75,6 +87,15 @@ internal static class ContactSheetCommand
             Console.Error.WriteLine($"The contact sheet could not be written to '{path}': {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>"sheet.png" becomes "sheet.deuteranopia.png" and "sheet.protanopia.png".</summary>
+    public static string PreviewPath(string path, ColorBlindness kind)
+    {
+        var dir = Path.GetDirectoryName(path) ?? "";
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var ext = Path.GetExtension(path);
+        return Path.Combine(dir, $"{stem}.{kind.ToString().ToLowerInvariant()}{(ext.Length > 0 ? ext : ".png")}");
     }
 
     private static SKTypeface LoadTypeface()
