@@ -75,6 +75,25 @@ public static class ArtNames
     /// <summary>The worm's countdown digits 0–9.</summary>
     public static string Digit(int d) => "Sprites/Digits/" + d;
 
+    /// <summary>A floating number's digit 0–9 in one of the four sets.</summary>
+    public static string DamageDigit(DigitSet set, int d) => set switch
+    {
+        DigitSet.Damage => "Sprites/Numbers/",
+        DigitSet.DamageEnemy => "Sprites/Numbers_E/",
+        DigitSet.Heal => "Sprites/HealNumbers/",
+        _ => "Sprites/HealNumbers_E/",
+    } + d;
+
+    /// <summary>The critical-hit burst ("Crit", "Crit_E", ending with "Anims") and one still of it.</summary>
+    public const string DamagePopupAnimator = "Animators/DamagePopup";
+    public const string Crit = "Crit";
+    public const string CritPicture = "Sprites/Crit";
+
+    /// <summary>Particle pictures, white with shading so a particle's colour tints them.</summary>
+    public const string ParticleCircle = "Sprites/Effects/Circle";
+    public const string ParticleBlood = "Sprites/Effects/BloodDrop";
+    public const string ParticleGoop = "Sprites/Effects/Goop";
+
     /// <summary>Stamps the blood painter uses: 0–1 ordinary deaths, 3 neurotoxin, 4 bio-nuke, 5 critical, 6 zapper.</summary>
     public static string BloodStamp(int i) => "Sprites/Blood/" + i;
     public const int BloodStampCount = 7;
@@ -164,4 +183,20 @@ public static class ArtNames
     public const string WakeUpCompleteEvent = "OnWakeUpComplete";
     public const string WormChangeEvent = "ChangeAnim";
     public const string WormLaunchEvent = "LaunchSmartBug";
+}
+
+/// <summary>The four digit sets of the floating numbers: whose blow it was, and whether it hurt or healed.</summary>
+public enum DigitSet
+{
+    /// <summary>A hit by the player's side.</summary>
+    Damage,
+
+    /// <summary>A hit by the enemy's side.</summary>
+    DamageEnemy,
+
+    /// <summary>Healing by the player's side.</summary>
+    Heal,
+
+    /// <summary>Healing by the enemy's side.</summary>
+    HealEnemy,
 }

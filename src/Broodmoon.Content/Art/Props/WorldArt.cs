@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Broodmoon.Content.Art;
 
-/// <summary>The moon itself: its pale cratered crust, its flowers, and the stains the battle leaves on it.</summary>
+/// <summary>The moon itself: its pale cratered crust and its flowers (the stains the battle leaves on it are painted with the other hit pictures).</summary>
 public static partial class PropArt
 {
     /// <summary>The ground texture: 2048×384 pixels at 16 per world unit (128 × 24 units), pivot at its centre.</summary>
@@ -30,7 +30,7 @@ public static partial class PropArt
     {
         BuildGround(cat);
         BuildFlowers(cat);
-        BuildBlood(cat);
+        BuildFeedback(cat);
     }
 
     private static void BuildGround(ArtCatalog cat)
@@ -293,76 +293,5 @@ public static partial class PropArt
                 }
                 break;
         }
-    }
-
-    /// <summary>
-    /// Stains painted into the ground: 0 and 1 ordinary deaths, 2 a spare splash, 3 the
-    /// neurotoxin's blight, 4 the bio-nuke's scorch, 5 a critical kill, 6 a zapper's burn.
-    /// </summary>
-    private static void BuildBlood(ArtCatalog cat)
-    {
-        var ichor = new SKColor(0x4E, 0x7A, 0x1A);
-        var dark = new SKColor(0x2A, 0x3A, 0x10);
-        (float W, float H, Action<SKCanvas> Paint)[] stamps =
-        {
-            (2.2f, 0.8f, c => Splat(c, 1.0f, 0.32f, ichor, dark, 1)),
-            (2.2f, 0.8f, c => Splat(c, 0.9f, 0.3f, Palettes.Mix(ichor, new SKColor(0x7A, 0x30, 0x50), 0.5f), dark, 2)),
-            (2.2f, 0.8f, c => Splat(c, 0.8f, 0.28f, ichor, dark, 3)),
-            (6.0f, 2.0f, c => Splat(c, 2.7f, 0.85f, new SKColor(0x6A, 0x3C, 0x8A), new SKColor(0x2A, 0x4A, 0x18), 4)),
-            (7.0f, 2.4f, c => Scorch(c, 3.2f, 1.0f)),
-            (3.6f, 1.2f, c => Splat(c, 1.65f, 0.5f, ichor, dark, 5)),
-            (2.4f, 0.9f, c => Burn(c, 1.05f, 0.36f)),
-        };
-        for (var i = 0; i < stamps.Length; i++)
-        {
-            var (w, h, paint) = stamps[i];
-            Picture(cat, ArtNames.BloodStamp(i), new FrameBox(w / 2f, w / 2f, h / 2f, h / 2f), 1f, paint);
-        }
-    }
-
-    private static void Splat(SKCanvas c, float rx, float ry, SKColor main, SKColor dark, int seed)
-    {
-        using var blob = Ink.Blob(Enumerable.Range(0, 12).Select(k =>
-        {
-            var a = k / 12f * MathF.PI * 2f;
-            var r = 0.6f + 0.4f * Ink.Hash(k, seed);
-            return new SKPoint(rx * r * MathF.Cos(a), ry * r * MathF.Sin(a));
-        }).ToList());
-        using var f = Ink.Fill(main);
-        f.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), rx, new[] { dark, main, Ink.WithAlpha(main, 0.8f) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
-        c.DrawPath(blob, f);
-        using var drops = Ink.Fill(main);
-        for (var k = 0; k < 9; k++)
-        {
-            var a = Ink.Hash(k, seed, 7) * MathF.PI * 2f;
-            var r = 0.75f + 0.25f * Ink.Hash(k, seed, 8);
-            c.DrawOval(new SKRect(rx * r * MathF.Cos(a) - 0.06f, ry * r * MathF.Sin(a) - 0.03f, rx * r * MathF.Cos(a) + 0.06f, ry * r * MathF.Sin(a) + 0.03f), drops);
-        }
-    }
-
-    private static void Scorch(SKCanvas c, float rx, float ry)
-    {
-        using var f = Ink.Fill(SKColors.Black);
-        f.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), rx, new[] { new SKColor(0x10, 0x0C, 0x0A, 240), new SKColor(0x3A, 0x24, 0x18, 200), new SKColor(0x50, 0x40, 0x30, 0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
-        c.Save();
-        c.Scale(1f, ry / rx);
-        c.DrawCircle(0, 0, rx, f);
-        c.Restore();
-        using var ray = Ink.Stroke(new SKColor(0x20, 0x18, 0x10, 200), 0.08f);
-        for (var k = 0; k < 14; k++)
-        {
-            var a = k / 14f * MathF.PI * 2f;
-            c.DrawLine(rx * 0.4f * MathF.Cos(a), ry * 0.4f * MathF.Sin(a), rx * (0.85f + 0.15f * Ink.Hash(k, 9)) * MathF.Cos(a), ry * (0.85f + 0.15f * Ink.Hash(k, 9)) * MathF.Sin(a), ray);
-        }
-    }
-
-    private static void Burn(SKCanvas c, float rx, float ry)
-    {
-        using var f = Ink.Fill(SKColors.Black);
-        f.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), rx, new[] { new SKColor(0x20, 0x24, 0x3A, 230), new SKColor(0x40, 0x60, 0xA0, 140), new SKColor(0x60, 0x80, 0xC0, 0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
-        c.Save();
-        c.Scale(1f, ry / rx);
-        c.DrawCircle(0, 0, rx, f);
-        c.Restore();
     }
 }
