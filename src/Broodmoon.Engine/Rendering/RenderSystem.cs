@@ -37,6 +37,12 @@ public sealed class RenderSystem
 
     public IEnumerable<Renderer> Renderers => _renderers.Items;
 
+    /// <summary>
+    /// Copies every registered renderer into a buffer kept by the caller (grown when too small);
+    /// returns how many there are. Walking the renderers every frame this way costs no garbage.
+    /// </summary>
+    public int CopyRenderers(ref Renderer[] buffer) => _renderers.CopyTo(ref buffer);
+
     /// <summary>Builds this frame's draw list: the world through the main camera, then the interface.</summary>
     public RenderFrame BuildFrame()
     {

@@ -30,6 +30,9 @@ public class AirUnitData
     /// <summary>Fruit still carried.</summary>
     public int FruitNum;
 
+    /// <summary>Keeps its own drawing order instead of the field's depth sorting.</summary>
+    public bool CannotSorting;
+
     /// <summary>Targets already bombed on this run.</summary>
     public List<SceneObject> BeDrop = new();
 }

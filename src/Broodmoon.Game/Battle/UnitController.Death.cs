@@ -68,10 +68,10 @@ public partial class UnitController
 
         if (GetComponent<BloodDrawer>() is { } drawer)
         {
-            // The stain goes where the sprite's feet are, not where its pivot is.
+            // The stain is centred under the picture's lowest edge (its feet), wherever its pivot is.
             var ground = new Vector2(pos.X, pos.Y);
             if (obj?.GetComponent<SpriteRenderer>() is { sprite: { } sprite } sr && sprite.rect.height > 0f)
-                ground.Y = pos.Y - (0.5f - sprite.pivot.Y / sprite.rect.height) * sr.bounds.height;
+                ground.Y = pos.Y - sprite.pivot.Y / sprite.rect.height * sr.bounds.height;
             drawer.DrawBlood(ground, 2f, 3f, crit ? 5 : Rand.Range(0, 2));
         }
     }

@@ -4,94 +4,193 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game;
 
 /// <summary>
-/// A flickering bolt between two points: one jagged line that re-zigzags every few frames and
-/// pales as it dies. Zaps of flyers and the tanks' shock make one per hit; it removes itself
-/// when its time is up.
+/// A flickering bolt between two points: a jagged main stroke laid by splitting the way in halves
+/// and pushing each middle aside, with now and then a fork splitting off it, redrawn every frame
+/// and dimming as it dies. A soft halo runs under the main stroke. Zaps of flyers and the
+/// tanks' shock make one per hit; it puts itself away when its time is up (bolts are kept and
+/// used again, a shock makes eight at once).
 /// </summary>
 public class LightningEffect : Behaviour
 {
     internal static readonly Color BoltColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public const float Width = 0.12f;
-    private const int MaxPoints = 25;
+    public const float HaloWidth = 0.42f;
+
+    /// <summary>At most this many forks a bolt.</summary>
+    public const int MaxBranches = 4;
+
+    /// <summary>Points a stroke may have (the halving stops well before that on any bolt the battle draws).</summary>
+    public const int MaxPoints = 96;
 
     public Vector3 _start;
     public Vector3 _end;
     public float _baseSegmentLength = 0.3f;
     public bool _useDistanceScaling = true;
-    public float _flickerIntensity = 0.35f;
+    public float _flickerIntensity = 1f;
     public float _lifetime;
     public float _totalLifetime = 0.5f;
 
     public LineRenderer? _lineRenderer;
+    private LineRenderer? _halo;
+    private readonly LineRenderer?[] _branchLines = new LineRenderer?[MaxBranches];
 
-    /// <summary>The bolt's corner points, start to end.</summary>
-    internal readonly List<Vector3> Points = new();
-    private Vector3[] _buffer = Array.Empty<Vector3>();
-    private float _nextFlicker;
+    /// <summary>The main stroke's points this frame, start to end, in the order it runs.</summary>
+    internal readonly List<Vector3> Points = new(MaxPoints);
 
-    /// <summary>How bright the bolt is now (1 when fresh, fading toward its end).</summary>
-    internal float Brightness => _totalLifetime > 0f ? 0.35f + 0.65f * (1f - Math.Clamp(_lifetime / _totalLifetime, 0f, 1f)) : 1f;
+    /// <summary>The forks this frame: each starts on the main stroke.</summary>
+    internal readonly List<Vector3>[] Branches = { new(), new(), new(), new() };
 
-    /// <summary>Makes a bolt object from start to end that lasts the given seconds (bolts are always electric yellow).</summary>
+    internal int BranchCount { get; private set; }
+
+    private Vector3[] _buffer = new Vector3[MaxPoints + 2];
+
+    private static readonly LoopLocal<List<LightningEffect>> Spare = new(() => new List<LightningEffect>());
+
+    /// <summary>
+    /// A bolt from start to end lasting the given seconds. Segments are about
+    /// <paramref name="baseSegmentLength"/> long (longer on long bolts with distance scaling).
+    /// Bolts are always electric yellow: the colour is taken for callers that name one.
+    /// </summary>
     public static LightningEffect? CreateLightning(Vector3 start, Vector3 end, float baseSegmentLength, float duration, bool useDistanceScaling, Color? lightningColor = null)
     {
         _ = lightningColor;
         var loop = GameLoop.Current;
         if (loop is null) return null;
-        var obj = new SceneObject("Lightning", loop);
-        var bolt = obj.AddComponent<LightningEffect>();
+        var spare = Spare.ValueIn(loop);
+        LightningEffect? bolt = null;
+        while (spare.Count > 0 && bolt is null)
+        {
+            var b = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (b.Exists()) bolt = b;
+        }
+        bolt ??= Build(loop);
         bolt._start = start;
         bolt._end = end;
         bolt._baseSegmentLength = baseSegmentLength;
         bolt._useDistanceScaling = useDistanceScaling;
         bolt._totalLifetime = duration;
-        var line = obj.AddComponent<LineRenderer>();
-        line.materialName = "Sprites/Default";
-        line.widthMultiplier = Width;
-        line.startWidth = 1f;
-        line.endWidth = 1f;
-        line.startColor = BoltColor;
-        line.endColor = BoltColor;
-        line.sortingLayerName = "Effect";
-        line.sortingOrder = 50;
-        bolt._lineRenderer = line;
+        bolt._lifetime = 0f;
+        bolt._flickerIntensity = 1f;
+        bolt.sceneObject.SetActive(true);
         bolt.Shape();
-        loop.Destroy(obj, duration);
         return bolt;
     }
+
+    private static LightningEffect Build(GameLoop loop)
+    {
+        var obj = new SceneObject("Lightning", loop);
+        var bolt = obj.AddComponent<LightningEffect>();
+        bolt._halo = Line(obj, HaloWidth, 49);
+        bolt._lineRenderer = Line(obj, Width, 50);
+        for (var i = 0; i < MaxBranches; i++)
+            bolt._branchLines[i] = Line(new SceneObject("Fork", loop, obj.transform), Width * 0.6f, 50);
+        return bolt;
+    }
+
+    private static LineRenderer Line(SceneObject obj, float width, int order)
+    {
+        var line = obj.AddComponent<LineRenderer>();
+        line.materialName = "Sprites/Default";
+        line.widthMultiplier = width;
+        line.startWidth = 1f;
+        line.endWidth = 0.55f;
+        line.startColor = BoltColor;
+        line.endColor = BoltColor;
+        line.sortingLayerName = GameLayers.Effect;
+        line.sortingOrder = order;
+        return line;
+    }
+
+    /// <summary>How bright the bolt is now: a flicker around 1 while fresh, down to about a third at its end.</summary>
+    internal float Brightness => _flickerIntensity;
 
     public override void Update()
     {
         _lifetime += Time.deltaTime;
-        if (_lifetime >= _nextFlicker) Shape();
-        if (_lineRenderer is { } line)
+        if (_lifetime >= _totalLifetime)
         {
-            var c = BoltColor with { a = Brightness };
-            line.startColor = c;
-            line.endColor = c;
+            Retire();
+            return;
+        }
+        Shape();
+    }
+
+    /// <summary>Puts the bolt away for the next strike.</summary>
+    private void Retire()
+    {
+        sceneObject.SetActive(false);
+        var spare = Spare.ValueIn(gameLoop);
+        if (!spare.Contains(this)) spare.Add(this);
+    }
+
+    /// <summary>Lays a fresh bolt: a new flicker, a new zigzag, new forks.</summary>
+    private void Shape()
+    {
+        var age = _totalLifetime > 0f ? Math.Clamp(_lifetime / _totalLifetime, 0f, 1f) : 0f;
+        _flickerIntensity = (0.8f + 0.4f * Rand.value) * (1f - 0.7f * age);
+
+        Points.Clear();
+        BranchCount = 0;
+        for (var i = 0; i < MaxBranches; i++) Branches[i].Clear();
+        Points.Add(_start);
+        GenerateLightningPoints(_start, _end, _baseSegmentLength, _useDistanceScaling, Points, main: true);
+        Points.Add(_end);
+
+        // The brightness is set afresh each frame, so a dying bolt dims but never goes black.
+        var k = Math.Max(0f, _flickerIntensity);
+        var core = new Color(Math.Min(1f, BoltColor.r * k + 0.25f * k), Math.Min(1f, BoltColor.g * k + 0.2f * k), Math.Min(1f, BoltColor.b * k + 0.1f * k), Math.Min(1f, k));
+        Draw(_lineRenderer, Points, core);
+        Draw(_halo, Points, BoltColor with { a = 0.3f * Math.Min(1f, k) });
+        for (var i = 0; i < MaxBranches; i++)
+        {
+            var line = _branchLines[i];
+            if (line is null) continue;
+            line.enabled = i < BranchCount;
+            if (i < BranchCount) Draw(line, Branches[i], core with { a = core.a * 0.85f });
         }
     }
 
-    /// <summary>Lays a fresh random zig-zag from start to end.</summary>
-    private void Shape()
+    private void Draw(LineRenderer? line, List<Vector3> points, Color colour)
     {
-        _nextFlicker = _lifetime + 0.05f;
-        var d = _end - _start;
-        var length = new Vector2(d.X, d.Y).Length();
-        var segments = _useDistanceScaling && _baseSegmentLength > 0f
-            ? Math.Clamp((int)MathF.Ceiling(length / _baseSegmentLength), 2, MaxPoints - 1)
-            : 8;
-        var normal = length > 1e-5f ? new Vector3(-d.Y / length, d.X / length, 0f) : Vector3.UnitY;
-        var amplitude = MathF.Min(0.6f, 0.08f + length * 0.05f) * _flickerIntensity / 0.35f;
-        Points.Clear();
-        Points.Add(_start);
-        for (var i = 1; i < segments; i++)
-            Points.Add(_start + d * ((float)i / segments) + normal * Rand.Range(-amplitude, amplitude));
-        Points.Add(_end);
-        if (_lineRenderer is null) return;
-        if (_buffer.Length < Points.Count) _buffer = new Vector3[MaxPoints + 1];
-        for (var i = 0; i < Points.Count; i++) _buffer[i] = Points[i] with { Z = -1f };
-        _lineRenderer.SetPositions(_buffer.AsSpan(0, Points.Count));
+        if (line is null) return;
+        var n = Math.Min(points.Count, _buffer.Length);
+        // In front of the units' plane, so a bolt is never hidden behind what it strikes.
+        for (var i = 0; i < n; i++) _buffer[i] = points[i] with { Z = -1f };
+        line.SetPositions(_buffer.AsSpan(0, n));
+        line.startColor = colour;
+        line.endColor = colour;
+    }
+
+    /// <summary>
+    /// The points strictly between <paramref name="s"/> and <paramref name="e"/>, in order along
+    /// the way: split at the middle, push the middle sideways by up to 0.3 of the span (times the
+    /// flicker), and do the same for both halves with 0.7 of the segment length, until a half is
+    /// shorter than half a segment. The main stroke may throw a fork from a middle, at up to 60°
+    /// off its way, 0.3 to 0.6 of the span long.
+    /// </summary>
+    internal void GenerateLightningPoints(Vector3 s, Vector3 e, float segmentLength, bool distanceScaling, List<Vector3> into, bool main)
+    {
+        var d = Vector3.Distance(s, e);
+        if (!(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || into.Count >= MaxPoints) return;
+        var u = (e - s) / d;
+        var length = distanceScaling ? segmentLength + 0.1f * d : segmentLength;
+        var offset = 0.3f * d * (2f * Rand.value - 1f);
+        var mid = (s + e) * 0.5f + new Vector3(-u.Y, u.X, 0f) * (_flickerIntensity * offset);
+        var next = 0.7f * length;
+
+        GenerateLightningPoints(s, mid, next, distanceScaling, into, main);
+        if (into.Count < MaxPoints) into.Add(mid);
+        if (main && d > 2f * length && BranchCount < MaxBranches && Rand.value < 0.3f)
+        {
+            var angle = Rand.Range(-60f, 60f) * Mathf.Deg2Rad;
+            var dir = new Vector3(u.X * MathF.Cos(angle) - u.Y * MathF.Sin(angle), u.X * MathF.Sin(angle) + u.Y * MathF.Cos(angle), 0f);
+            var tip = mid + dir * (d * Rand.Range(0.3f, 0.6f));
+            var fork = Branches[BranchCount++];
+            fork.Add(mid);
+            GenerateLightningPoints(mid, tip, next, distanceScaling, fork, main: false);
+            fork.Add(tip);
+        }
+        GenerateLightningPoints(mid, e, next, distanceScaling, into, main);
     }
 }
-

@@ -60,16 +60,13 @@ public sealed class LevelScene : ISceneBuilder
         // The registry starts before the queens, so their registration finds it ready.
         var registry = new SceneObject(nameof(UnitController), loop);
         registry.AddComponent<UnitController>();
-        registry.AddComponent<BloodDrawer>();
         UnitController.Instance = registry.GetComponent<UnitController>();
+        BattleFeedback.Install(loop, registry, backdrop);
 
         new SceneObject(nameof(UnitAir), loop).AddComponent<UnitAir>();
         BuildHatchery(loop);
         foreach (var manager in new Func<SceneObject, Component>[]
         {
-            o => o.AddComponent<HealthBarManager>(),
-            o => o.AddComponent<DamagePopupManager>(),
-            o => o.AddComponent<ElectricSparkController>(),
             o => o.AddComponent<NeurotoxinShow>(),
             o => o.AddComponent<NukeShow>(),
         })

@@ -36,7 +36,10 @@ public sealed class SandboxScene : ISceneBuilder
         var field = new BattleField(loop, cameraX: 0f, cameraY: 3f, cameraSize: 11f);
         Audio.AudioManager.Create(loop);
         // The battle's own sky and crust; the seed picks the hour too.
-        new SceneObject("Backdrop", loop).AddComponent<Backdrop>().Paint((TimeOfDay)(Math.Abs(Seed) % 3));
+        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
+        backdrop.Paint((TimeOfDay)(Math.Abs(Seed) % 3));
+        // Bars, numbers, blood and stains, and depth, as in the battle.
+        BattleFeedback.Install(loop, field.Registry.sceneObject, backdrop);
 
         var rand = new Rand(Seed);
         var referee = new SceneObject("SandboxReferee", loop).AddComponent<SandboxReferee>();

@@ -21,6 +21,16 @@ public class Backdrop : Behaviour
     private SpriteRenderer? _sky, _stars, _sun, _giant, _ridge, _ground, _haze;
     private TimeOfDay _painted = (TimeOfDay)(-1);
 
+    /// <summary>The display of the moon's ground under the lanes (the blood painter shows its stained copy there).</summary>
+    public SpriteRenderer GroundRenderer
+    {
+        get
+        {
+            if (_ground is null) Build();
+            return _ground!;
+        }
+    }
+
     /// <summary>Builds the pictures' objects under this one (once) and tints them for a time of day.</summary>
     public void Paint(TimeOfDay time)
     {
