@@ -74,8 +74,8 @@ public sealed class BattleSoakTests
         // first frames is the scene's own.
         CameraEntryMovement.Instance!.OpenNow();
         game.RunFrames(2);
-        // Effects and numbers that are done are put away to be used again: only what is still out counts.
-        var before = game.Scene.AllObjects().Where(o => o.activeInHierarchy).Select(o => o.name).ToList();
+        var start = game.Scene.AllObjects().ToHashSet();
+        var before = start.Select(o => o.name).ToList();
         var colliders = game.Loop.Physics.ColliderCount;
         var animators = game.Loop.Animators.Count;
 
@@ -96,7 +96,8 @@ public sealed class BattleSoakTests
 
         Soak.NoErrors(game, $"battle seed {seed} after the last deaths");
         Assert.Empty(game.Units.allUnits);
-        var after = game.Scene.AllObjects().Where(o => o.activeInHierarchy).Select(o => o.name).ToList();
+        // Effects and numbers that are done are put away to be used again: of what the battle made, only what is still out counts.
+        var after = game.Scene.AllObjects().Where(o => start.Contains(o) || o.activeInHierarchy).Select(o => o.name).ToList();
         var left = after.ToList();
         foreach (var name in before) left.Remove(name);
         Assert.True(left.Count == 0, "left on the field: " + string.Join(", ", left.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")));
