@@ -39,16 +39,16 @@ public sealed class LevelMenuScene : ISceneBuilder
         title.fontStyle = FontStyle.Bold;
         Ui.Label("Subtitle", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1400f, 60f), "BROODMOON", 40, Cream.WithAlpha(0.8f));
 
-        var card = Ui.Panel("ModeCard", canvas, new Vector2(0.5f, 0.5f), new Vector2(240f, -60f), new Vector2(820f, 420f), new Color(0.09f, 0.07f, 0.12f, 0.88f));
+        var card = MenuKit.Picture("ModeCard", canvas, new Vector2(0.5f, 0.5f), new Vector2(240f, -60f), new Vector2(820f, 420f), Broodmoon.Content.Art.MenuArt.Panel);
         card.raycastTarget = false;
         var modeTitle = Ui.Label("ModeTitle", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(760f, 90f), "选择模式", 64, Gold);
-        var modeShow = Ui.Label("ModeShow", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(740f, 200f),
+        var modeShow = Ui.Label("ModeShow", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 200f),
             "左边选一个模式，再开始战斗。", 36, Cream, TextAnchor.UpperLeft);
 
-        var fight = Ui.Button("Fight", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, 60f), new Vector2(380f, 120f), "对战", 56, new Color(0.42f, 0.30f, 0.14f), Cream);
-        var egg = Ui.Button("Egg", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, -110f), new Vector2(380f, 120f), "蛋蛋", 56, new Color(0.30f, 0.20f, 0.36f), Cream);
+        var fight = MenuKit.Button("Fight", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, 60f), new Vector2(380f, 120f), "对战", 56);
+        var egg = MenuKit.Button("Egg", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, -110f), new Vector2(380f, 120f), "蛋蛋", 56);
 
-        var start = Ui.Button("Start", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 120f), "开始战斗", 60, new Color(0.62f, 0.20f, 0.14f), Cream);
+        var start = MenuKit.Button("Start", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 120f), "开始战斗", 60, Broodmoon.Content.Art.MenuArt.ButtonRed);
         start.AddComponent<AtlasButton>().Name = LevelScene.Name;
         start.sceneObject.SetActive(false);
 

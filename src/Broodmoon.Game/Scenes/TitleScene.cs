@@ -98,8 +98,8 @@ public sealed class TitleScene : ISceneBuilder
     private static void Glow(Button b)
     {
         var rt = b.GetComponent<RectTransform>()!;
-        var glow = Ui.Panel("Glow", b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, rt.sizeDelta + new Vector2(24f, 24f), new Color(1f, 0.85f, 0.4f, 0.18f));
-        glow.raycastTarget = false;
+        var glow = MenuKit.Picture("Glow", b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, rt.sizeDelta + new Vector2(36f, 30f), MenuArt.Button);
+        glow.color = new Color(1f, 0.9f, 0.5f, 0.45f);
         glow.transform.SetAsFirstSibling();
         b.sceneObject.AddComponent<ButtonHover>().Image = glow.sceneObject;
     }

@@ -38,8 +38,8 @@ public sealed class TuJianScene : ISceneBuilder
         var click = UnitControl.LoadAudioClip(SoundNames.Click);
 
         // ---------------------------------------------------------------- the picture
-        var frame = MenuKit.Picture("PictureFrame", canvas, new Vector2(0.5f, 1f), new Vector2(170f, -420f), new Vector2(620f, 560f), MenuArt.PictureFrame);
-        var picture = Ui.Panel("Picture", frame.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(500f, 440f), Color.White);
+        var frame = MenuKit.Picture("PictureFrame", canvas, new Vector2(0.5f, 1f), new Vector2(235f, -410f), new Vector2(580f, 540f), MenuArt.PictureFrame);
+        var picture = Ui.Panel("Picture", frame.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(470f, 410f), Color.White);
         picture.preserveAspect = true;
         var pictureButton = picture.sceneObject.AddComponent<Button>();
         pictureButton.targetGraphic = picture;
@@ -51,12 +51,12 @@ public sealed class TuJianScene : ISceneBuilder
         var attackSound = picture.sceneObject.AddComponent<AudioSource>();
         attackSound.clip = click;
         picture.sceneObject.AddComponent<AnimChange>();
-        Ui.Label("PressHint", frame.transform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560f, 34f), "点击图片观看攻击", 24, MenuKit.Cream.WithAlpha(0.75f));
+        Ui.Label("PressHint", frame.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 34f), "点击图片观看攻击", 24, MenuKit.Cream.WithAlpha(0.75f));
         picture.sceneObject.SetActive(false);
 
         // ---------------------------------------------------------------- name, stats, description
-        var info = MenuKit.Picture("InfoPanel", canvas, new Vector2(0.5f, 1f), new Vector2(700f, -420f), new Vector2(420f, 560f), MenuArt.PanelLight);
-        var name = Ui.Label("N1", info.transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(380f, 70f), "", 50, MenuKit.Gold);
+        var info = MenuKit.Picture("InfoPanel", canvas, new Vector2(0.5f, 1f), new Vector2(730f, -410f), new Vector2(400f, 540f), MenuArt.PanelLight);
+        var name = Ui.Label("N1", info.transform, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(340f, 70f), "", 48, MenuKit.Gold);
         name.fontStyle = FontStyle.Bold;
 
         var explain = Ui.Rect("Explanations", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -66,28 +66,28 @@ public sealed class TuJianScene : ISceneBuilder
         for (var i = 0; i < stats.Length; i++)
         {
             var (key, caption) = stats[i];
-            var y = -140f - i * 82f;
+            var y = -130f - i * 76f;
             // The stat's icon is its explanation button (it lies under the explanation panel).
-            var icon = Ui.Panel(key, explain.transform, new Vector2(0.5f, 1f), new Vector2(700f - 150f, -420f + 280f + y), new Vector2(64f, 64f), Color.White);
+            var icon = Ui.Panel(key, explain.transform, new Vector2(0.5f, 1f), new Vector2(730f - 130f, -410f + 270f + y), new Vector2(64f, 64f), Color.White);
             icon.sprite = UnitControl.LoadSprite(MenuArt.Icon(key));
             var b = icon.sceneObject.AddComponent<Button>();
             b.targetGraphic = icon;
             b.highlightedColor = new Color(1.2f, 1.2f, 1.2f);
             MenuKit.Click(b);
-            Ui.Label(key + "Caption", info.transform, new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(100f, 50f), caption, 30, MenuKit.Cream.WithAlpha(0.8f), TextAnchor.MiddleLeft);
-            labels[key] = Ui.Label(key + "Value", info.transform, new Vector2(0.5f, 1f), new Vector2(100f, y), new Vector2(200f, 50f), "", 34, MenuKit.Cream, TextAnchor.MiddleRight);
+            Ui.Label(key + "Caption", info.transform, new Vector2(0.5f, 1f), new Vector2(-20f, y), new Vector2(100f, 50f), caption, 30, MenuKit.Cream.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+            labels[key] = Ui.Label(key + "Value", info.transform, new Vector2(0.5f, 1f), new Vector2(85f, y), new Vector2(170f, 50f), "", 34, MenuKit.Cream, TextAnchor.MiddleRight);
         }
-        Ui.Label("StatHint", info.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 34f), "点击图标查看说明", 22, MenuKit.Cream.WithAlpha(0.6f));
+        Ui.Label("StatHint", info.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(340f, 30f), "点击图标查看说明", 22, MenuKit.Cream.WithAlpha(0.6f));
 
-        var description = MenuKit.Picture("DescriptionPanel", canvas, new Vector2(0.5f, 0f), new Vector2(380f, 190f), new Vector2(1060f, 300f), MenuArt.Panel);
-        var text = Ui.Label("T1", description.transform, new Vector2(0.5f, 0.5f), new Vector2(-60f, -6f), new Vector2(880f, 240f), "选择左边的条目，查看它的资料。", 32, MenuKit.Cream, TextAnchor.UpperLeft);
+        var description = MenuKit.Picture("DescriptionPanel", canvas, new Vector2(0.5f, 0f), new Vector2(430f, 190f), new Vector2(1000f, 300f), MenuArt.Panel);
+        var text = Ui.Label("T1", description.transform, new Vector2(0.5f, 0.5f), new Vector2(-60f, -10f), new Vector2(760f, 230f), "选择左边的条目，查看它的资料。", 32, MenuKit.Cream, TextAnchor.UpperLeft);
         text.tagColors = EncyclopediaColors.Readable;
         text.lineSpacing = 1.15f;
-        var toggle = MenuKit.Button("Change", description.transform, new Vector2(1f, 1f), new Vector2(-90f, -56f), new Vector2(140f, 72f), AnimButton.FlavourText, 32);
+        var toggle = MenuKit.Button("Change", description.transform, new Vector2(1f, 1f), new Vector2(-100f, -66f), new Vector2(140f, 72f), AnimButton.FlavourText, 32);
         name.tagColors = EncyclopediaColors.Readable;
 
         // ---------------------------------------------------------------- the entry tiles
-        var grid = MenuKit.Picture("Entries", canvas, new Vector2(0f, 1f), new Vector2(440f, -400f), new Vector2(820f, 520f), MenuArt.Panel);
+        var grid = MenuKit.Picture("Entries", canvas, new Vector2(0f, 1f), new Vector2(460f, -440f), new Vector2(860f, 580f), MenuArt.Panel);
         var rows = (EncyclopediaEntries.All.Count + Columns - 1) / Columns;
         var gridWidth = Columns * (Tile + TileGap) - TileGap;
         for (var i = 0; i < EncyclopediaEntries.All.Count; i++)
@@ -126,13 +126,13 @@ public sealed class TuJianScene : ISceneBuilder
         book.N1 = name;
 
         // ---------------------------------------------------------------- items and explanations
-        var items = MenuKit.Picture("Items", explain.transform, new Vector2(0f, 0f), new Vector2(440f, 190f), new Vector2(820f, 300f), MenuArt.Panel);
-        Ui.Label("Title", items.transform, new Vector2(0f, 1f), new Vector2(140f, -38f), new Vector2(220f, 44f), "道具与说明", 28, MenuKit.Gold);
+        var items = MenuKit.Picture("Items", explain.transform, new Vector2(0f, 0f), new Vector2(460f, 190f), new Vector2(860f, 300f), MenuArt.Panel);
+        Ui.Label("Title", items.transform, new Vector2(0f, 1f), new Vector2(150f, -52f), new Vector2(220f, 44f), "道具与说明", 28, MenuKit.Gold);
         var itemNames = new[] { "蜂蠕虫", "神经毒素", "生物核弹", "智虫", "爆炸果实" };
         for (var i = 0; i < EncyclopediaEntries.ItemKeys.Count; i++)
         {
             var key = EncyclopediaEntries.ItemKeys[i];
-            var tile = MenuKit.Picture(key, items.transform, new Vector2(0f, 1f), new Vector2(300f + i * 104f, -44f), new Vector2(92f, 60f), MenuArt.EntryTile);
+            var tile = MenuKit.Picture(key, items.transform, new Vector2(0f, 1f), new Vector2(320f + i * 104f, -56f), new Vector2(92f, 60f), MenuArt.EntryTile);
             tile.raycastTarget = true;
             var b = tile.sceneObject.AddComponent<Button>();
             b.targetGraphic = tile;
@@ -140,13 +140,13 @@ public sealed class TuJianScene : ISceneBuilder
             MenuKit.Click(b);
             Ui.Label("Name", tile.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 60f), itemNames[i], 20, MenuKit.Cream);
         }
-        var slot = Ui.Rect("IconSlot", items.transform, new Vector2(0f, 0f), new Vector2(150f, 120f), new Vector2(230f, 230f));
-        var infoObject = Ui.Rect("Info", slot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
+        var slot = Ui.Rect("IconSlot", items.transform, new Vector2(0f, 0f), new Vector2(160f, 112f), new Vector2(220f, 220f));
+        var infoObject = Ui.Rect("Info", slot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
         var iconImage = infoObject.sceneObject.AddComponent<Image>();
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         infoObject.sceneObject.SetActive(false);
-        var explanation = Ui.Label("Explanation", items.transform, new Vector2(0f, 0f), new Vector2(540f, 118f), new Vector2(520f, 220f), "", 22, MenuKit.Cream, TextAnchor.UpperLeft);
+        var explanation = Ui.Label("Explanation", items.transform, new Vector2(0f, 0f), new Vector2(560f, 120f), new Vector2(520f, 200f), "", 22, MenuKit.Cream, TextAnchor.UpperLeft);
         explanation.tagColors = EncyclopediaColors.Readable;
 
         var tips = explain.sceneObject.AddComponent<TextButton>();

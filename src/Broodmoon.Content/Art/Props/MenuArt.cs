@@ -436,16 +436,16 @@ public static class MenuArt
     private static void GearPath(SKCanvas c)
     {
         using var gear = new SKPath();
-        for (var k = 0; k < 16; k++)
+        for (var k = 0; k < 32; k++)
         {
-            var a = MathF.PI * 2f * k / 16f;
-            var r = (k / 2) % 2 == 0 ? 30f : 22f;
+            var a = MathF.PI * 2f * (k + 0.5f) / 32f;
+            var r = (k / 2) % 2 == 0 ? 31f : 23f;
             var pt = new SKPoint(r * MathF.Cos(a), r * MathF.Sin(a));
             if (k == 0) gear.MoveTo(pt); else gear.LineTo(pt);
         }
         gear.Close();
         using var hole = new SKPath();
-        hole.AddCircle(0f, 0f, 9f);
+        hole.AddCircle(0f, 0f, 10f);
         using var shape = gear.Op(hole, SKPathOp.Difference);
         using var p = Fill(Cream);
         c.DrawPath(shape, p);
