@@ -30,6 +30,7 @@ public sealed class ArtCatalog
         BuildUnits();
         PropArt.Build(this);
         MenuArt.Build(this);
+        SkyArt.Build(this);
     }
 
     internal BuiltSheet AddSheet(SheetPlan plan)

@@ -29,8 +29,7 @@ public sealed class LevelMenuScene : ISceneBuilder
         camObj.transform.position = new Vector3(2f, 5f, -10f);
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = LevelScene.CameraSize;
-        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
-        backdrop.Paint(TimeOfDay.Dusk);
+        SkyBuilder.Build(loop, camera, new SkyOptions { Time = TimeOfDay.Dusk });
 
         var canvas = Ui.Canvas(loop, "Canvas", 0).transform;
         Ui.Panel("Shade", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), new Color(0.03f, 0.02f, 0.06f, 0.45f)).raycastTarget = false;

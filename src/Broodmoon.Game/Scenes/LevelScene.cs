@@ -54,14 +54,13 @@ public sealed class LevelScene : ISceneBuilder
         camera.backgroundColor = Color.Black;
         var cameraMove = camObj.AddComponent<CameraMove>();
 
-        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
-        new SceneObject(nameof(TimeSystem), loop).AddComponent<TimeSystem>().backdrop = backdrop;
+        var sky = SkyBuilder.Battle(loop, camera, BattleHeight);
 
         // The registry starts before the queens, so their registration finds it ready.
         var registry = new SceneObject(nameof(UnitController), loop);
         registry.AddComponent<UnitController>();
         UnitController.Instance = registry.GetComponent<UnitController>();
-        BattleFeedback.Install(loop, registry, backdrop);
+        BattleFeedback.Install(loop, registry, sky.Landscape);
 
         new SceneObject(nameof(UnitAir), loop).AddComponent<UnitAir>();
         BuildHatchery(loop);

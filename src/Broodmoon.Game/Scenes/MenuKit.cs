@@ -35,8 +35,7 @@ public static class MenuKit
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = LevelScene.CameraSize;
         camera.backgroundColor = Color.Black;
-        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
-        backdrop.Paint(time);
+        SkyBuilder.Build(loop, camera, new SkyOptions { Time = time });
         return camera;
     }
 

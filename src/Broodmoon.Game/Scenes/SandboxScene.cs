@@ -27,6 +27,9 @@ public sealed class SandboxScene : ISceneBuilder
         CustomUnit.Tank, CustomUnit.SpikeTank, CustomUnit.Spewer, CustomUnit.Belcher,
     };
 
+    /// <summary>A hot spring steaming in the corner under the fight.</summary>
+    public static readonly Vector2[] HotSprings = { new(-14f, -6.7f) };
+
     public string SceneName => Name;
 
     public void Build(Scene scene)
@@ -36,10 +39,9 @@ public sealed class SandboxScene : ISceneBuilder
         var field = new BattleField(loop, cameraX: 0f, cameraY: 3f, cameraSize: 11f);
         Audio.AudioManager.Create(loop);
         // The battle's own sky and crust; the seed picks the hour too.
-        var backdrop = new SceneObject("Backdrop", loop).AddComponent<Backdrop>();
-        backdrop.Paint((TimeOfDay)(Math.Abs(Seed) % 3));
+        var sky = SkyBuilder.Build(loop, field.Camera, new SkyOptions { Time = (TimeOfDay)(Math.Abs(Seed) % 3), HotSprings = HotSprings });
         // Bars, numbers, blood and stains, and depth, as in the battle.
-        BattleFeedback.Install(loop, field.Registry.sceneObject, backdrop);
+        BattleFeedback.Install(loop, field.Registry.sceneObject, sky.Landscape);
 
         var rand = new Rand(Seed);
         var referee = new SceneObject("SandboxReferee", loop).AddComponent<SandboxReferee>();

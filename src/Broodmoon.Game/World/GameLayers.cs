@@ -15,11 +15,14 @@ public static class GameLayers
     public const string Effect = "Effect";
     public const string Front = "Front";
 
+    /// <summary>In front of the whole field, under the interface: the hot springs' steam.</summary>
+    public const string UI = "UI";
+
     /// <summary>Declares the layers (the same list every time, so calling it again changes nothing).</summary>
     public static void Define() => SortingLayers.Define(BackToFront);
 
     /// <summary>Declares the layers for a named loop (every scene of the game draws with them).</summary>
     public static void Define(GameLoop loop) => SortingLayers.Define(loop, BackToFront);
 
-    private static readonly string[] BackToFront = { Background, Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front };
+    private static readonly string[] BackToFront = { Background, Sky, Ground, "Default", Shadow, Queen, Unit, Effect, Front, UI };
 }

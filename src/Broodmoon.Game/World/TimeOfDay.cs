@@ -1,9 +1,9 @@
 namespace Broodmoon.Game;
 
-/// <summary>The three moods a battle can be fought in.</summary>
+/// <summary>The three hours a battle can be fought at; the values are the ones the draw picks from.</summary>
 public enum TimeOfDay
 {
-    Morning,
-    Dusk,
-    Evening,
+    Morning = 0,
+    Dusk = 1,
+    Evening = 2,
 }
