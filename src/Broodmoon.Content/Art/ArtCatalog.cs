@@ -52,6 +52,15 @@ public sealed class ArtCatalog
 
     internal void AddSprite(string path, Sprite sprite) => _sprites[path] = sprite;
 
+    private readonly List<Texture> _pictures = new();
+
+    /// <summary>A lazily painted picture outside the sheets (the sky's), painted with them in the background.</summary>
+    internal void AddPicture(string path, Sprite sprite)
+    {
+        AddSprite(path, sprite);
+        _pictures.Add(sprite.texture);
+    }
+
     internal void AddClip(string path, AnimationClip clip) => _clips[path] = clip;
 
     private void BuildUnits()
@@ -93,8 +102,17 @@ public sealed class ArtCatalog
     public double PaintAll(bool parallel = true)
     {
         var watch = Stopwatch.StartNew();
-        if (parallel) Parallel.ForEach(_sheets, s => _ = s.Pixels.Value);
-        else foreach (var s in _sheets) _ = s.Pixels.Value;
+        if (parallel)
+        {
+            // The biggest pictures first, so no worker is left painting one alone at the end.
+            Parallel.ForEach(_pictures.OrderByDescending(p => p.width * p.height).Cast<object>().Concat(_sheets),
+                job => _ = job is Texture t ? t.pixels : ((BuiltSheet)job).Pixels.Value);
+        }
+        else
+        {
+            foreach (var s in _sheets) _ = s.Pixels.Value;
+            foreach (var p in _pictures) _ = p.pixels;
+        }
         return watch.Elapsed.TotalSeconds;
     }
 
@@ -114,7 +132,7 @@ public sealed class ArtCatalog
     /// worker threads now (about half a second on a desktop) rather than one sheet at a time on
     /// the main thread as units appear. Headless runs never ask for pixels and never paint.
     /// </summary>
-    private void StartPaintingOnce()
+    internal void StartPaintingOnce()
     {
         if (Interlocked.Exchange(ref _paintingStarted, 1) == 0) Painting = PaintInBackground();
     }

@@ -72,8 +72,9 @@ public class Backdrop : Behaviour
 
     private void Build()
     {
-        var left = fieldMinX - 10f;
-        var right = fieldMaxX + 10f;
+        // Beyond the field's ends, so a wide window scrolled to either end still stands on crust.
+        var left = fieldMinX - 16f;
+        var right = fieldMaxX + 16f;
 
         _ground = Layer("Ground", GameLayers.Ground, 0);
         _ground.sprite = UnitControl.LoadSprite(ArtNames.Ground);

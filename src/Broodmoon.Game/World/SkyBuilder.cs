@@ -53,7 +53,7 @@ public static class SkyBuilder
     public const float CloudDriftY = 0.2f;
 
     /// <summary>The cloud band's scale: its ends at ±20 of its own units lie beyond the view at any camera place.</summary>
-    public const float CloudBandScale = 3f;
+    public const float CloudBandScale = 3.6f;
 
     // How the opening glide moves the sun and the giant: for its first five units neither drifts
     // but by the sun's own factor; after that they follow the camera down by these fractions.
@@ -74,7 +74,7 @@ public static class SkyBuilder
 
     public static SkyObjects Build(GameLoop loop, Camera camera, SkyOptions options)
     {
-        var time = TimeSystemFor(loop, options.Time);
+        var time = BuildTimeSystem(loop, options.Time);
         var root = new SceneObject("Backdrop", loop);
         // Everything wakes at once when it is all in place (the star layer reads its picture on waking).
         root.SetActive(false);
@@ -131,7 +131,8 @@ public static class SkyBuilder
         return new SkyObjects(time, root, stars, sky, sunDrift, jupiter, clouds, land, fogs);
     }
 
-    private static TimeSystem TimeSystemFor(GameLoop loop, TimeOfDay? fixedTime)
+    /// <summary>The scene's time system with the content's three skies and faces; the hour drawn, or the one given.</summary>
+    public static TimeSystem BuildTimeSystem(GameLoop loop, TimeOfDay? fixedTime = null)
     {
         var o = new SceneObject(nameof(TimeSystem), loop);
         o.SetActive(false);
@@ -148,7 +149,7 @@ public static class SkyBuilder
     }
 
     /// <summary>
-    /// The star layer and the sky picture, both in a box laid on the world seven times larger, so
+    /// The star layer and the sky picture, both in a box laid on the world eight times larger, so
     /// one picture covers the whole field from under the crust to high above the opening view.
     /// </summary>
     private static (SkyStars, Sky) BuildSkyBox(GameLoop loop, Transform root)
@@ -192,7 +193,7 @@ public static class SkyBuilder
             (-18f, 0.84f, 0.95f, 0), (-12.5f, 0.56f, 0.7f, 1), (-6f, 0.9f, 0.75f, 3), (-1.5f, 0.44f, 0.45f, 2),
             (4f, 0.76f, 1f, 1), (9.5f, 0.6f, 0.6f, 0), (14f, 0.92f, 0.7f, 3), (18f, 0.5f, 0.5f, 2),
         };
-        var fit = MathF.Min(1f, band / 11f);
+        var fit = MathF.Min(1f, band / 11f) * 0.85f;
         for (var i = 0; i < clouds.Length; i++)
         {
             var (x, h, size, kind) = clouds[i];

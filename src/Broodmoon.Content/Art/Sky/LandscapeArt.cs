@@ -140,9 +140,9 @@ public static partial class SkyArt
         // Broad swells with ridged crests on top; the noise wraps on the picture's width.
         var u = x / 64f;
         var swell = HillNoise.Fbm(u * 0.5f, 0.5f, HillsWidth / 128, 0, 4);
-        var ridge = 1f - MathF.Abs(2f * HillNoise.Fbm(u * 1f + 17f, 3.5f, HillsWidth / 64, 0, 4) - 1f);
-        var h = 10f + 110f * (swell - 0.3f) + 40f * ridge * ridge;
-        return Math.Clamp(h, 8f, HillsHeight - 6f);
+        var ridge = 1f - MathF.Abs(2f * HillNoise.Fbm(u * 1f + 17f, 3.5f, HillsWidth / 64, 0, 3) - 1f);
+        var h = 12f + 80f * (swell - 0.3f) + 34f * ridge * ridge;
+        return Math.Clamp(h, 6f, HillsHeight * 0.7f);
     }
 
     private static readonly WrapNoise HillNoise = new(81);

@@ -38,8 +38,8 @@ public static partial class SkyArt
     public const int DayTileWidth = 470;
 
     /// <summary>How many world units one unit of the sky picture spans, and where its bottom lies.</summary>
-    public const float FrameScale = 7f;
-    public const float FrameBottomY = -28f;
+    public const float FrameScale = 8f;
+    public const float FrameBottomY = -36f;
 
     /// <summary>The far edge of the field, where the crust meets the sky.</summary>
     public const float HorizonY = 7.6f;
@@ -78,8 +78,13 @@ public static partial class SkyArt
     /// <summary>A lazily painted texture and the sprite of all of it, pivot given as a fraction of its size from the bottom-left.</summary>
     private static void Whole(ArtCatalog cat, string name, int width, int height, Func<byte[]> paint, Vector2 pivot, float pixelsPerUnit)
     {
-        var texture = new Texture(width, height, paint, name);
-        cat.AddSprite(name, new Sprite(texture, new Rect(0, 0, width, height), new Vector2(pivot.X * width, pivot.Y * height), pixelsPerUnit, name));
+        // The first picture a window asks for sets the painting of all the others going in the background.
+        var texture = new Texture(width, height, () =>
+        {
+            cat.StartPaintingOnce();
+            return paint();
+        }, name);
+        cat.AddPicture(name, new Sprite(texture, new Rect(0, 0, width, height), new Vector2(pivot.X * width, pivot.Y * height), pixelsPerUnit, name));
     }
 
     /// <summary>World height above the horizon of a sky picture row (rows from the top).</summary>

@@ -68,6 +68,40 @@ internal sealed class SkyCanvas
         return bytes;
     }
 
+    /// <summary>
+    /// The bytes of the picture twice as large each way, filtered between its pixels: a soft
+    /// picture is painted at half size for a quarter of the work.
+    /// </summary>
+    public byte[] ToBytesDoubled(int ditherSeed = 0)
+    {
+        var w = Width * 2;
+        var h = Height * 2;
+        var bytes = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var sy = Math.Clamp((y - 0.5f) / 2f, 0f, Height - 1f);
+            var y0 = (int)sy;
+            var y1 = Math.Min(y0 + 1, Height - 1);
+            var fy = sy - y0;
+            for (var x = 0; x < w; x++)
+            {
+                var sx = Math.Clamp((x - 0.5f) / 2f, 0f, Width - 1f);
+                var x0 = (int)sx;
+                var x1 = Math.Min(x0 + 1, Width - 1);
+                var fx = sx - x0;
+                var d = (Ink.Hash(x, y, ditherSeed) - 0.5f) / 255f;
+                var o = (y * w + x) * 4;
+                for (var c = 0; c < 4; c++)
+                {
+                    var top = Lerp(_px[(y0 * Width + x0) * 4 + c], _px[(y0 * Width + x1) * 4 + c], fx);
+                    var bottom = Lerp(_px[(y1 * Width + x0) * 4 + c], _px[(y1 * Width + x1) * 4 + c], fx);
+                    bytes[o + c] = ToByte(Lerp(top, bottom, fy) + (c == 3 ? d * 0.5f : d));
+                }
+            }
+        }
+        return bytes;
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Paints with Skia on a transparent bitmap and returns its bytes with straight alpha.</summary>

@@ -85,18 +85,21 @@ public static partial class SkyArt
     /// </summary>
     private static byte[] PaintNightSky()
     {
-        var c = new SkyCanvas(NightWidth, SkyHeight);
+        // Painted at half size: it is all soft glow, and the picture is the biggest of the game.
+        var c = new SkyCanvas(NightWidth / 2, SkyHeight / 2);
         var dust = new WrapNoise(31);
         var glow = new WrapNoise(32);
         var bend = new WrapNoise(33);
-        for (var row = 0; row < SkyHeight; row++)
+        for (var half = 0; half < c.Height; half++)
         {
+            var row = half * 2 + 1;
             var h = MathF.Max(0f, HeightAboveHorizon(row));
             var (r, g, b) = SkyCanvas.Ramp(NightRamp, h);
             var a = SkyCanvas.Ramp(NightAlpha, h);
-            for (var x = 0; x < NightWidth; x++)
+            for (var hx = 0; hx < c.Width; hx++)
             {
-                c.Set(x, row, r, g, b, a);
+                var x = hx * 2 + 1;
+                c.Set(hx, half, r, g, b, a);
                 // The band's centre line and half width, in world units of height above the rim.
                 var wx = x / 100f * FrameScale;
                 var centre = 2.2f + wx * 0.1f + 1.1f * MathF.Sin(wx * 0.05f);
@@ -119,10 +122,10 @@ public static partial class SkyArt
                 var br = SkyCanvas.Lerp(SkyCanvas.Lerp(0.30f, 0.58f, halo), 0.86f, heart);
                 var bg = SkyCanvas.Lerp(SkyCanvas.Lerp(0.55f, 0.50f, halo), 0.84f, heart);
                 var bb = SkyCanvas.Lerp(SkyCanvas.Lerp(0.70f, 0.80f, halo), 0.92f, heart);
-                c.Over(x, row, br, bg, bb, Math.Clamp(strength, 0f, 0.45f));
+                c.Over(hx, half, br, bg, bb, Math.Clamp(strength, 0f, 0.45f));
             }
         }
-        return c.ToBytes(3);
+        return c.ToBytesDoubled(3);
     }
 
     /// <summary>
