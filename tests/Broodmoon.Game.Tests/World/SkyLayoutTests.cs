@@ -144,6 +144,35 @@ public sealed class SkyLayoutTests
         Assert.InRange(still[1].Y - disc, SkyArt.HorizonY - 2f, SkyArt.HorizonY + 1f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_battle_opens_with_its_glide_and_settles_on_the_layout_of_a_camera_at_battle_height(int seed)
+    {
+        using var game = TestGame.WithScene(LevelScene.Name, seed);
+        var camera = game.Find("Main Camera")!.GetComponent<Camera>()!;
+        Assert.True(camera.transform.position.Y > LevelScene.BattleHeight + 5f, "the battle opens from higher up");
+        game.RunFrames(2);
+        Assert.True(game.RunUntil(() => CameraEntryMovement.Instance is { battleOpened: true }, 20f));
+        var hour = TimeSystem.CurrentTime;
+        var sun = game.Find("Sun")!.transform.position;
+        var giant = game.Find("jupiter")!.transform.position;
+
+        using var still = new TestGame();
+        var cam = new SceneObject("Main Camera", still.Loop) { tag = "MainCamera" };
+        cam.transform.position = new Vector3(LevelScene.CameraStartX, LevelScene.BattleHeight, -10f);
+        var c = cam.AddComponent<Camera>();
+        c.orthographicSize = LevelScene.CameraSize;
+        var sky = SkyBuilder.Build(still.Loop, c, new SkyOptions { Time = hour });
+        still.RunFrames(2);
+        Assert.Equal(sky.Jupiter.transform.position.X, giant.X, 2);
+        Assert.InRange(giant.Y - sky.Jupiter.transform.position.Y, -0.15f, 0.15f);
+        if (hour == TimeOfDay.Morning)
+            Assert.InRange(sun.Y - sky.Sun.transform.position.Y, -0.15f, 0.15f);
+        Assert.Empty(game.Errors);
+    }
+
     public static TheoryData<int, TimeOfDay> SandboxSeeds => new()
     {
         { 3, TimeOfDay.Morning }, { 1, TimeOfDay.Dusk }, { 2, TimeOfDay.Evening }, { -4, TimeOfDay.Dusk },
