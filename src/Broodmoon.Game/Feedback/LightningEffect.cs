@@ -20,7 +20,10 @@ public class LightningEffect : Behaviour
     public const int MaxBranches = 4;
 
     /// <summary>Points a stroke may have (the halving stops well before that on any bolt the battle draws).</summary>
-    public const int MaxPoints = 96;
+    public const int MaxPoints = 256;
+
+    /// <summary>Pieces shorter than this are not split again: a corner closer than a pixel or two only adds points.</summary>
+    public const float MinSpan = 0.08f;
 
     public Vector3 _start;
     public Vector3 _end;
@@ -134,7 +137,7 @@ public class LightningEffect : Behaviour
         BranchCount = 0;
         for (var i = 0; i < MaxBranches; i++) Branches[i].Clear();
         Points.Add(_start);
-        GenerateLightningPoints(_start, _end, _baseSegmentLength, _useDistanceScaling, Points, main: true);
+        GenerateLightningPoints(_start, _end, _baseSegmentLength, _useDistanceScaling, Points, main: true, Side(_start, _end));
         Points.Add(_end);
 
         // The brightness is set afresh each frame, so a dying bolt dims but never goes black.
@@ -164,23 +167,26 @@ public class LightningEffect : Behaviour
 
     /// <summary>
     /// The points strictly between <paramref name="s"/> and <paramref name="e"/>, in order along
-    /// the way: split at the middle, push the middle sideways by up to 0.3 of the span (times the
-    /// flicker), and do the same for both halves with 0.7 of the segment length, until a half is
-    /// shorter than half a segment. The main stroke may throw a fork from a middle, at up to 60°
+    /// the way: split at the middle, push the middle along <paramref name="side"/> by up to 0.3 of
+    /// the span (times the flicker), and do the same for both halves with 0.7 of the segment length, until a half is
+    /// shorter than half a segment (or than <see cref="MinSpan"/>). The main stroke may throw a fork from a middle, at up to 60°
     /// off its way, 0.3 to 0.6 of the span long.
     /// </summary>
-    internal void GenerateLightningPoints(Vector3 s, Vector3 e, float segmentLength, bool distanceScaling, List<Vector3> into, bool main)
+    internal void GenerateLightningPoints(Vector3 s, Vector3 e, float segmentLength, bool distanceScaling, List<Vector3> into, bool main, Vector3 side)
     {
         var d = Vector3.Distance(s, e);
-        if (!(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || into.Count >= MaxPoints) return;
+        if (!(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || d < MinSpan || into.Count >= MaxPoints) return;
         var u = (e - s) / d;
         var length = distanceScaling ? segmentLength + 0.1f * d : segmentLength;
         var offset = 0.3f * d * (2f * Rand.value - 1f);
-        var mid = (s + e) * 0.5f + new Vector3(-u.Y, u.X, 0f) * (_flickerIntensity * offset);
+        // Pushed across the bolt as a whole, not across this piece of it: every corner stays
+        // further along than the one before, so the stroke zigzags forward and never folds back.
+        var mid = (s + e) * 0.5f + side * (_flickerIntensity * offset);
         var next = 0.7f * length;
 
-        GenerateLightningPoints(s, mid, next, distanceScaling, into, main);
-        if (into.Count < MaxPoints) into.Add(mid);
+        GenerateLightningPoints(s, mid, next, distanceScaling, into, main, side);
+        if (into.Count >= MaxPoints) return;
+        into.Add(mid);
         if (main && d > 2f * length && BranchCount < MaxBranches && Rand.value < 0.3f)
         {
             var angle = Rand.Range(-60f, 60f) * Mathf.Deg2Rad;
@@ -188,9 +194,16 @@ public class LightningEffect : Behaviour
             var tip = mid + dir * (d * Rand.Range(0.3f, 0.6f));
             var fork = Branches[BranchCount++];
             fork.Add(mid);
-            GenerateLightningPoints(mid, tip, next, distanceScaling, fork, main: false);
+            GenerateLightningPoints(mid, tip, next, distanceScaling, fork, main: false, Side(mid, tip));
             fork.Add(tip);
         }
-        GenerateLightningPoints(mid, e, next, distanceScaling, into, main);
+        GenerateLightningPoints(mid, e, next, distanceScaling, into, main, side);
+    }
+
+    /// <summary>The unit vector across a stroke from <paramref name="s"/> to <paramref name="e"/>.</summary>
+    private static Vector3 Side(Vector3 s, Vector3 e)
+    {
+        var d = new Vector2(e.X - s.X, e.Y - s.Y);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(-d.Y, d.X, 0f)) : Vector3.UnitY;
     }
 }
