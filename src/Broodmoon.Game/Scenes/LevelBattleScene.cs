@@ -4,7 +4,7 @@ using Broodmoon.Game.Simulation;
 namespace Broodmoon.Game.Scenes;
 
 /// <summary>
-/// The battle scene played by the two scripted sides of the headless battle run, to watch one
+/// The battle scene of the headless battle run (a scripted player side against the enemy queen's mind), to watch one
 /// in the window (--scene LevelBattle). The view starts over the middle of the field, where the
 /// swarms meet; A and D scroll as usual.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class LevelBattleScene : ISceneBuilder
         new LevelScene().Build(scene);
         var loop = GameLoop.Current!;
         if (loop.Scenes.FindWithTag("MainCamera") is { } cam) cam.transform.position = cam.transform.position with { X = 30f };
-        foreach (var friendly in new[] { true, false })
-            new SceneObject(friendly ? "ScriptedSide" : "ScriptedSide_E", loop).AddComponent<ScriptedSide>().friendly = friendly;
+        // The enemy queen's own mind plays her side.
+        new SceneObject("ScriptedSide", loop).AddComponent<ScriptedSide>().friendly = true;
     }
 }

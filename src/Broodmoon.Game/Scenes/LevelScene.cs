@@ -55,6 +55,7 @@ public sealed class LevelScene : ISceneBuilder
         var cameraMove = camObj.AddComponent<CameraMove>();
 
         var sky = SkyBuilder.Battle(loop, camera, BattleHeight);
+        LevelFlowers.Build(loop);
 
         // The registry starts before the queens, so their registration finds it ready.
         var registry = new SceneObject(nameof(UnitController), loop);
@@ -195,7 +196,7 @@ public sealed class LevelScene : ISceneBuilder
         headAnim.runtimeAnimatorController = UnitControl.LoadAnimatorController("Animators/QueenHead" + suffix);
         headAnim.Rebind();
 
-        if (!friendly) obj.AddComponent<Queen_E_AI>();
+        if (!friendly) obj.AddComponent<Queen_E_AI>().produceAnimName = "Labour";
         var queen = obj.AddComponent<QueenUnit>();
         queen.isFriendly = friendly;
         queen.animator = anim;

@@ -81,7 +81,8 @@ public static class BattleRun
         foreach (var root in loop.Scenes.activeScene.rootObjects.ToArray())
             if (root.GetComponent<Canvas>() is not null) root.SetActive(false);
 
-        var sides = new[] { AddSide(loop, true), AddSide(loop, false) };
+        // The enemy queen's own mind plays her side; the player's side is scripted.
+        var sides = new[] { AddSide(loop, true) };
         var setup = clock.Elapsed.TotalSeconds;
         QueenUnit? fallen = null;
         var crushed = -1;

@@ -26,6 +26,10 @@ public sealed class BattleSoakTests
         }
     }
 
+    /// <summary>Running animators apart from the nectar flowers', which stop after a harvest and start at the next.</summary>
+    private static int UnitAnimators(TestGame game) =>
+        game.Loop.Animators.Count - game.Loop.Scenes.FindObjectsOfType<FlowerNum>().Count(f => f.GetComponent<Animator>() is { enabled: true });
+
     /// <summary>Seeds with quick and slow fights, wins for either side and mixes of every fighter.</summary>
     public static TheoryData<int> SandboxSeeds() => new() { 5, 27, 56, 65, 85 };
 
@@ -73,11 +77,13 @@ public sealed class BattleSoakTests
         // The egg row is laid out when the opening ends: open at once, so what stands after the
         // first frames is the scene's own.
         CameraEntryMovement.Instance!.OpenNow();
+        // What is measured is what the units leave behind: the queens stand through the whole soak.
+        foreach (var queen in game.Loop.Scenes.FindObjectsOfType<QueenUnit>()) queen.maxHealth = queen.currentHealth = 1e9f;
         game.RunFrames(2);
         var start = game.Scene.AllObjects().ToHashSet();
         var before = start.Select(o => o.name).ToList();
         var colliders = game.Loop.Physics.ColliderCount;
-        var animators = game.Loop.Animators.Count;
+        var animators = UnitAnimators(game);
 
         game.Time.timeScale = timeScale;
         game.RunSeconds(60f);
@@ -90,6 +96,7 @@ public sealed class BattleSoakTests
 
         // Stop making units, let the eggs already out hatch, then everybody drops dead at once.
         foreach (var side in game.Loop.Scenes.FindObjectsOfType<ScriptedSide>()) side.enabled = false;
+        foreach (var mind in game.Loop.Scenes.FindObjectsOfType<Queen_E_AI>()) mind.enabled = false;
         game.RunSeconds(6f);
         foreach (var u in game.Units.allUnits) u.state.currentHealth = 0f;
         game.RunSeconds(10f);
@@ -102,7 +109,7 @@ public sealed class BattleSoakTests
         foreach (var name in before) left.Remove(name);
         Assert.True(left.Count == 0, "left on the field: " + string.Join(", ", left.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")));
         Assert.Equal(colliders, game.Loop.Physics.ColliderCount);
-        Assert.Equal(animators, game.Loop.Animators.Count);
+        Assert.Equal(animators, UnitAnimators(game));
     }
 
     [Theory]

@@ -22,6 +22,8 @@ public sealed class LongFrameTests
     public void An_egg_hatches_its_unit_however_long_the_frames(float timeScale, float frameSeconds)
     {
         using var game = Soak.Open(LevelScene.Name, seed: 2, frameSeconds);
+        // The enemy queen lays eggs of her own; these two are the only eggs of the test.
+        game.FindObjectOfType<Queen_E_AI>()!.enabled = false;
         game.RunFrames(1);
         game.Time.timeScale = timeScale;
         var hatchery = HatchedEgg.Instance!;

@@ -76,8 +76,9 @@ internal static class Soak
         var survivors = game.Loop.Scenes.persistent.rootObjects.Select(o => o.name).ToArray();
         Assert.True(survivors.Length == survivors.Distinct().Count(), "objects that survive loads are there twice: " + string.Join(", ", survivors));
         var loop = game.Loop;
+        // The decorative plants are drawn afresh for every battle, as many as its time of day allows.
         return new Load(
-            loop.Scenes.activeScene.AllObjects().Count(),
+            loop.Scenes.activeScene.AllObjects().Count(o => o.transform.parent?.sceneObject.GetComponentInParent<FlowerControl>() is null),
             loop.Physics.ColliderCount,
             loop.Animators.Count,
             loop.Particles.SystemCount,

@@ -92,6 +92,8 @@ public sealed class LevelSceneTests
     public void An_egg_crawls_from_the_queen_and_hatches_its_unit(EggCase c)
     {
         using var game = BattleFixture.Scene();
+        // The enemy queen lays eggs of her own; this one is the only egg of the test.
+        game.Queen(false).GetComponent<Queen_E_AI>()!.enabled = false;
         game.RunFrames(2);
         var start = game.Loop.Time.time;
         var config = UnitConfigManager.GetConfig(CustomUnit.Tank)!;

@@ -126,6 +126,9 @@ public static partial class PropArt
         return bytes;
     }
 
+    /// <summary>The scale the near row of decorative plants stands at.</summary>
+    public const float DecorFlowerScale = 0.15f;
+
     private static void BuildFlowers(ArtCatalog cat)
     {
         StatePlan Drain(string name, float sway)
@@ -174,7 +177,8 @@ public static partial class PropArt
         for (var i = 0; i < ArtNames.DecorFlowerCount; i++)
         {
             var kind = i;
-            Picture(cat, ArtNames.DecorFlower(i), new FrameBox(0.8f, 0.8f, 0.1f, 1.6f), 1f, c => DecorFlower(c, kind));
+            // The battle sets its near row at 0.15 of a plant's size (the far row larger): painted for that scale.
+            Picture(cat, ArtNames.DecorFlower(i), new FrameBox(0.8f, 0.8f, 0.1f, 1.6f), DecorFlowerScale, c => DecorFlower(c, kind));
         }
     }
 
