@@ -16,20 +16,25 @@ public sealed class UnitGalleryScene : ISceneBuilder
 
     public const int Columns = 7;
     public const float ColumnWidth = 6.2f;
-    public const float BandHeight = 6.5f;
+    public const float BandHeight = 6.8f;
 
     /// <summary>Where the crust meets the sky.</summary>
     public const float Horizon = 7.4f;
 
     /// <summary>Feet line of the player's row of the first band; the enemy row stands <see cref="EnemyRowDrop"/> lower.</summary>
     public const float FirstRowY = 5f;
-    public const float EnemyRowDrop = 2.7f;
+
+    /// <summary>
+    /// Room between a band's two rows: enough that the enemy's tallest pieces (the siege hive's
+    /// barrel raised as it walks) stay clear of the feet of the player's row above.
+    /// </summary>
+    public const float EnemyRowDrop = 3f;
 
     /// <summary>How high flyers hover above their row.</summary>
     public const float HoverHeight = 0.4f;
 
     /// <summary>The world box the camera keeps in view, whatever the window's shape.</summary>
-    public static readonly Vector2 ViewMin = new(-1.6f, -12.6f);
+    public static readonly Vector2 ViewMin = new(-1.6f, -13.2f);
     public static readonly Vector2 ViewMax = new(Columns * ColumnWidth - 1.6f, 11.9f);
 
     /// <summary>
@@ -260,6 +265,10 @@ public sealed class UnitGalleryView : Behaviour
 
     private readonly Dictionary<SceneObject, float> _baseY = new();
     private readonly HashSet<SceneObject> _grounded = new();
+    private readonly HashSet<Entry> _cleared = new();
+
+    /// <summary>Room a flyer of the player's row keeps above the flyer of the enemy's row under it.</summary>
+    public const float FlyerClearance = 0.4f;
 
     public override void Start() => Fit();
 
@@ -272,6 +281,7 @@ public sealed class UnitGalleryView : Behaviour
             var e = entries[i];
             SettleAndHover(e.Friendly, e.Kind, t, i);
             SettleAndHover(e.Enemy, e.Kind, t, i + 0.5f);
+            ClearFlyers(e);
         }
         PlaceLabels();
     }
@@ -287,6 +297,24 @@ public sealed class UnitGalleryView : Behaviour
         var halfWidth = (max.X - min.X) * 0.5f;
         viewCamera.orthographicSize = MathF.Max(halfHeight, halfWidth / aspect);
         viewCamera.transform.position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, -10f);
+    }
+
+    /// <summary>
+    /// A tall flyer of the player's row (the storm squid's hanging tentacles) would cover the head
+    /// of its enemy twin below: once both stand on their lines, the player's one hovers higher,
+    /// until its picture's box is clear of the enemy's.
+    /// </summary>
+    private void ClearFlyers(Entry e)
+    {
+        if (_cleared.Contains(e) || !_grounded.Contains(e.Friendly) || !_grounded.Contains(e.Enemy)) return;
+        _cleared.Add(e);
+        if (UnitConfigManager.GetConfig(e.Kind)!.GetBaseStats().ground) return;
+        if (e.Friendly.GetComponent<SpriteRenderer>() is not { sprite: not null } f || e.Enemy.GetComponent<SpriteRenderer>() is not { sprite: not null } en) return;
+        // Measured without the bob, which both rows share.
+        var friendlyBottom = f.bounds.yMin - (e.Friendly.transform.position.Y - _baseY[e.Friendly]);
+        var enemyTop = en.bounds.yMax - (e.Enemy.transform.position.Y - _baseY[e.Enemy]);
+        var lift = enemyTop + FlyerClearance - friendlyBottom;
+        if (lift > 0f) _baseY[e.Friendly] += lift;
     }
 
     private void SettleAndHover(SceneObject unit, CustomUnit kind, float t, float phase)

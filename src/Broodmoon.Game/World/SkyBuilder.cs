@@ -91,9 +91,11 @@ public static class SkyBuilder
 
         var (stars, sky) = BuildSkyBox(loop, root.transform);
 
+        // The morning sun high on the right and the gas giant left of the middle, both clear of the
+        // counters in the top corners of the battle screen.
         var sun = new SceneObject(Sun.SunObjectName, loop, root.transform);
         var sunDrop = SunOwnDriftY * MathF.Min(glide, GlideStill) + SunGlideDriftY * MathF.Max(0f, glide - GlideStill);
-        sun.transform.position = new Vector3(viewLeft + viewWidth * 0.82f, SkyArt.HorizonY + band * 0.68f + sunDrop, 0f);
+        sun.transform.position = new Vector3(viewLeft + viewWidth * 0.72f, SkyArt.HorizonY + band * 0.58f + sunDrop, 0f);
         var sunLight = sun.AddComponent<SpriteRenderer>();
         sunLight.sprite = UnitControl.LoadSprite(SkyArt.SunPicture);
         sunLight.materialName = "Additive";
@@ -105,7 +107,7 @@ public static class SkyBuilder
         // It rises behind the far walls: a little of its foot is hidden, its top clear of the view's edge.
         var radius = MathF.Min(SkyArt.GiantDiameter / 2f, band * 0.45f);
         var giantDrop = GiantGlideDriftY * MathF.Max(0f, glide - GlideStill);
-        giant.transform.position = new Vector3(viewLeft + viewWidth * 0.3f, SkyArt.HorizonY + band * 0.44f + giantDrop, 0f);
+        giant.transform.position = new Vector3(viewLeft + viewWidth * 0.37f, SkyArt.HorizonY + band * 0.44f + giantDrop, 0f);
         var scale = radius * 2f / SkyArt.GiantDiameter;
         giant.transform.localScale = new Vector3(scale, scale, 1f);
         var face = giant.AddComponent<SpriteRenderer>();
