@@ -140,14 +140,14 @@ public sealed class AudioManager : Behaviour
     public static void PlaySound(AudioSource? audioName, bool loop)
     {
         if (!UnitControl.OpenSound || !audioName.Exists() || !Instance.Exists()) return;
-        audioName!.volume = UnitController.EffectsGain;
+        audioName.volume = UnitController.EffectsGain;
         audioName.loop = loop;
         audioName.Play();
     }
 
     public static void StopAudio(AudioSource? audioName)
     {
-        if (audioName.Exists()) audioName!.Stop();
+        if (audioName.Exists()) audioName.Stop();
     }
 
     // ------------------------------------------------------------------ volume and fades
@@ -159,8 +159,8 @@ public sealed class AudioManager : Behaviour
         UnitControl.MusicVolume = _currentTargetVolume;
         if (isFading) return;
         if (isSwitchingBattleMusic) return; // the cross-fade follows the new volume by itself
-        if (_mainSource.Exists()) _mainSource!.volume = _currentTargetVolume;
-        if (_battleSource2.Exists()) _battleSource2!.volume = _currentTargetVolume;
+        if (_mainSource.Exists()) _mainSource.volume = _currentTargetVolume;
+        if (_battleSource2.Exists()) _battleSource2.volume = _currentTargetVolume;
     }
 
     /// <summary>Fades the music out and stops it (a scene is being left).</summary>
@@ -193,7 +193,7 @@ public sealed class AudioManager : Behaviour
     {
         if (!_mainSource.Exists() || !_battleSource2.Exists() || IsVictoryPlaying) return;
         StopMusicRoutines();
-        _battleSource2!.Stop();
+        _battleSource2.Stop();
         _battleSource2.volume = 0f;
         _nextBattleClip = null;
 
@@ -207,12 +207,12 @@ public sealed class AudioManager : Behaviour
         }
         else
         {
-            clip = UnitControl.LoadAudioClip(Scenes.activeScene.name) ?? _mainSource!.clip;
+            clip = UnitControl.LoadAudioClip(Scenes.activeScene.name) ?? _mainSource.clip;
             isInBattle = false;
             SetLooping(true);
         }
         if (clip is null) return;
-        _mainSource!.Stop();
+        _mainSource.Stop();
         _mainSource.clip = clip;
         _mainSource.volume = 0f;
         _currentClip = clip;
@@ -224,16 +224,16 @@ public sealed class AudioManager : Behaviour
     {
         StopMusicRoutines();
         _nextBattleClip = null;
-        if (_mainSource.Exists()) _mainSource!.Stop();
+        if (_mainSource.Exists()) _mainSource.Stop();
         if (_battleSource2.Exists())
         {
-            _battleSource2!.Stop();
+            _battleSource2.Stop();
             _battleSource2.volume = 0f;
         }
     }
 
     /// <summary>True while one of the music sources sounds.</summary>
-    public bool IsMusicPlaying => (_mainSource.Exists() && _mainSource!.isPlaying) || (_battleSource2.Exists() && _battleSource2!.isPlaying);
+    public bool IsMusicPlaying => (_mainSource.Exists() && _mainSource.isPlaying) || (_battleSource2.Exists() && _battleSource2.isPlaying);
 
     private bool IsVictoryPlaying => victorySoundObj.Exists();
 
@@ -250,8 +250,8 @@ public sealed class AudioManager : Behaviour
 
     private void SetLooping(bool loop)
     {
-        if (_mainSource.Exists()) _mainSource!.loop = loop;
-        if (_battleSource2.Exists()) _battleSource2!.loop = loop;
+        if (_mainSource.Exists()) _mainSource.loop = loop;
+        if (_battleSource2.Exists()) _battleSource2.loop = loop;
     }
 
     /// <summary>The music's own clock: real seconds, so a pause or fast-forward leaves fades alone.</summary>
@@ -268,34 +268,34 @@ public sealed class AudioManager : Behaviour
         _fadingIn = false;
         var main = _mainSource;
         var second = _battleSource2;
-        var mainStart = main.Exists() ? main!.volume : 0f;
+        var mainStart = main.Exists() ? main.volume : 0f;
         // After a cross-fade the track may be sounding on the second source: it fades with the main one.
-        var secondStart = second.Exists() && second!.isPlaying ? second.volume : 0f;
-        var victory = victorySoundObj.Exists() ? victorySoundObj!.GetComponent<AudioSource>() : null;
+        var secondStart = second.Exists() && second.isPlaying ? second.volume : 0f;
+        var victory = victorySoundObj.Exists() ? victorySoundObj.GetComponent<AudioSource>() : null;
         var victoryStart = victory?.volume ?? 0f;
         var leaving = stopAfterFade;
         var elapsed = 0f;
         while (elapsed < fadeDuration && main.Exists())
         {
             var t = Mathf.Clamp01(elapsed / fadeDuration);
-            main!.volume = mainStart * (1f - t);
-            if (second.Exists() && secondStart > 0f) second!.volume = secondStart * (1f - t);
+            main.volume = mainStart * (1f - t);
+            if (second.Exists() && secondStart > 0f) second.volume = secondStart * (1f - t);
             // Leaving the battle ends the victory tune with the music rather than cutting it off.
-            if (leaving && victory.Exists()) victory!.volume = victoryStart * (1f - t);
+            if (leaving && victory.Exists()) victory.volume = victoryStart * (1f - t);
             yield return null;
             elapsed += FrameTime;
         }
         if (main.Exists())
         {
-            main!.volume = 0f;
+            main.volume = 0f;
             if (stopAfterFade) main.Stop();
         }
         if (second.Exists() && (secondStart > 0f || stopAfterFade))
         {
-            second!.Stop();
+            second.Stop();
             second.volume = 0f;
         }
-        if (leaving && victory.Exists()) victory!.volume = 0f;
+        if (leaving && victory.Exists()) victory.volume = 0f;
         isFading = false;
     }
 
@@ -307,19 +307,19 @@ public sealed class AudioManager : Behaviour
         var elapsed = 0f;
         if (main.Exists())
         {
-            main!.volume = 0f;
+            main.volume = 0f;
             if (!main.isPlaying && main.clip is not null) main.Play();
         }
         while (elapsed < fadeDuration && main.Exists())
         {
             // The volume is read every frame: a slider moved during the fade is where it ends.
             var t = Mathf.Clamp01(elapsed / fadeDuration);
-            main!.volume = _currentTargetVolume * t;
+            main.volume = _currentTargetVolume * t;
             yield return null;
             elapsed += MathF.Min(FrameTime, MaxFadeInStep);
         }
         hasEnemies = false;
-        if (main.Exists()) main!.volume = _currentTargetVolume;
+        if (main.Exists()) main.volume = _currentTargetVolume;
         isFading = false;
         _fadingIn = false;
     }
@@ -339,7 +339,7 @@ public sealed class AudioManager : Behaviour
         while (isFading) yield return null;
         var main = _mainSource;
         if (!main.Exists()) yield break;
-        main!.Stop();
+        main.Stop();
         main.clip = clip;
         _currentClip = clip;
         main.Play();
@@ -362,7 +362,7 @@ public sealed class AudioManager : Behaviour
         if (newScene.name == BattleSceneName) hasSwitchedToFirstBattle = false;
         // Every scene's track loops: the battle mode's one-shot tracks must not follow us out.
         SetLooping(true);
-        if (_battleSource2.Exists() && _battleSource2!.isPlaying)
+        if (_battleSource2.Exists() && _battleSource2.isPlaying)
         {
             _battleSource2.Stop();
             _battleSource2.volume = 0f;
@@ -372,7 +372,7 @@ public sealed class AudioManager : Behaviour
 
         var track = UnitControl.LoadAudioClip(newScene.name);
         if (track is null) return;
-        _mainSource!.Stop();
+        _mainSource.Stop();
         _mainSource.clip = track;
         _mainSource.volume = 0f;
         _currentClip = track;
@@ -413,7 +413,7 @@ public sealed class AudioManager : Behaviour
     private bool FightingUnitsPresent()
     {
         var registry = UnitController.Instance;
-        if (!registry.Exists() || registry!.gameLoop != gameLoop || registry.allUnits is not { } units) return false;
+        if (!registry.Exists() || registry.gameLoop != gameLoop || registry.allUnits is not { } units) return false;
         foreach (var unit in units)
         {
             if (unit?.state is { isAlive: true } && !UnitConfigManager.IsHarvester(unit.unitType)) return true;
@@ -451,8 +451,8 @@ public sealed class AudioManager : Behaviour
     public void CheckPreSwitchTime()
     {
         AudioSource? current = null;
-        if (_mainSource.Exists() && _mainSource!.isPlaying) current = _mainSource;
-        else if (_battleSource2.Exists() && _battleSource2!.isPlaying) current = _battleSource2;
+        if (_mainSource.Exists() && _mainSource.isPlaying) current = _mainSource;
+        else if (_battleSource2.Exists() && _battleSource2.isPlaying) current = _battleSource2;
         if (current?.clip is not { } clip) return;
 
         var remaining = clip.length - current.time;
@@ -483,7 +483,7 @@ public sealed class AudioManager : Behaviour
             isSwitchingBattleMusic = false;
             yield break;
         }
-        next!.clip = nextClip;
+        next.clip = nextClip;
         next.loop = currentSource.loop;
         next.volume = 0f;
         next.Play();
@@ -521,12 +521,12 @@ public sealed class AudioManager : Behaviour
         StopMusicRoutines();
         if (_mainSource.Exists())
         {
-            _mainSource!.Stop();
+            _mainSource.Stop();
             _mainSource.volume = 0f;
         }
         if (_battleSource2.Exists())
         {
-            _battleSource2!.Stop();
+            _battleSource2.Stop();
             _battleSource2.volume = 0f;
         }
         _nextBattleClip = null;

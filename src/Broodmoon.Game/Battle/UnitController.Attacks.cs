@@ -52,8 +52,8 @@ public partial class UnitController
     /// <summary>Raises the floating number of a hit over the defender, drifting the way the blow went.</summary>
     public static void ShowDamage(SceneObject? defender, SceneObject? attacker, string Name, float Damage, bool friendly)
     {
-        var direction = attacker.Exists() && attacker!.transform.localScale.X > 0f ? new Vector3(1f, 0f, 0f) : new Vector3(-1f, 0f, 0f);
-        var spawn = (defender.Exists() ? defender!.transform.position : Vector3.Zero) + new Vector3(0f, 0.5f, 0f);
+        var direction = attacker.Exists() && attacker.transform.localScale.X > 0f ? new Vector3(1f, 0f, 0f) : new Vector3(-1f, 0f, 0f);
+        var spawn = (defender.Exists() ? defender.transform.position : Vector3.Zero) + new Vector3(0f, 0.5f, 0f);
         var number = (int)MathF.Round(Damage, MidpointRounding.ToEven);
         DamageShownSlot.Value?.Invoke(defender, attacker, number, Name);
         DamagePopupManager.Instance?.ShowDamagePopup(number, spawn, direction, friendly, Name);

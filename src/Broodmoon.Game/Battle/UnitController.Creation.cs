@@ -41,7 +41,7 @@ public partial class UnitController
         copy.name = string.Format("Unit_{0}", unitType);
         copy.transform.position = position;
         if (HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists())
-            copy.transform.SetParent(hatchery.parent1!.transform);
+            copy.transform.SetParent(hatchery.parent1.transform);
 
         if (stats.localScale.LengthSquared() < 1e-10f) stats.localScale = Vector3.One;
 

@@ -222,7 +222,7 @@ public partial class CopyEgg : Behaviour
         if (eggList.Count > 0) return;
         for (var i = 0; i < eggCount; i++)
         {
-            var egg = gameLoop.Instantiate(eggTemplate!, parentObject!.transform);
+            var egg = gameLoop.Instantiate(eggTemplate, parentObject.transform);
             egg.name = "Egg" + i;
             egg.transform.localScale = eggScale;
             egg.SetActive(true);
@@ -246,11 +246,11 @@ public partial class CopyEgg : Behaviour
             }
             else
             {
-                Log.Warning("鸡蛋预制体 " + eggTemplate!.name + " 上未找到EggClick组件！");
+                Log.Warning("鸡蛋预制体 " + eggTemplate.name + " 上未找到EggClick组件！");
             }
             eggList.Add(egg);
 
-            var hover = gameLoop.Instantiate(uiTemplate!, parentObject!.transform);
+            var hover = gameLoop.Instantiate(uiTemplate, parentObject.transform);
             hover.name = "Hover" + i;
             hover.transform.localScale = uiScale;
             hover.SetActive(true);
@@ -285,7 +285,7 @@ public partial class CopyEgg : Behaviour
             if (UnitController.allharvesters + _queuedHarvesters > MaxHarvesters - 1) return;
             _queuedHarvesters++;
         }
-        if (target.Exists()) PlayFlash(target!, 0.25f, Color.White);
+        if (target.Exists()) PlayFlash(target, 0.25f, Color.White);
         var p = ListUnitReady.Count;
         ListUnitReady.Add(unit);
         nectar.Spend((int)price);
@@ -301,7 +301,7 @@ public partial class CopyEgg : Behaviour
         button.targetGraphic = image;
         button.highlightedColor = new Color(1.15f, 1.05f, 0.9f);
         button.onClick.AddListener(() => CancelQueued(icon));
-        if (tooltip.Exists()) AddHoverEffect(icon, () => tooltip!.ShowQueued(unit, rt), () => tooltip!.Hide(rt));
+        if (tooltip.Exists()) AddHoverEffect(icon, () => tooltip.ShowQueued(unit, rt), () => tooltip.Hide(rt));
         inhatchingeggs.Add(icon);
         rt.anchoredPosition = new Vector2(queueX, queueSpawnY);
         icon.transform.localScale = p == 0 ? newScale : smallScale;
@@ -365,8 +365,8 @@ public partial class CopyEgg : Behaviour
     {
         if (currentHatchProgress.Exists() && currentHatchingEgg.Exists() && inHatch)
         {
-            var ring = currentHatchProgress!.GetComponent<RectTransform>();
-            var on = currentHatchingEgg!.GetComponent<RectTransform>();
+            var ring = currentHatchProgress.GetComponent<RectTransform>();
+            var on = currentHatchingEgg.GetComponent<RectTransform>();
             if (ring is not null && on is not null) ring.anchoredPosition = on.anchoredPosition;
             currentHatchProgress.transform.localScale = Rounds;
         }
@@ -474,7 +474,7 @@ public partial class CopyEgg : Behaviour
         currentHatchingEgg = inhatchingeggs[0];
         if (eggProgressTemplate.Exists())
         {
-            currentHatchProgress = gameLoop.Instantiate(eggProgressTemplate!, canvas);
+            currentHatchProgress = gameLoop.Instantiate(eggProgressTemplate, canvas);
             currentHatchProgress.name = "HatchProgress";
             currentHatchProgress.SetActive(true);
             if (currentHatchProgress.GetComponent<Image>() is { } fill) fill.fillAmount = 0f;

@@ -72,7 +72,7 @@ public partial class EggClick
         pos3 = pos4 + new Vector2(0f, 10f * U);
         if (linesHolder is null && menu.Exists())
         {
-            linesHolder = menu!.transform.Find("Lines");
+            linesHolder = menu.transform.Find("Lines");
             if (linesHolder is null)
             {
                 var lines = new SceneObject("Lines", gameLoop, menu.transform) { layer = HudSpace.UiLayer };
@@ -93,7 +93,7 @@ public partial class EggClick
                 if (other != this && other.press) othersPressed = true;
         IFHOVER = !othersPressed;
 
-        if (go.Exists() && go!.GetComponent<RectTransform>() is { } anchor) anchor.anchoredPosition = new Vector2(0f, BarPos.Y - EggPanel.Y);
+        if (go.Exists() && go.GetComponent<RectTransform>() is { } anchor) anchor.anchoredPosition = new Vector2(0f, BarPos.Y - EggPanel.Y);
 
         if (open && Input.GetKeyDown(Key.Escape)) HoverClick();
 
@@ -106,7 +106,7 @@ public partial class EggClick
     private void HoverFade()
     {
         Dec = false;
-        if (open || InMutating || !Hover1.Exists() || !Hover1!.activeSelf || Hover || press || SR is null) return;
+        if (open || InMutating || !Hover1.Exists() || !Hover1.activeSelf || Hover || press || SR is null) return;
         Dec = true;
         alpha = alpha.WithAlpha(MathF.Max(0f, alpha.a - 0.05f));
         if (alpha.a <= 0.01f)
@@ -138,12 +138,12 @@ public partial class EggClick
         if (!CameraMove.CanMove) return;
 
         var egg = EggPanel;
-        if (pointer.Y - egg.Y >= U && Hover && Hover1.Exists() && Hover1!.GetComponent<RectTransform>() is { } layer)
+        if (pointer.Y - egg.Y >= U && Hover && Hover1.Exists() && Hover1.GetComponent<RectTransform>() is { } layer)
             layer.anchoredPosition = new Vector2(0f, pointer.Y - egg.Y);
         if (pointer.Y < egg.Y) return;
         // A pull, not a press that happens to land high on the egg: the pointer has to travel up.
         var pulled = pointer.Y - _pressStart.Y >= U;
-        if (pulled && pointer.Y - egg.Y > U && (Hover1.Exists() && Hover1!.activeSelf || InMutating) && (!InMutating || Hover) && !go.Exists())
+        if (pulled && pointer.Y - egg.Y > U && (Hover1.Exists() && Hover1.activeSelf || InMutating) && (!InMutating || Hover) && !go.Exists())
         {
             if (Tag == "SpikeHarvester")
             {
@@ -175,7 +175,7 @@ public partial class EggClick
         CameraMove.CanMove = false;
         HudSpace.PlaySound(audiosource, "1367_ui.UI_HUDbase_SYS_MUTATE_OPEN_ui.UI_HUDbase_SYS_MUTATE_OPEN");
         if (SR is not null) SR.sprite = pressImage;
-        if (Hover1.Exists()) Hover1!.transform.localScale = UiS;
+        if (Hover1.Exists()) Hover1.transform.localScale = UiS;
         RestartFade(true);
     }
 
@@ -214,7 +214,7 @@ public partial class EggClick
 
     private void KeepLayerOnEgg()
     {
-        if (Hover1.Exists() && Hover1!.GetComponent<RectTransform>() is { } layer) layer.anchoredPosition = Vector2.Zero;
+        if (Hover1.Exists() && Hover1.GetComponent<RectTransform>() is { } layer) layer.anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Moves every choice straight towards its point at 50 units a second of real time.</summary>
@@ -313,7 +313,7 @@ public partial class EggClick
         var shift = withDrop ? 10f : 0f;
         var label = Ui.Label(name, option.transform, new Vector2(0.5f, 0.5f), new Vector2(shift, y), new Vector2(optionSize.X * 1.4f, height), text, size, color);
         label.fontStyle = FontStyle.Bold;
-        if (withDrop && necter.Exists() && necter!.GetComponent<Image>()?.sprite is { } drop)
+        if (withDrop && necter.Exists() && necter.GetComponent<Image>()?.sprite is { } drop)
         {
             var x = shift - label.preferredWidth / 2f - 12f;
             var icon = Ui.Panel("Drop", option.transform, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(17f, 23f), Color.White);
@@ -432,7 +432,7 @@ public partial class EggClick
         {
             if (Hover1.Exists())
             {
-                Hover1!.SetActive(true);
+                Hover1.SetActive(true);
                 Hover1.transform.localScale = uiScale;
             }
             name = targetMutationV2;
@@ -473,7 +473,7 @@ public partial class EggClick
             {
                 if (Hover1.Exists())
                 {
-                    Hover1!.SetActive(true);
+                    Hover1.SetActive(true);
                     Hover1.transform.localScale = uiScale;
                 }
                 ShowCost(true);

@@ -108,7 +108,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         }
         if (Hover1.Exists())
         {
-            SR = Hover1!.GetComponent<Image>();
+            SR = Hover1.GetComponent<Image>();
             if (SR is not null) alpha = SR.color;
             Hover1.transform.SetParent(transform, false);
             if (Hover1.GetComponent<RectTransform>() is { } hrt) hrt.anchoredPosition = Vector2.Zero;
@@ -173,7 +173,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
     public override void LateUpdate()
     {
         var unitEgg = IsUnitEgg;
-        if (necter.Exists()) SetShown(necter!, unitEgg && !InMutating && !open);
+        if (necter.Exists()) SetShown(necter, unitEgg && !InMutating && !open);
         ShowCost(!open && (unitEgg || InMutating));
 
         // Keys order units like a click, but never into a paused game behind an open menu.
@@ -213,7 +213,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         }
         if (Hover1.Exists())
         {
-            Hover1!.SetActive(true);
+            Hover1.SetActive(true);
             alpha = alpha.WithAlpha(1f);
             if (SR is not null) SR.color = alpha;
         }
@@ -385,7 +385,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         preMutateTag = Tag;
         if (Hover1.Exists())
         {
-            Hover1!.SetActive(true);
+            Hover1.SetActive(true);
             Hover1.transform.localScale = uiScale;
         }
         ShowCost(true);
@@ -434,7 +434,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         InMutating = false;
         if (Hover1.Exists())
         {
-            Hover1!.transform.localScale = UiS;
+            Hover1.transform.localScale = UiS;
             Hover1.SetActive(false);
         }
         targetMutationV2 = "";
@@ -536,7 +536,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         preMutateTag = "";
         remainingSeconds = 0f;
         Close("");
-        if (Hover1.Exists()) Hover1!.transform.localScale = UiS;
+        if (Hover1.Exists()) Hover1.transform.localScale = UiS;
         targetMutationV2 = "";
         HudSpace.PlaySound(audiosource, "DOWNGRADE");
         _choosing = true;

@@ -56,7 +56,7 @@ public partial class HatchedEgg : Behaviour
 
     public IEnumerator EggLifeCycle(Vector3 spawnPos, Vector3 targetPos, CustomUnit unitType, UnitStats unitStats, AttackConfig? attacks, bool friendly)
     {
-        var egg = new SceneObject("Egg_" + unitType, gameLoop, parent1.Exists() ? parent1!.transform : null);
+        var egg = new SceneObject("Egg_" + unitType, gameLoop, parent1.Exists() ? parent1.transform : null);
         egg.transform.position = spawnPos;
         var renderer = egg.AddComponent<SpriteRenderer>();
         renderer.sortingLayerName = GameLayers.Unit;
@@ -89,6 +89,6 @@ public partial class HatchedEgg : Behaviour
             UnitController.PlaySound(UnitControl.LoadAudioClip("Egg_HATCH"), egg.transform.position.X, true);
         }
         if (UnitController.Instance is { } registry && YUZHITI.Exists())
-            registry.CreateUnit(unitType, YUZHITI!, targetPos, unitStats, attacks, friendly);
+            registry.CreateUnit(unitType, YUZHITI, targetPos, unitStats, attacks, friendly);
     }
 }

@@ -76,10 +76,10 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         animator ??= GetComponent<Animator>();
         unitCollider ??= GetComponent<BoxCollider2D>();
         mainCamera = gameLoop.Rendering.MainCamera;
-        if (eggMenu.Exists()) originalMenuPos = MenuPosition(eggMenu!);
+        if (eggMenu.Exists()) originalMenuPos = MenuPosition(eggMenu);
         if (deathFallMenu.Exists())
         {
-            fallMenuRb = deathFallMenu!.GetComponent<Rigidbody2D>();
+            fallMenuRb = deathFallMenu.GetComponent<Rigidbody2D>();
             if (fallMenuRb is not null)
             {
                 fallMenuRb.bodyType = RigidbodyType2D.Kinematic;
@@ -158,7 +158,7 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         var cry = dieSounds is { Count: > 0 } ? dieSounds[Rand.Range(0, dieSounds.Count)] : "Queen_Die";
         UnitController.PlaySound(UnitControl.LoadAudioClip(cry), transform.position.X, true);
 
-        var endMenu = deathFallMenu.Exists() ? deathFallMenu!.GetComponent<GameEndMenu>() : null;
+        var endMenu = deathFallMenu.Exists() ? deathFallMenu.GetComponent<GameEndMenu>() : null;
         // The first queen to fall decides the battle. Should the other one fall too before the
         // player leaves, the result on the menu and the view stay as they are.
         var decided = endMenu is { resultShown: true };
@@ -180,8 +180,8 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
 
         if (eggMenu.Exists())
         {
-            SetMenuPosition(eggMenu!, originalMenuPos + new Vector3(0f, -10f, 0f));
-            foreach (var b in eggMenu!.GetComponentsInChildren<Button>(includeInactive: true)) b.interactable = false;
+            SetMenuPosition(eggMenu, originalMenuPos + new Vector3(0f, -10f, 0f));
+            foreach (var b in eggMenu.GetComponentsInChildren<Button>(includeInactive: true)) b.interactable = false;
         }
 
         AudioManager.Instance?.TriggerQueenDeathVictorySound();
@@ -194,7 +194,7 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         if (delayTime > 0f) yield return new WaitSeconds(delayTime);
         var cam = CameraMove.Instance;
         if (!cam.Exists()) yield break;
-        cam!.forceMoveSpeed = forceMoveSpeed;
+        cam.forceMoveSpeed = forceMoveSpeed;
         cam.ForceFocusToTarget(targetPos, true);
     }
 
@@ -204,9 +204,9 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
 
         if (!isFallMenuActive || !deathFallMenu.Exists() || !mainCamera.Exists()) return;
 
-        var menu = deathFallMenu!.transform;
+        var menu = deathFallMenu.transform;
         var p = menu.position;
-        var camX = mainCamera!.transform.position.X;
+        var camX = mainCamera.transform.position.X;
         menu.position = new Vector3(camX, p.Y, p.Z);
 
         if (endMenuText() is { } label)
@@ -244,9 +244,9 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
         MenuLandedSlot.Value?.Invoke(this, crushed);
     }
 
-    private Text? endMenuText() => deathFallMenu.Exists() ? deathFallMenu!.GetComponent<GameEndMenu>()?.text : null;
+    private Text? endMenuText() => deathFallMenu.Exists() ? deathFallMenu.GetComponent<GameEndMenu>()?.text : null;
 
-    private float CameraX() => mainCamera.Exists() ? mainCamera!.transform.position.X : transform.position.X;
+    private float CameraX() => mainCamera.Exists() ? mainCamera.transform.position.X : transform.position.X;
 
     // The egg menu is an interface panel: "ten units down" is measured in the world's units on
     // the screen, so the panel leaves the view whatever the window's size.

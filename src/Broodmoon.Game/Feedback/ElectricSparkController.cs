@@ -330,7 +330,7 @@ public class ElectricSparkController : Behaviour
         }
         if (e is null)
         {
-            var parent = HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists() ? hatchery.parent1!.transform : null;
+            var parent = HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists() ? hatchery.parent1.transform : null;
             var obj = new SceneObject(name, gameLoop, parent);
             var ps = obj.AddComponent<ParticleSystem>();
             ps.sortingLayerName = GameLayers.Effect;

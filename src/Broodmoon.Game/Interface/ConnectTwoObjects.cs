@@ -22,19 +22,19 @@ public static class ConnectTwoObjects
     public static Component? Connect(SceneObject? obj1, SceneObject? obj2, Color lineColor, float width, Transform? holder = null)
     {
         if (!obj1.Exists() || !obj2.Exists()) return null;
-        if (Find(obj1!, obj2!, holder) is { } existing)
+        if (Find(obj1, obj2, holder) is { } existing)
         {
-            obj1!.loop.Log.Warning("Objects " + obj1.name + " and " + obj2!.name + " are already connected");
+            obj1.loop.Log.Warning("Objects " + obj1.name + " and " + obj2.name + " are already connected");
             return existing.Line;
         }
         if (lineColor.r * lineColor.r + lineColor.g * lineColor.g + lineColor.b * lineColor.b + lineColor.a * lineColor.a < 1e-10f) lineColor = Color.White;
 
-        var parent = holder.Exists() ? holder! : obj1!.transform;
-        var o = new SceneObject(ConnectorName, obj1!.loop, parent) { layer = HudSpace.UiLayer };
+        var parent = holder.Exists() ? holder! : obj1.transform;
+        var o = new SceneObject(ConnectorName, obj1.loop, parent) { layer = HudSpace.UiLayer };
         var updater = o.AddComponent<ConnectionUpdater>();
         updater.target1 = obj1;
         updater.target2 = obj2;
-        if (obj1.GetComponent<RectTransform>() is not null && obj2!.GetComponent<RectTransform>() is not null)
+        if (obj1.GetComponent<RectTransform>() is not null && obj2.GetComponent<RectTransform>() is not null)
         {
             var rt = o.AddComponent<RectTransform>();
             rt.sizeDelta = Vector2.Zero;
@@ -90,7 +90,7 @@ public static class ConnectTwoObjects
         foreach (var place in new[] { holder, a.Exists() ? a.transform : null, b.Exists() ? b.transform : null })
         {
             if (!place.Exists()) continue;
-            foreach (var child in place!.children)
+            foreach (var child in place.children)
             {
                 if (child.sceneObject.IsDestroyed || child.sceneObject.IsDestroyPending || child.sceneObject.GetComponent<ConnectionUpdater>() is not { } u || u.IsDestroyed) continue;
                 if ((u.target1 == a && u.target2 == b) || (u.target1 == b && u.target2 == a)) return u;
@@ -121,13 +121,13 @@ public static class ConnectTwoObjects
             }
             if (uiLine is not null)
             {
-                uiLine.from = Centre(target1!);
-                uiLine.to = Centre(target2!);
+                uiLine.from = Centre(target1);
+                uiLine.to = Centre(target2);
             }
             else if (worldLine is not null)
             {
-                worldLine.SetPosition(0, target1!.transform.position);
-                worldLine.SetPosition(1, target2!.transform.position);
+                worldLine.SetPosition(0, target1.transform.position);
+                worldLine.SetPosition(1, target2.transform.position);
             }
         }
 

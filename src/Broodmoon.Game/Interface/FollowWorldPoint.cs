@@ -17,7 +17,7 @@ public class FollowWorldPoint : Behaviour
     {
         var cam = gameLoop.Rendering.MainCamera;
         if (!target.Exists() || cam is null || GetComponent<RectTransform>() is not { } rt) return;
-        var p = cam.WorldToScreenPoint(target!.position);
+        var p = cam.WorldToScreenPoint(target.position);
         rt.screenPosition = new System.Numerics.Vector2(p.X, p.Y);
     }
 }

@@ -49,6 +49,6 @@ public class MenuNum : Behaviour
     {
         var shown = Num;
         foreach (var pair in objectNum)
-            if (pair.obj.Exists() && pair.obj!.activeSelf != (pair.number == shown)) pair.obj.SetActive(pair.number == shown);
+            if (pair.obj.Exists() && pair.obj.activeSelf != (pair.number == shown)) pair.obj.SetActive(pair.number == shown);
     }
 }

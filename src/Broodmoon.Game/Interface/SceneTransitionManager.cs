@@ -98,7 +98,7 @@ public class SceneTransitionManager : Behaviour
     /// </summary>
     public static bool Leave(SceneManager scenes, string targetSceneName)
     {
-        if (Instance.Exists()) return Instance!.TryExitSceneAndLoad(targetSceneName);
+        if (Instance.Exists()) return Instance.TryExitSceneAndLoad(targetSceneName);
         return scenes.LoadScene(targetSceneName);
     }
 
@@ -130,7 +130,7 @@ public class SceneTransitionManager : Behaviour
             yield break;
         }
         isTransitioning = true;
-        loadImage!.sceneObject.SetActive(true);
+        loadImage.sceneObject.SetActive(true);
         SetAlpha(loadImage, 1f);
 
         yield return new WaitRealSeconds(enterDelay);
@@ -139,14 +139,14 @@ public class SceneTransitionManager : Behaviour
         var elapsed = 0f;
         while (elapsed < fadeDuration && loadImage.Exists())
         {
-            SetAlpha(loadImage!, 1f - Mathf.Clamp01(elapsed / fadeDuration));
+            SetAlpha(loadImage, 1f - Mathf.Clamp01(elapsed / fadeDuration));
             yield return null;
             elapsed += Time.unscaledDeltaTime;
         }
         if (loadImage.Exists())
         {
-            SetAlpha(loadImage!, 0f);
-            loadImage!.sceneObject.SetActive(false);
+            SetAlpha(loadImage, 0f);
+            loadImage.sceneObject.SetActive(false);
         }
         isTransitioning = false;
     }
@@ -167,18 +167,18 @@ public class SceneTransitionManager : Behaviour
             yield break;
         }
         isTransitioning = true;
-        loadImage!.sceneObject.SetActive(true);
+        loadImage.sceneObject.SetActive(true);
         AudioManager.Instance?.FadeOutMusic();
         SetAlpha(loadImage, 0f);
 
         var elapsed = 0f;
         while (elapsed < fadeDuration && loadImage.Exists())
         {
-            SetAlpha(loadImage!, Mathf.Clamp01(elapsed / fadeDuration));
+            SetAlpha(loadImage, Mathf.Clamp01(elapsed / fadeDuration));
             yield return null;
             elapsed += Time.unscaledDeltaTime;
         }
-        if (loadImage.Exists()) SetAlpha(loadImage!, 1f);
+        if (loadImage.Exists()) SetAlpha(loadImage, 1f);
 
         yield return new WaitRealSeconds(0.3f);
         previousSceneName = Scenes.activeScene.name;

@@ -61,7 +61,7 @@ public class Warning_Show : Behaviour
     /// <summary>Raises the warning of a key on the battle's banner (none in a scene without one).</summary>
     public static void Show(string message)
     {
-        if (Instance.Exists()) Instance!.ShowWarning(message);
+        if (Instance.Exists()) Instance.ShowWarning(message);
     }
 
     public void ShowWarning(string message)

@@ -16,7 +16,7 @@ public sealed class LevelEndScene : ISceneBuilder
     public void Build(Scene scene)
     {
         new LevelScene().Build(scene);
-        new SceneObject("Outcome", GameLoop.Current!).AddComponent<ForcedOutcome>();
+        new SceneObject("Outcome", GameLoop.Current).AddComponent<ForcedOutcome>();
     }
 
     /// <summary>Places a skirmish at the start and fells the enemy queen after a moment.</summary>

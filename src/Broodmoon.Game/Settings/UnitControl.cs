@@ -237,7 +237,7 @@ public sealed class UnitControl : Behaviour
     public static void TargetX(float targetX, SceneObject? Go)
     {
         if (!Go.Exists()) return;
-        var p = Go!.transform.position;
+        var p = Go.transform.position;
         Go.transform.position = new Vector3(Mathf.Lerp(p.X, targetX, 5f * FrameTime(Go)), p.Y, p.Z);
     }
 
@@ -246,7 +246,7 @@ public sealed class UnitControl : Behaviour
     {
         _ = fly; // callers pass it, but flyers and walkers ease the same way
         if (!Go.Exists()) return;
-        var p = Go!.transform.position;
+        var p = Go.transform.position;
         Go.transform.position = new Vector3(p.X, Mathf.Lerp(p.Y, targetY, speed * FrameTime(Go)), p.Z);
     }
 }

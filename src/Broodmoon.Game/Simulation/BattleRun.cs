@@ -206,7 +206,7 @@ public class ScriptedSide : Behaviour
         var spawn = friendly ? HatchedEgg.PlayerSpawn : HatchedEgg.EnemySpawn;
         var target = friendly ? HatchedEgg.PlayerHatch : HatchedEgg.EnemyHatch;
         target.Y = lane;
-        hatchery!.CreateEgg(spawn, target, kind, config.GetBaseStats(), config.GetAttacks(), friendly);
+        hatchery.CreateEgg(spawn, target, kind, config.GetBaseStats(), config.GetAttacks(), friendly);
         ordered++;
     }
 

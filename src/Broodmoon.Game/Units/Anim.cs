@@ -38,6 +38,6 @@ public class Anim : Behaviour, IAnimationEventReceiver
     private IEnumerator ResumeLater()
     {
         yield return new WaitSeconds(time);
-        if (anim.Exists()) anim!.speed = 1f;
+        if (anim.Exists()) anim.speed = 1f;
     }
 }

@@ -36,7 +36,7 @@ public class Labour : Behaviour, IAnimationEventReceiver
         yield return new WaitSeconds(3f);
         anim ??= GetComponent<Animator>();
         if (!anim.Exists()) yield break;
-        anim!.enabled = true;
+        anim.enabled = true;
         anim.Play("Labour");
     }
 }

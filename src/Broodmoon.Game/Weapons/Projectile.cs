@@ -104,7 +104,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
         animator ??= GetComponent<Animator>();
-        if (HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists()) transform.SetParent(hatchery.parent1!.transform);
+        if (HatchedEgg.Instance is { } hatchery && hatchery.parent1.Exists()) transform.SetParent(hatchery.parent1.transform);
         this.attacker = attacker;
         attackConfig = attack;
 
@@ -140,12 +140,12 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         }
 
         // 5.
-        var targetRecord = Target.Exists() ? Target!.GetComponent<UnitCollisionHandler>()?.unitData : null;
+        var targetRecord = Target.Exists() ? Target.GetComponent<UnitCollisionHandler>()?.unitData : null;
         isTargetFlying = targetRecord is { baseStats.ground: false };
 
         // 6. Aim somewhere on the target's box (loosely around a flyer).
         var rand = Rand;
-        if (Target.Exists() && Target!.GetComponent<BoxCollider2D>() is { } box)
+        if (Target.Exists() && Target.GetComponent<BoxCollider2D>() is { } box)
         {
             var b = box.bounds;
             var c = b.center;
@@ -337,7 +337,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
     private void UpdateShadow()
     {
         if (!shadowObj.Exists()) return;
-        var sr = shadowObj!.GetComponent<SpriteRenderer>();
+        var sr = shadowObj.GetComponent<SpriteRenderer>();
         if (!InHit)
         {
             var x = transform.position.X;
@@ -369,7 +369,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
             var mirrored = spriteRenderer.flipX != (transform.lossyScale.X < 0f);
             offset = new Vector3(mirrored ? 0.3f : -0.3f, 0f, 0f);
         }
-        trailParticleSystem!.transform.position = transform.position + offset;
+        trailParticleSystem.transform.position = transform.position + offset;
     }
 
     /// <summary>The impact: the direct hit on the target when it is still close, and the belcher's poison splash.</summary>
@@ -380,7 +380,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         var here = transform.position;
         if (Target.Exists() && attacker is not null)
         {
-            var tp = Target!.transform.position;
+            var tp = Target.transform.position;
             var dx = tp.X - here.X;
             var dy = tp.Y - here.Y;
             if (MathF.Sqrt(dx * dx + dy * dy) <= 3f)

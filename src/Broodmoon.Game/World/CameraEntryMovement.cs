@@ -93,7 +93,7 @@ public class CameraEntryMovement : Behaviour
         if (Menu.Exists())
         {
             var target = new Vector2(menuTargetPos.X, menuTargetPos.Y);
-            if (Menu!.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = target;
+            if (Menu.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = target;
             else Menu.transform.localPosition = new Vector3(target, menuTargetPos.Z);
         }
         Opened();
@@ -148,7 +148,7 @@ public class CameraEntryMovement : Behaviour
         var target = new Vector2(menuTargetPos.X, menuTargetPos.Y);
         while (Menu.Exists())
         {
-            var rt = Menu!.GetComponent<RectTransform>();
+            var rt = Menu.GetComponent<RectTransform>();
             var here = rt?.anchoredPosition ?? new Vector2(Menu.transform.localPosition.X, Menu.transform.localPosition.Y);
             var d = target - here;
             var step = menuSpeed * Time.deltaTime;

@@ -34,7 +34,7 @@ public class ShakeSth : Behaviour
             (caller?.gameLoop ?? GameLoop.Current)?.Log.Warning("摄像机晃动参数无效，跳过晃动");
             return null;
         }
-        return caller!.StartRoutine(ShakeVertical(caller, cameraTransform!, duration, maxMagnitude, shakeFrequency));
+        return caller.StartRoutine(ShakeVertical(caller, cameraTransform, duration, maxMagnitude, shakeFrequency));
     }
 
     private static IEnumerator ShakeVertical(Behaviour caller, Transform cam, float duration, float maxMagnitude, float shakeFrequency)
@@ -93,7 +93,7 @@ public class ShakeSth : Behaviour
     public static RoutineHandle? ShakeIndependent(Behaviour? caller, Transform? target, float duration, float magnitude, bool fadeOut)
     {
         if (!caller.Exists() || !target.Exists()) return null;
-        return caller!.StartRoutine(Jitter(caller, target!, duration, magnitude, fadeOut));
+        return caller.StartRoutine(Jitter(caller, target, duration, magnitude, fadeOut));
     }
 
     private static IEnumerator Jitter(Behaviour caller, Transform target, float duration, float magnitude, bool fadeOut)
