@@ -1,5 +1,5 @@
 using Broodmoon.Engine;
-using Broodmoon.Game;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Broodmoon.Engine;
 using Broodmoon.Game;
+using Broodmoon.Game.Battle;
 
 namespace Broodmoon.Bench;
 

@@ -1,5 +1,6 @@
 using Broodmoon.Engine;
-using Broodmoon.Game;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Bench;
 

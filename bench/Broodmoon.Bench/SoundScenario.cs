@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
 using Broodmoon.Game;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Bench;
 

@@ -1,6 +1,7 @@
 using Broodmoon.Content;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game;
 

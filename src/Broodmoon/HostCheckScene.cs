@@ -67,7 +67,7 @@ internal static class HostCheckScene
 
         // The game's own full-screen request: granted when playing, held to a window in the
         // screenshot mode (the check then sees a fitted 16:9 window).
-        new SceneObject("ResSetter", loop).AddComponent<Broodmoon.Game.ResSetter>();
+        new SceneObject("ResSetter", loop).AddComponent<Broodmoon.Game.Settings.ResSetter>();
 
         var tex = MakeArrowTexture();
         var sprite = Sprite.Whole(tex, 32f, "arrow");

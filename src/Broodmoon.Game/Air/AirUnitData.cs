@@ -1,6 +1,8 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Weapons;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Air;
 
 /// <summary>
 /// A flyer's own record, kept by the air-unit manager beside the unit's registry record: what

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Air;
 
 /// <summary>
 /// Placeholder for the homing bee the hives and the worm fire: it will rise, cruise high over

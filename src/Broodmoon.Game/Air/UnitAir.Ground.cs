@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Air;
 
 public partial class UnitAir
 {

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Air;
 
 /// <summary>
 /// Placeholder for the air-unit manager that will fly every flyer (climb after hatching, hover,

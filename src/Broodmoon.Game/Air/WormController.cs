@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Air;
 
 /// <summary>
 /// Placeholder for the neutral worm that sleeps mid-field and fights for whoever hit it last.

@@ -1,6 +1,9 @@
 using System.Collections;
 using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Audio;
 

@@ -1,3 +1,5 @@
+using Broodmoon.Game.Settings;
+
 namespace Broodmoon.Game.Audio;
 
 /// <summary>The music's on/off button: switching it brings the music in or silences it at once.</summary>

@@ -1,4 +1,5 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Audio;
 

@@ -1,3 +1,5 @@
+using Broodmoon.Game.Settings;
+
 namespace Broodmoon.Game.Audio;
 
 /// <summary>

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// From a chosen target to a blow: the attack tries of the frame loop (in reach: swing; out of

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// A bare field to fight on: the unit registry, a camera, the "Projectile" template every shot

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// The plain shapes the battle's own effects draw with: the content's white pixel and soft

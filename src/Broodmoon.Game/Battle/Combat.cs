@@ -1,8 +1,13 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>What one hit does to a unit: the health it takes (negative mends) and whether it was a critical hit.</summary>
 public readonly record struct Damage(float Amount, bool Crit)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// Picks the spot of a side step: the eight candidate steps around where the avoidance began,

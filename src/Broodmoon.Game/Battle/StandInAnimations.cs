@@ -1,6 +1,8 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// Timing-only animation sets for fights whose art is not there: a looping walk, an attack

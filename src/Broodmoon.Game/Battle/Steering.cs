@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Units;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// Walking along the field, changing lanes smoothly, and stepping around allies instead of

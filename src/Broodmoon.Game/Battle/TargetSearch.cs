@@ -1,8 +1,11 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// Whom a unit would attack now. One walk over the registry finds both the nearest attackable

@@ -1,6 +1,9 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// A unit's contact handler, run every physics step while its box touches another: an enemy

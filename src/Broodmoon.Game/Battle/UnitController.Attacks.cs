@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // From a chosen target to hits: the attack tries of the frame loop, the start of an attack, the
 // hit frame (shots, strikes, shocks, zaps) and the one entry every hit goes through. The work is

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // Creation: a unit from its kind's records, registered, with its collider, body, hooks and health bar.
 

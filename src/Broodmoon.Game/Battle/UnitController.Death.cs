@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // Death: the animation, sound, shake and blood of a fallen unit, and its leaving the registry.
 

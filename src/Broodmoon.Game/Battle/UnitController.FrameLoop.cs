@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // The frame loop: every unit stepped once a frame in registry order, each step under a guard.
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // Walking along the field and stepping around allies: the work is the registry's Steering;
 // these are the names the rest of the game calls.

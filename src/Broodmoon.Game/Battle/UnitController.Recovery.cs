@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // Recovery and diagnostics: a unit whose step failed is put back in a safe state; the log describes it.
 

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 public partial class UnitController
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 // A unit's own part in choosing what to attack: when it drops or keeps a target, and where it
 // walks to reach it. The searches themselves are the registry's TargetSearch.

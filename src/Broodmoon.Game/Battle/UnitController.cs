@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Economy;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// The battle's unit registry: creates units from their kind's records, keeps every living unit

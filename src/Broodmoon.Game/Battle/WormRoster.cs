@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Battle;
 
 /// <summary>
 /// The worms on the field, as the registry's searches and side steps see them. A worm puts

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// The player's egg row and its production queue. It lays out the egg slots when the battle

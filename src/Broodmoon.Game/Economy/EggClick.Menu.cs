@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// The mutation menu of an egg slot. The player presses an egg and pulls it up: the screen

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// One egg slot of the player's row. Its egg says what it is by its tag: a blank egg, an egg of

@@ -2,8 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// A swarm's queen on the field. She is not a registry unit: she keeps her own health, takes

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// One entry of the egg row's configuration: a unit kind (or "PO", or an organ tag), the option

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 /// <summary>
 /// A harvester's rounds, for either side: it binds itself for life to the nearest flower with

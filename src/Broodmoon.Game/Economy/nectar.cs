@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Economy;
 
 // The class keeps the name the rest of the game knows the store by.
 #pragma warning disable CS8981

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.EnemyAi;
 
 /// <summary>
 /// The enemy queen's mind. It plays by rules like the player's, without any interface: eighteen

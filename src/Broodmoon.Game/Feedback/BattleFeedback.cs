@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Feedback;
 
 /// <summary>
 /// Puts what every hit looks like into a battle scene: the health bars, the floating numbers,

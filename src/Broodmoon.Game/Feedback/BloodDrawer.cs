@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Feedback;
 
 /// <summary>
 /// Keeps the battlefield's ground as a writable copy and paints a stain into it wherever a unit

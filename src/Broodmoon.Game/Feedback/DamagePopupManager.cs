@@ -1,8 +1,10 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Feedback;
 
 /// <summary>
 /// The floating numbers over struck units: one entry point, <see cref="ShowDamagePopup"/>, that

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Feedback;
 
 /// <summary>
 /// Draws every health bar of its manager in one list of flat triangles over the battle: a dark

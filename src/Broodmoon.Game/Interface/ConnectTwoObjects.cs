@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// Straight lines that keep two objects joined while both live: the stalk of a raised egg and

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The little card over an egg under the pointer: what it is (in the player's words), what it

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The battle screen's own measures. The egg panel, its menus and the HUD are laid out in the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// A blink of a picture: a copy of it in the flash colour laid over it, bright at once and

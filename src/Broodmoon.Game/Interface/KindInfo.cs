@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// What the egg tooltip says about an egg: the kind's (or organ's) name in the player's

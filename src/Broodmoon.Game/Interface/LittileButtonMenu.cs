@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The mode menu of the level menu: each of its buttons shows the title and description of the

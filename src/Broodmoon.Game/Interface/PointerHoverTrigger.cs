@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Runs actions when the pointer enters or leaves an interface object.</summary>
 public class PointerHoverTrigger : Behaviour, IPointerEnterHandler, IPointerExitHandler

@@ -2,7 +2,7 @@ using System.Collections;
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// Covers every scene change with the scene's full-screen "Load" image: on leaving, the image

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The nectar counter: the player's nectar as a row of digit pictures, four at most. Digit

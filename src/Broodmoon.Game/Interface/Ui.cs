@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Small builders for the screens the scene code lays out (canvases, panels, labels, buttons).</summary>
 public static class Ui

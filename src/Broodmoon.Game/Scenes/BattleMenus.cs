@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
 
 namespace Broodmoon.Game.Scenes;
 

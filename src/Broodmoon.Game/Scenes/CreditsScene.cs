@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 

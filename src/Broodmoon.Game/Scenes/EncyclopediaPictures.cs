@@ -1,5 +1,7 @@
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Scenes;
 

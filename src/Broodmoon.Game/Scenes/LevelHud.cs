@@ -1,5 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 

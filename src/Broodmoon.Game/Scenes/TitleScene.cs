@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>The settings screen's switch between full screen and a window; its label tells what the window is now.</summary>
 public class DisplaySwitch : Behaviour

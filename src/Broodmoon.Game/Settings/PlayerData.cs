@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>
 /// What playerData.json holds: the five sound and blood settings first, in this order (the order

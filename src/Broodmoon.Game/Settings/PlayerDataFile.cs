@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>
 /// The disk side of the settings: reading playerData.json without ever trusting it, keeping a

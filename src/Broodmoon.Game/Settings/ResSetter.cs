@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>Asks for the game's native resolution, full screen, on its first frame.</summary>
 public sealed class ResSetter : Behaviour

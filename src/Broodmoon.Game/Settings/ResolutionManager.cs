@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>
 /// Switches between full screen and a window, and tells whoever listens (the interface lays

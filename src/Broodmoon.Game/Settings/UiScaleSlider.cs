@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Settings;
 
 /// <summary>The interface size slider, in percent of the designed size, with its label.</summary>
 public class UiScaleSlider : Behaviour

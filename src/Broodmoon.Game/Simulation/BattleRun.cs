@@ -4,6 +4,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Simulation;
 

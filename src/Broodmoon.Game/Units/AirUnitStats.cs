@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Flight parameters of a flying kind, with the defaults a new record starts from.</summary>
 public sealed class AirUnitStats

@@ -1,7 +1,7 @@
 using System.Collections;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>A decorative animation that plays one state and can pause itself for a while.</summary>
 public class Anim : Behaviour, IAnimationEventReceiver

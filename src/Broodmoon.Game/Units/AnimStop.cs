@@ -1,7 +1,8 @@
 using System.Collections;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// Hooks a unit's or an egg's animations call through their events: freeze, hand back to the

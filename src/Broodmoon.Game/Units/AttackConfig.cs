@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The one attack of a kind. A plain record: nothing is set by default.</summary>
 public sealed class AttackConfig

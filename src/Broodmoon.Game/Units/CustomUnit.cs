@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// The 21 unit kinds. The member names double as egg tags and are parsed back from text, so

@@ -1,5 +1,5 @@
 using Broodmoon.Engine;
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Values that live for the whole run of the program, across battles.</summary>
 public static class Global

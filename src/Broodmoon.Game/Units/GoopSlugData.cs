@@ -1,4 +1,6 @@
-namespace Broodmoon.Game;
+using Broodmoon.Game.Battle;
+
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// The goop slug's record. Its healer's target search (wounded allies first) comes with the

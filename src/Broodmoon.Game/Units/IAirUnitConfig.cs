@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The extra numbers of a flying kind.</summary>
 public interface IAirUnitConfig : IUnitConfig

@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>One kind's balance numbers. Every call builds fresh records, so a caller may change what it gets.</summary>
 public interface IUnitConfig

@@ -1,7 +1,7 @@
 using System.Collections;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>On a queen's animated part: switches it to a named state, or back to "Labour" after a pause.</summary>
 public class Labour : Behaviour, IAnimationEventReceiver

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>What a flying carrier hatches in the air, with the defaults a new record starts from.</summary>
 public sealed class ProductionConfig

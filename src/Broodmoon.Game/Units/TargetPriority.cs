@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Ways a unit could rank its targets; kept for balance experiments, nothing picks by it yet.</summary>
 public enum TargetPriority

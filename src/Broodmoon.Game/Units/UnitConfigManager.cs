@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// Maps every kind to its configuration. Filled once, in a fixed order, and never changed, so

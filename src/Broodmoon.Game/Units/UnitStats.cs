@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// Base stats of one unit. A plain record: nothing is set by default, so an unset field is 0,

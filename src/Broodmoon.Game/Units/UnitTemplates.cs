@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// The unit templates the hatchery, carriers, the gallery and the tests copy from: one object

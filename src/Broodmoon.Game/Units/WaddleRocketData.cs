@@ -1,4 +1,6 @@
-namespace Broodmoon.Game;
+using Broodmoon.Game.Battle;
+
+namespace Broodmoon.Game.Units;
 
 /// <summary>
 /// The rocket's record. Its own target search (the biggest flyer) and its charge and blast come

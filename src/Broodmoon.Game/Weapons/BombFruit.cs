@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>What a bomb fruit is doing: carried under its bomber, falling, or going off.</summary>
 public enum BombFruitState

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>
 /// The queen's neurotoxin cloud: aiming and release.

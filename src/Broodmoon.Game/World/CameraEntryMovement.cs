@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// The opening of a battle: the camera waits a moment, then glides down from the sky to the

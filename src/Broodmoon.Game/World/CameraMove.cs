@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// Sideways scrolling of the battle camera: keys A and D (or the arrow keys) with a little

@@ -1,7 +1,7 @@
 using System.Collections;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// Blinks an object between a flicker colour and its own for a while (a warning on an egg, a

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>A fixed line between two scene objects, kept on both as they move.</summary>
 public class DrawLineBetweenObjects : Behaviour

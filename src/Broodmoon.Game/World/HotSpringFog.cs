@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// Steam over a hot spring: the emitter on the same object lets out one soft puff at a time,

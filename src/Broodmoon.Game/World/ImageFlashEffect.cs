@@ -1,7 +1,7 @@
 using System.Collections;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// A full-screen flash (the bio-nuke's white-out): the image comes up over

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>The gas giant over the moon's rim: it shows the face the battle's hour gives it.</summary>
 public class Jupiter : Behaviour

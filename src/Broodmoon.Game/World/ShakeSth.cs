@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// The two shakes of the battle: a decaying vertical shake of the camera for heavy events

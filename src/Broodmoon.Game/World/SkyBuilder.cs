@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>What a scene asks of its sky.</summary>
 public sealed record SkyOptions

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// Depth on a side-view field: whatever stands lower on the field is nearer the viewer and is

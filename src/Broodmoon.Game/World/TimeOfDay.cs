@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>The three hours a battle can be fought at; the values are the ones the draw picks from.</summary>
 public enum TimeOfDay

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// The hour of a battle: drawn at random when the battle scene opens, it picks the sky picture,

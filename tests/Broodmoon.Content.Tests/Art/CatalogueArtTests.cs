@@ -1,7 +1,7 @@
 using Broodmoon.Content;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
-using Broodmoon.Game;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Content.Tests.Art;
 

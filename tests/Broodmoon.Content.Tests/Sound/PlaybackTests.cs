@@ -1,5 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Content.Tests.Sound;
 

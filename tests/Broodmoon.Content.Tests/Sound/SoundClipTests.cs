@@ -2,6 +2,8 @@ using Broodmoon.Content.Art;
 using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
 using Broodmoon.Game;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Content.Tests.Sound;
 

@@ -3,6 +3,8 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Audio;
 

@@ -2,6 +2,7 @@ using Broodmoon.Content.Sound;
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Audio;
 

@@ -1,6 +1,9 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Audio;
 

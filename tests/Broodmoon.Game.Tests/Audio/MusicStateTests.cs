@@ -1,5 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Audio;
 

@@ -4,6 +4,9 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Audio;
 

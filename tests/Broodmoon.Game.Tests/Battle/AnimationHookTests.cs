@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using static Broodmoon.Game.Battle.UnitController;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Battle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Battle;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using static Broodmoon.Game.Battle.UnitController;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Battle;
 

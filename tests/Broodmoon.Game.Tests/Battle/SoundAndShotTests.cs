@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using static Broodmoon.Game.Battle.UnitController;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
 
 namespace Broodmoon.Game.Tests.Battle;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
 
 namespace Broodmoon.Game.Tests.Economy;
 

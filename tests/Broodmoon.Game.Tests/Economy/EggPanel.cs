@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Economy;
 
 namespace Broodmoon.Game.Tests.Economy;
 

@@ -1,4 +1,8 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Economy;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Feedback;
 

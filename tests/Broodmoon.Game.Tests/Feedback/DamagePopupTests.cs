@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Feedback;
 

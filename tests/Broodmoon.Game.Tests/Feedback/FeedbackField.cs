@@ -1,6 +1,10 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.Battle.UnitController;
 
 namespace Broodmoon.Game.Tests.Feedback;
 

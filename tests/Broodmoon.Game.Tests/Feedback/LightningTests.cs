@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Feedback;
 
 namespace Broodmoon.Game.Tests.Feedback;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Feedback;
 

@@ -1,5 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
 
 namespace Broodmoon.Game.Tests.Interface;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Menus;
 

@@ -2,6 +2,7 @@ using Broodmoon.Game.Tests.Support;
 using System.Text.Json;
 using Broodmoon.Engine;
 using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Queens;
 

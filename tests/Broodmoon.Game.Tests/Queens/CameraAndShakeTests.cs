@@ -2,6 +2,7 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.Queens;
 

@@ -1,5 +1,9 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Queens;
 

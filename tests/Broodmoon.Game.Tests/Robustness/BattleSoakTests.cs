@@ -2,6 +2,9 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Weapons;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

@@ -1,4 +1,5 @@
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Economy;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

@@ -1,4 +1,6 @@
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

@@ -1,5 +1,6 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

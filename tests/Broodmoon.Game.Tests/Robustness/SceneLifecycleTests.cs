@@ -1,5 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

@@ -1,5 +1,12 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Weapons;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

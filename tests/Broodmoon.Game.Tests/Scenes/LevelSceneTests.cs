@@ -2,6 +2,15 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.Scenes;
 

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Interface;
 
 namespace Broodmoon.Game.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using Broodmoon.Game.Tests.Support;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Settings;
 

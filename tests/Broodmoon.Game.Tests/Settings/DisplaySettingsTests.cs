@@ -1,5 +1,5 @@
-using Broodmoon.Game.Tests.Support;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Settings;
 

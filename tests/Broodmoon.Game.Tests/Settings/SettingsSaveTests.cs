@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Broodmoon.Engine;
-using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Settings;
 

@@ -1,6 +1,6 @@
-using Broodmoon.Game.Tests.Support;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
 namespace Broodmoon.Game.Tests.Settings;
 

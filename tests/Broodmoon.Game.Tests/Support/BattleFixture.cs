@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.Battle.UnitController;
 
 namespace Broodmoon.Game.Tests.Support;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Units;
+using static Broodmoon.Game.Battle.UnitController;
 
 // The game's class-wide names (managers, counters, settings, the data folder) belong to each game
 // loop, so test classes run side by side; a class that changes what is one per process (the

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Broodmoon.Engine;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Units;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Units;
 using static Broodmoon.Game.Tests.Units.UnitFieldFixture;
-using UnitData = Broodmoon.Game.UnitController.UnitData;
+using UnitData = Broodmoon.Game.Battle.UnitController.UnitData;
 
 namespace Broodmoon.Game.Tests.Units;
 

@@ -1,5 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Units;
 

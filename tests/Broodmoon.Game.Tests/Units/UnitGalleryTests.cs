@@ -1,6 +1,8 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Units;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.World;
 

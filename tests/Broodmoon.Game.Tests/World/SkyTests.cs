@@ -3,6 +3,7 @@ using Broodmoon.Content.Art;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.World;
 

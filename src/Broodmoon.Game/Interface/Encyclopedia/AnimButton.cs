@@ -1,7 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The encyclopedia's entry list: every button under the panel shows the entry named like the

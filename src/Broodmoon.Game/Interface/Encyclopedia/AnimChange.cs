@@ -1,7 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The encyclopedia's picture as a button: pressing it plays the entry's attack (the egg hatches,

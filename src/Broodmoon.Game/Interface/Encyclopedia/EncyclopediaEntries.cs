@@ -1,4 +1,4 @@
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>One entry of the encyclopedia: its key, name, the five stats as shown, its description and its flavour line.</summary>
 public sealed record EncyclopediaEntry(string Key, string Name, int Health, int Armour, string Attack, int Crit, int Cost, string Description, string Flavour);

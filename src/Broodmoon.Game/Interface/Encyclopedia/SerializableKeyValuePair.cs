@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>A still picture of the encyclopedia, by entry key.</summary>
 public sealed class SerializableKeyValuePair

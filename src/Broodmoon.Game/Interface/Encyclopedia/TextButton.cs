@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The encyclopedia's explanations: every button under the panel named by an explanation key

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Shows the announcement <see cref="Paper"/> when pressed; the paper starts hidden and the button slides 17 units up as its screen opens.</summary>
 public class AnnouncementButton : SlideIn

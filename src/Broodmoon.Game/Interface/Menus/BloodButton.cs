@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Settings;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// Switches the blood stains on and off. Its picture is <see cref="sprite"/> while blood is on and

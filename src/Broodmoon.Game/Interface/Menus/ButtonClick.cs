@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>The quit button: ends the game when pressed (the settings are saved on the way out); it slides 5 units to the right as its screen opens.</summary>
 public class ButtonClick : SlideIn

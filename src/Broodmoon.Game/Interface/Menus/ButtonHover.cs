@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Shows <see cref="Image"/> (a glow, a caption) while the pointer is over the button.</summary>
 public class ButtonHover : Behaviour, IPointerEnterHandler, IPointerExitHandler

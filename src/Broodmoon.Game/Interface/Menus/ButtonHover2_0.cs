@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Shows <see cref="Sprite"/> on its own picture while the pointer is over it, its first picture otherwise.</summary>
 public class ButtonHover2_0 : Behaviour, IPointerEnterHandler, IPointerExitHandler

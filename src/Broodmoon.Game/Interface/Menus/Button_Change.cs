@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>A button that does nothing when pressed; it clears the class-wide <see cref="name"/> when it starts.</summary>
 public class Button_Change : Behaviour

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>A page button: it hides <see cref="im"/>, empties the texts it is given and turns the menu to its own page.</summary>
 public class Button_Change_2 : Behaviour

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>The credits panel's return button: the panel fades out and hides.</summary>
 public class Button_Return : Behaviour

@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Loads the scene named <see cref="Name"/> at once, without the fading transition.</summary>
 public class Button_Return_1 : Behaviour

@@ -1,7 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Plays its own sound when pressed.</summary>
 public class Button_Sound : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The title's start button: it plays its sound when the pointer comes over it, and half a

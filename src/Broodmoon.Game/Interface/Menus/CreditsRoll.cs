@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>The credits rising slowly up the screen, starting again from below once they have passed.</summary>
 public class CreditsRoll : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>The title picture: it fades in over <see cref="fadeTime"/> and floats gently up and down.</summary>
 public class GameName : Behaviour

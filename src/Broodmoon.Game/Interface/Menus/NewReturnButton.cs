@@ -1,6 +1,6 @@
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Hides <see cref="obj"/> (a panel it closes) when pressed.</summary>
 public class NewReturnButton : Behaviour

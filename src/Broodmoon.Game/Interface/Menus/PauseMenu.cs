@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The battle's pause: Esc (or the pause badge) stops the game and shows the menu to go on, to

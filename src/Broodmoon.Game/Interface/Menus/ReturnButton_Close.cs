@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// Closes a pop-up by shrinking it to nothing, then hides it. Only a fully open pop-up closes: a

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>
 /// The shared motion of the title's buttons that slide into place: they wait half a second after

@@ -1,7 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Audio;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Interface;
 
 /// <summary>Plays a given sound source when its button is pressed (the source may sit elsewhere).</summary>
 public class TakeSound : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Lobs bursting gas balls.</summary>
 public sealed class BelcherConfig : IUnitConfig

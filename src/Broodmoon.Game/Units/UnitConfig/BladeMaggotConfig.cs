@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>A cheap melee grub that trades blows up close.</summary>
 public sealed class BladeMaggotConfig : IUnitConfig

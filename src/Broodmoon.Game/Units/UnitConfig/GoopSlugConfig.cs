@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Spits goop that heals allies and hurts enemies.</summary>
 public sealed class GoopSlugConfig : IUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Gathers nectar; it never fights.</summary>
 public sealed class HarvesterConfig : IUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The shelled harvester.</summary>
 public sealed class HeavyHarvesterConfig : IUnitConfig

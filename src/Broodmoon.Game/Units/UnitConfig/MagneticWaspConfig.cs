@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The heavy single-target zapper.</summary>
 public sealed class MagneticWaspConfig : IAirUnitConfig

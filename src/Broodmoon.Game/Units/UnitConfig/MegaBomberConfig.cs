@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Carries a load of bomb fruit.</summary>
 public sealed class MegaBomberConfig : IAirUnitConfig

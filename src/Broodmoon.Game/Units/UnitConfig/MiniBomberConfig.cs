@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Carries one bomb fruit and flies off to reload.</summary>
 public sealed class MiniBomberConfig : IAirUnitConfig

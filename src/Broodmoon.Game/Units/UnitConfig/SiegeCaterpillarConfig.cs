@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The long-range bee launcher.</summary>
 public sealed class SiegeCaterpillarConfig : IUnitConfig

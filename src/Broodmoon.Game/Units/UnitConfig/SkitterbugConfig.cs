@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>A fast melee runner that charges when it falls behind.</summary>
 public sealed class SkitterbugConfig : IUnitConfig

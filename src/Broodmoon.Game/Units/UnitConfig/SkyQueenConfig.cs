@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The slow carrier that keeps hatching zappers.</summary>
 public sealed class SkyQueenConfig : IAirUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Launches one homing bee per shot.</summary>
 public sealed class SmartbugLauncherConfig : IUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Sprays four globs per shot.</summary>
 public sealed class SpewerConfig : IUnitConfig

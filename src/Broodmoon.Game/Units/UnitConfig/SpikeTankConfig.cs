@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The tank with spines that hurt whoever strikes it in melee.</summary>
 public sealed class SpikeTankConfig : IUnitConfig

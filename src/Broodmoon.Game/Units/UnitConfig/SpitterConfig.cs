@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The basic ranged spitter; it can hit flyers.</summary>
 public sealed class SpitterConfig : IUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>A melee runner whose sting poisons; it charges like the skitterbug.</summary>
 public sealed class StingerConfig : IUnitConfig

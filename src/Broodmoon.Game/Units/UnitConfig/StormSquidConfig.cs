@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The big zapper: twice the health and damage of the small one.</summary>
 public sealed class StormSquidConfig : IAirUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The heavy that shocks up to eight nearby targets at once.</summary>
 public sealed class TankConfig : IUnitConfig

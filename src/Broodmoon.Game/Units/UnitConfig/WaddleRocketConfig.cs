@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>Throws itself at the biggest flyer and blows up.</summary>
 public sealed class WaddleRocketConfig : IUnitConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Units;
 
 /// <summary>The small flyer that zaps from above.</summary>
 public sealed class ZapperConfig : IAirUnitConfig
