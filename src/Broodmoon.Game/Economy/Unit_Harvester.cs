@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Battle;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Economy;
 

@@ -1,6 +1,8 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Units;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.EnemyAi;
 
 /// <summary>
 /// The deciding half of the enemy queen's mind. Every frame it sorts the player's army into

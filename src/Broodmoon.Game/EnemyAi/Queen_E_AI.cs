@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.EnemyAi;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broodmoon.Engine;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// Scatters the decorative plants along the back of the field once, when the battle opens: a

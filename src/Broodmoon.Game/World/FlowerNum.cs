@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Economy;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.World;
 
 /// <summary>
 /// A harvestable flower: it admits at most <see cref="MaxNum"/> harvesters, which bind to it for

@@ -2,8 +2,12 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
-using static Broodmoon.Game.UnitController;
-using HarvesterStep = Broodmoon.Game.Unit_Harvester.UnitState;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.Battle.UnitController;
+using HarvesterStep = Broodmoon.Game.Economy.Unit_Harvester.UnitState;
 
 namespace Broodmoon.Game.Tests.Economy;
 

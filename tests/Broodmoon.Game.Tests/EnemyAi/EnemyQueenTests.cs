@@ -1,6 +1,10 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
-using static Broodmoon.Game.Queen_E_AI;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.EnemyAi.Queen_E_AI;
 
 namespace Broodmoon.Game.Tests.EnemyAi;
 

@@ -5,6 +5,8 @@ using Broodmoon.Game.Tests.Support;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Weapons;
 using Broodmoon.Game.World;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

@@ -1,6 +1,7 @@
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Economy;
 using Broodmoon.Game.Units;
+using Broodmoon.Game.EnemyAi;
 
 namespace Broodmoon.Game.Tests.Robustness;
 

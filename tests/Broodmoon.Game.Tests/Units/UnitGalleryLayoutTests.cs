@@ -2,6 +2,7 @@ using Broodmoon.Content.Art;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Units;
 

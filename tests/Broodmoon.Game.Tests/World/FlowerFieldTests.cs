@@ -2,6 +2,9 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.World;
 
