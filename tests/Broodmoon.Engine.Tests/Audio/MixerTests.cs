@@ -278,16 +278,21 @@ public class MixerTests
             sources.Add(s);
         }
         var buffer = new float[2048 * 2];
-        loop.Audio.Mix(buffer, Rate);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var b = 0; b < 50; b++)
+        void Buffers(int from)
         {
-            // Fades, pans, stops and ends as a battle makes them, between the buffers.
-            sources[b % sources.Count].volume = (b % 10) / 10f;
-            sources[(b * 7) % sources.Count].panStereo = -sources[(b * 7) % sources.Count].panStereo;
-            if (b == 20) sources[3].Stop();
-            loop.Audio.Mix(buffer, Rate);
+            for (var b = from; b < from + 50; b++)
+            {
+                // Fades, pans, stops and ends as a battle makes them, between the buffers.
+                sources[b % sources.Count].volume = (b % 10) / 10f;
+                sources[(b * 7) % sources.Count].panStereo = -sources[(b * 7) % sources.Count].panStereo;
+                if (b % 50 == 20) sources[(b / 50 + 3) % sources.Count].Stop();
+                loop.Audio.Mix(buffer, Rate);
+            }
         }
+        // A first round runs every path once (the runtime's first compile of a path may allocate).
+        Buffers(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Buffers(50);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
