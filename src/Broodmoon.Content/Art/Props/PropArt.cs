@@ -17,6 +17,8 @@ public static partial class PropArt
         BuildProjectiles(cat);
         BuildBee(cat);
         BuildBombFruit(cat);
+        BuildQueenToxin(cat);
+        WeaponArt.Build(cat);
         BuildWorld(cat);
         HudArt.Build(cat);
     }
