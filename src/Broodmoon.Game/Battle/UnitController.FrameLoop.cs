@@ -91,8 +91,9 @@ public partial class UnitController
         }
         if (!unit.state.isAlive) return;
 
-        // 6. Lost target.
-        if (!unit.IsTargetAlive(unit.currentTarget))
+        // 6. Lost target. A unit fleeing the neurotoxin has none on purpose: looking for one
+        // here would turn it round the frame it was sent running.
+        if (!unit.Inpoisoned && !unit.IsTargetAlive(unit.currentTarget))
         {
             unit.DropTarget();
             unit.UpdateTarget();

@@ -75,15 +75,6 @@ public sealed class LevelScene : ISceneBuilder
 
         new SceneObject(nameof(UnitAir), loop).AddComponent<UnitAir>();
         BuildHatchery(loop);
-        foreach (var manager in new Func<SceneObject, Component>[]
-        {
-            o => o.AddComponent<NeurotoxinShow>(),
-            o => o.AddComponent<NukeShow>(),
-        })
-        {
-            var o = new SceneObject("Manager", loop);
-            o.name = manager(o).GetType().Name;
-        }
 
         var hud = Ui.Canvas(loop, "Canvas", 0);
         var templates = new SceneObject("InterfaceTemplates", loop);
@@ -95,6 +86,7 @@ public sealed class LevelScene : ISceneBuilder
         BuildQueen(loop, false, built.Panel, endMenu);
         built.Row.animator = player.animator;
         built.Row.animator1 = player.Headanim;
+        LevelWeapons.Build(loop, built.Panel, registry, player.Headanim);
 
         // The camera's entry opens the battle: it glides down, then slides the egg panel in.
         var entry = new SceneObject(nameof(CameraEntryMovement), loop).AddComponent<CameraEntryMovement>();

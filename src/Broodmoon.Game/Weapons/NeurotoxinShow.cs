@@ -117,7 +117,7 @@ public partial class NeurotoxinShow : Behaviour
     {
         NeurotoxinButton?.onClick.AddListener(ShowNeurotoxin);
         buttonImage ??= NeurotoxinButton?.targetGraphic as Image;
-        if (Neurotoxin.Exists() && Neurotoxin!.GetComponent<SpriteRenderer>() is { } marker && PCsprite is not null) marker.sprite = PCsprite;
+        NeurotoxinShow.ShowMarkerSprite(Neurotoxin, PCsprite);
         Cooldown = 0f;
         ShowMarker(false);
     }
@@ -243,7 +243,7 @@ public partial class NeurotoxinShow : Behaviour
         var child = new SceneObject("ProjectileTrail", gameLoop, transform);
         child.transform.localPosition = Vector3.Zero;
         var trail = child.AddComponent<ParticleSystem>();
-        trail.texture = BattleSprites.Dot.texture;
+        trail.texture = ElectricSparkController.Instance?.circleTexture ?? BattleSprites.Dot.texture;
         trail.materialName = "Sprites/Default";
         trail.sortingLayerName = GameLayers.Effect;
         trail.sortingOrder = 5;
@@ -335,8 +335,10 @@ public partial class NeurotoxinShow : Behaviour
         unit.DropTarget();
         unit.Inpoisoned = true;
         unit.isAvoiding = false;
-        var flee = GenerateBehindDestination(unit);
-        unit.moveDestination = flee with { Z = 0f };
+        // The goal a side step comes back to is the flight too, or stepping round an ally would end it.
+        var flee = GenerateBehindDestination(unit) with { Z = 0f };
+        unit.moveDestination = flee;
+        unit.targetDestination = flee;
 
         // The number drifts the way the unit faces: it is its own blow's direction here.
         ShowDamage(unit.unitObject, unit.modelTransform?.sceneObject ?? unit.unitObject, "Magic", Damage, unit.friendly);
@@ -473,6 +475,14 @@ public partial class NeurotoxinShow : Behaviour
             sweep!.enabled = fill > 0f;
             sweep.fillAmount = fill;
         }
+    }
+
+    /// <summary>Puts the marker's picture on its reticle (the marker itself, or its "Sign").</summary>
+    internal static void ShowMarkerSprite(SceneObject? marker, Sprite? sprite)
+    {
+        if (!marker.Exists() || sprite is null) return;
+        foreach (var r in marker!.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (r.sceneObject == marker || r.sceneObject.name == "Sign") r.sprite = sprite;
     }
 
     private void ShowMarker(bool shown)

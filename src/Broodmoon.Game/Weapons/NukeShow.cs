@@ -77,7 +77,7 @@ public partial class NukeShow : Behaviour
     {
         NeurotoxinButton?.onClick.AddListener(ShowNeurotoxin);
         buttonImage ??= NeurotoxinButton?.targetGraphic as Image;
-        if (Neurotoxin.Exists() && Neurotoxin!.GetComponent<SpriteRenderer>() is { } marker && PCsprite is not null) marker.sprite = PCsprite;
+        NeurotoxinShow.ShowMarkerSprite(Neurotoxin, PCsprite);
         Cooldown = 0f;
         ShowMarker(false);
     }

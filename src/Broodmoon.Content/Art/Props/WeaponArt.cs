@@ -51,7 +51,7 @@ public static class WeaponArt
     public const float NukeBlastSeconds = 4.4f;
 
     /// <summary>Seconds of the glob's splash and cloud.</summary>
-    public const float ToxinImpactSeconds = 2.4f;
+    public const float ToxinImpactSeconds = 3f;
 
     // The toxin's sickly greens and the nuke's fire.
     private static readonly SKColor ToxinDark = new(0x1E, 0x5A, 0x10);
@@ -92,14 +92,14 @@ public static class WeaponArt
             States = new[] { Motions.Sequence(ToxinFly, true, wobble) },
         });
 
-        const int frames = 16;
+        const int frames = 18;
         var splash = new List<(Pose, float)>();
         for (var i = 0; i < frames; i++) splash.Add((new Pose { Extra = (i + 0.5f) / frames }, ToxinImpactSeconds / frames));
         var impact = cat.AddSheet(new SheetPlan
         {
             Name = "NeurotoxinSplash",
-            Box = new FrameBox(8f, 8f, 3.5f, 10.5f),
-            Density = 22f,
+            Box = new FrameBox(12f, 12f, 4f, 13f),
+            Density = 16f,
             Paint = (c, p) => Splash(c, p.Extra),
             States = new[] { Motions.Sequence(ToxinImpact, false, splash, new[] { new EventPlan(ToxinImpactSeconds, ArtNames.RemoveSelfEvent) }) },
         });
@@ -179,9 +179,9 @@ public static class WeaponArt
         {
             var h = Ink.Hash(k, 17);
             var spread = (k / (lobes - 1f) - 0.5f) * 2f;
-            var x = spread * (1.6f + 5.2f * MathF.Sqrt(t)) + (h - 0.5f) * 0.8f;
-            var y = 0.8f + (2f + 5.5f * h) * MathF.Sqrt(t) * (1f - 0.35f * MathF.Abs(spread));
-            var r = (1.3f + 1.8f * h) * (0.45f + 0.75f * burst + 0.6f * t);
+            var x = spread * (1.4f + 4.6f * MathF.Sqrt(t)) + (h - 0.5f) * 0.8f;
+            var y = 0.8f + (1.6f + 4.6f * h) * MathF.Sqrt(t) * (1f - 0.35f * MathF.Abs(spread));
+            var r = (1.1f + 1.3f * h) * (0.45f + 0.6f * burst + 0.45f * t);
             var tone = Palettes.Mix(FumeGreen, FumeViolet, 0.25f + 0.5f * Ink.Hash(k, 3) + 0.3f * t);
             using var lobe = Ink.Fill(Ink.WithAlpha(tone, 0.62f * fade));
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.35f + 0.5f * t);
