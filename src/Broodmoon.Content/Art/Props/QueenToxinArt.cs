@@ -13,8 +13,8 @@ public static partial class PropArt
         var pal = Palettes.Player;
         (float Lean, float Open, float Goo, float Glow, float Seconds)[] keys =
         {
-            (12f, 0.15f, 0f, 0.2f, 0.09f), (22f, 0.3f, 0f, 0.4f, 0.1f), (24f, 0.45f, 0.2f, 0.6f, 0.08f),
-            (-10f, 1f, 1f, 1f, 0.07f), (-14f, 1f, 0.6f, 0.8f, 0.09f), (-8f, 0.7f, 0.2f, 0.4f, 0.1f),
+            (8f, 0.15f, 0f, 0.2f, 0.09f), (13f, 0.3f, 0f, 0.4f, 0.1f), (14f, 0.45f, 0.2f, 0.6f, 0.08f),
+            (-6f, 0.9f, 1f, 1f, 0.07f), (-8f, 0.9f, 0.6f, 0.8f, 0.09f), (-5f, 0.7f, 0.2f, 0.4f, 0.1f),
             (-3f, 0.35f, 0f, 0.1f, 0.1f), (0f, 0.1f, 0f, 0f, 0.1f),
         };
         var frames = keys.Select(k => (new Pose { Lean = k.Lean, Open = k.Open, Extra = k.Goo, Squash = 0.04f * k.Glow }, k.Seconds));
@@ -49,12 +49,12 @@ public static partial class PropArt
         {
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.1f);
             halo.MaskFilter = blur;
-            c.DrawCircle(1.55f, -0.36f, 0.32f * g + 0.05f, halo);
+            c.DrawCircle(1.4f, -0.36f, 0.26f * g + 0.05f, halo);
         }
-        using var glob = Ink.Oval(1.5f, -0.36f, 0.24f * g + 0.04f, 0.19f * g + 0.03f);
+        using var glob = Ink.Oval(1.38f, -0.36f, 0.22f * g + 0.04f, 0.18f * g + 0.03f);
         Ink.Shell(c, glob, new SKColor(0x1E, 0x5A, 0x10), new SKColor(0x6C, 0xE0, 0x2A), new SKColor(0xD8, 0xFF, 0x7A), SKColors.White, Palettes.Player.Outline, 1f);
         using var drip = Ink.Fill(new SKColor(0x6C, 0xE0, 0x2A));
-        c.DrawCircle(1.32f, -0.52f - 0.08f * g, 0.05f + 0.03f * g, drip);
+        c.DrawCircle(1.25f, -0.52f - 0.08f * g, 0.05f + 0.03f * g, drip);
         c.Restore();
     }
 }

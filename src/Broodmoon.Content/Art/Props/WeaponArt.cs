@@ -253,7 +253,7 @@ public static class WeaponArt
         var fire = cat.AddSheet(new SheetPlan
         {
             Name = "BioNukeBlast",
-            Box = new FrameBox(24f, 24f, 10f, 36f),
+            Box = new FrameBox(25f, 25f, 21.5f, 36f),
             Density = 8f,
             Paint = (c, p) => Mushroom(c, p.Extra),
             States = new[] { Motions.Sequence("NukeBlast", false, blast) },
@@ -356,8 +356,8 @@ public static class WeaponArt
         for (var k = 0; k < 12; k++)
         {
             var side = k % 2 == 0 ? -1f : 1f;
-            var x = side * (3f + (18f + 4f * Ink.Hash(k, 2)) * MathF.Sqrt(t) * (0.4f + 0.6f * (k / 12f)));
-            var r = 1.6f + 2.2f * Ink.Hash(k, 9) + 2.5f * t;
+            var x = side * (3f + (11f + 3f * Ink.Hash(k, 2)) * MathF.Sqrt(t) * (0.4f + 0.6f * (k / 12f)));
+            var r = 1.4f + 1.6f * Ink.Hash(k, 9) + 2f * t;
             using var dust = Ink.Fill(Ink.WithAlpha(Palettes.Mix(new SKColor(0xA8, 0x90, 0x70), Smoke, t), 0.5f * fade));
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.6f + 0.6f * t);
             dust.MaskFilter = blur;
