@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>
 /// The arc both of the queen's weapons fly: a straight line from the queen's mouth to the aimed

@@ -1,7 +1,15 @@
 using System.Collections;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>
 /// The white-out of the bio-nuke on a full-screen picture: up in half a second, held a second,

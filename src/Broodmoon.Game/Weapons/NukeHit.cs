@@ -2,9 +2,17 @@ using System.Collections;
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.Battle.UnitController;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>
 /// The bio-nuke once it is down: it climbs six above where it landed, swells, and bursts. The

@@ -1,7 +1,15 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using static Broodmoon.Game.Battle.UnitController;
 
 namespace Broodmoon.Game.Weapons;
 

@@ -1,7 +1,15 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
-namespace Broodmoon.Game;
+namespace Broodmoon.Game.Weapons;
 
 /// <summary>
 /// Life in an aim marker while it is up: the reticle breathes and turns slowly, and the reach

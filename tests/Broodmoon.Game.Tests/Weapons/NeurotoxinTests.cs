@@ -1,9 +1,16 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
+using Broodmoon.Game.World;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
-using static Broodmoon.Game.UnitController;
+using static Broodmoon.Game.Battle.UnitController;
 
 namespace Broodmoon.Game.Tests.Weapons;
 
