@@ -200,9 +200,9 @@ public static class LevelWeapons
     {
         var canvas = Ui.Canvas(loop, "FlashCanvas", 900);
         var flash = Ui.Cover("NukeFlash", canvas.transform, new Color(1f, 1f, 1f, 0f));
+        // Clear or white, it never stands between the player and the battle screen.
         flash.raycastTarget = false;
-        flash.enabled = false;
-        flash.sceneObject.AddComponent<NukeFlash>();
+        flash.sceneObject.AddComponent<ImageFlashEffect>().targetImage = flash;
         return flash;
     }
 }

@@ -98,7 +98,7 @@ public class NukeHit : Behaviour, IAnimationEventReceiver
         _burst = true;
         var here = transform.position;
 
-        if (M.Exists()) (M!.sceneObject.GetComponent<NukeFlash>() ?? M.sceneObject.AddComponent<NukeFlash>()).StartFlash();
+        if (M.Exists()) (M.sceneObject.GetComponent<ImageFlashEffect>() ?? M.sceneObject.AddComponent<ImageFlashEffect>()).StartFlash();
 
         // Whichever side it fought for, the worm answers to the player now.
         var worm = Controller.Exists() ? Controller : Scenes.FindObjectOfType<WormController>();

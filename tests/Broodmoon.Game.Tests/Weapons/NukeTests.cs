@@ -107,15 +107,13 @@ public sealed class NukeTests
         Assert.Equal(new Vector3(Burst, 0f), nuke.transform.position);
         Assert.Equal(WeaponArt.NukeBomb, nuke.GetComponent<Animator>()!.CurrentStateName);
 
-        var flash = game.Loop.Scenes.FindObjectOfType<NukeFlash>()!;
-        Assert.Equal(0f, flash.alpha);
+        var flash = game.Loop.Scenes.FindObjectOfType<ImageFlashEffect>()!;
+        Assert.Equal(0f, flash.Alpha);
         game.RunSeconds(WeaponArt.NukeSwellSeconds + 0.55f);
-        Assert.Equal(1f, flash.alpha);
-        Assert.True(flash.targetImage!.enabled);
-        Assert.False(flash.targetImage.raycastTarget);
+        Assert.Equal(1f, flash.Alpha);
+        Assert.False(flash.targetImage!.raycastTarget);
         game.RunSeconds(1.6f);
-        Assert.Equal(0f, flash.alpha);
-        Assert.False(flash.targetImage.enabled);
+        Assert.Equal(0f, flash.Alpha);
 
         // The fog of the blast rises over the burst; the nuke is gone when its blast has played out.
         Assert.True(game.RunUntil(() => !nuke.Exists(), WeaponArt.NukeBlastSeconds));
