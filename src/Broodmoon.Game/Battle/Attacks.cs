@@ -233,8 +233,12 @@ internal sealed class Attacks
         PlaySound(UnitControl.LoadAudioClip(sounds[rand.Range(0, sounds.Count)]), unit.Position.X, true);
     }
 
-    /// <summary>Facing sign of shots: +1 for a unit mirrored (or flattened) in x, −1 otherwise.</summary>
-    private static float ShotSign(UnitData unit) => unit.unitObject.transform.localScale.X <= 0f ? 1f : -1f;
+    /// <summary>
+    /// Facing sign of shots: the pictures are drawn facing right, so +1 for a unit at its own
+    /// scale and −1 for one mirrored in x. The muzzle offset lies forward by that sign, so a shot
+    /// leaves from the mouth or barrel as drawn whichever way the shooter faces.
+    /// </summary>
+    internal static float ShotSign(UnitData unit) => unit.unitObject.transform.localScale.X < 0f ? -1f : 1f;
 
     /// <summary>A volley of projectiles, or one homing bee for the hives.</summary>
     public void Fire(UnitData unit, AttackConfig attack)

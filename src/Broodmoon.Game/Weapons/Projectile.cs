@@ -113,10 +113,11 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         this.attacker = attacker;
         attackConfig = attack;
 
-        // 2. The muzzle: FirePos is mirrored with the attacker's facing.
+        // 2. The muzzle: FirePos lies forward of the attacker, and the pictures face right at
+        // their own scale, so it is mirrored only for an attacker mirrored in x.
         var origin = attacker.unitObject.Exists() ? attacker.unitObject.transform.position : attacker.state.position;
-        var facingRight = (attacker.modelTransform ?? attacker.unitObject.transform).localScale.X > 0f;
-        startPos = new Vector3(facingRight ? origin.X - attack.FirePos.X : origin.X + attack.FirePos.X, origin.Y - attack.FirePos.Y, origin.Z);
+        var facingRight = (attacker.modelTransform ?? attacker.unitObject.transform).localScale.X >= 0f;
+        startPos = new Vector3(facingRight ? origin.X + attack.FirePos.X : origin.X - attack.FirePos.X, origin.Y - attack.FirePos.Y, origin.Z);
         this.targetPos = targetPos;
         Target = attacker.currentTarget;
         friend = attacker.friendly;

@@ -114,23 +114,23 @@ internal static class CatalogueSheet
     internal const string Attacks = """
         Kind | attackName | baseDamage | range | cooldown | crit | windupTime | aoeRadius | maxTargets | isRanged | projectileCount | canHitAir | FirePos
         BladeMaggot | "BladeSlash" | 10 | 2 | 1 | 2 | 0.3 | 0 | 1 | false | 0 | false | (0, 0)
-        Spitter | "SpitterShot" | 9 | 10 | 1 | 1 | 0.3 | 2 | 1 | true | 1 | true | (1.4, -1.6)
+        Spitter | "SpitterShot" | 9 | 10 | 1 | 1 | 0.3 | 2 | 1 | true | 1 | true | (1.79, -0.47)
         Zapper | "Zap" | 9 | 5 | 2.75 | 0 | 0.3 | 0 | 1 | false | 0 | true | (0, 0)
         Skitterbug | "BladeSlash" | 13 | 2 | 1 | 2 | 0.3 | 0 | 1 | false | 0 | false | (0, 0)
         Stinger | "BladeSlash" | 10 | 2 | 1.5 | 2 | 0.3 | 0 | 1 | false | 0 | false | (0, 0)
         Tank | "shock" | 7 | 8 | 1.65 | 0 | 0.3 | 10 | 8 | false | 0 | false | (0, 0)
         SpikeTank | "shock" | 7 | 8 | 1.65 | 0 | 0.3 | 10 | 8 | false | 0 | false | (0, 0)
-        Spewer | "SpitterShot" | 8 | 10 | 1.5 | 1 | 0.3 | 2 | 1 | true | 4 | true | (0, -1)
-        Belcher | "BelcherShot" | 5 | 10 | 1.5 | 1 | 0.3 | 5 | 1 | true | 1 | true | (1, -1.6)
-        SmartbugLauncher | "SmartBug" | 20 | 10 | 4 | 0 | 0.3 | 2 | 1 | true | 4 | false | (1.5, -2)
-        SiegeCaterpillar | "SmartBug" | 20 | 20 | 4 | 0 | 0.3 | 2 | 1 | true | 4 | false | (0, 0)
+        Spewer | "SpitterShot" | 8 | 10 | 1.5 | 1 | 0.3 | 2 | 1 | true | 4 | true | (0.3, -1.3)
+        Belcher | "BelcherShot" | 5 | 10 | 1.5 | 1 | 0.3 | 5 | 1 | true | 1 | true | (1.14, -0.63)
+        SmartbugLauncher | "SmartBug" | 20 | 10 | 4 | 0 | 0.3 | 2 | 1 | true | 4 | false | (-0.56, -2.09)
+        SiegeCaterpillar | "SmartBug" | 20 | 20 | 4 | 0 | 0.3 | 2 | 1 | true | 4 | false | (1.39, -1.87)
         StromSquid | "Zap" | 18 | 5 | 2.75 | 0 | 0.3 | 0 | 1 | false | 0 | true | (0, 0)
         SkyQueen | "Zap" | 18 | 5 | 2.75 | 0 | 0.3 | 0 | 1 | false | 0 | true | (0, 0)
         MagneticWasp | "Zap" | 40 | 5 | 3.5 | 2 | 0.3 | 0 | 1 | false | 0 | true | (0, 0)
         MiniBomber | "BombFruit" | 25 | 5 | 0 | 0 | 0.3 | 0 | 1 | false | 0 | true | (0, 0)
         MegaBomber | "BombFruit" | 25 | 5 | 1 | 0 | 0.3 | 0 | 1 | false | 0 | false | (0, 0)
         WaddleRocket | "SelfDestruct" | 150 | 0.8 | 0 | 25 | 0 | 2 | 5 | false | 0 | true | (0, 0)
-        GoopSlug | "GoopShot" | 9 | 20 | 1 | 0 | 0.3 | 2 | 1 | true | 1 | true | (1.4, -1.6)
+        GoopSlug | "GoopShot" | 9 | 20 | 1 | 0 | 0.3 | 2 | 1 | true | 1 | true | (1.58, -0.65)
         """;
 
     /// <summary>Flight parameters of the six flyers.</summary>

@@ -17,6 +17,9 @@ public static class Motions
 
     public static float HitTime(float cooldown) => cooldown * HitShare;
 
+    /// <summary>The frame an attack's hit lands on: struck out, mouths open, glowing.</summary>
+    public static readonly Pose HitPose = new() { Strike = 1f, Squash = 0.14f, Lean = -6f, Glow = 1f, Open = 1f, Bob = -0.02f };
+
     /// <summary>A looping walk: leg phase runs once round per cycle, the body bobs twice.</summary>
     public static StatePlan Walk(string name, float cycleSeconds, int frames = 8, float bob = 0.04f, float squash = 0.03f)
     {
@@ -54,7 +57,7 @@ public static class Motions
             new(new Pose { Strike = -0.35f, Squash = -0.04f, Lean = 4f }, h / 3f),
             new(new Pose { Strike = -0.75f, Squash = -0.09f, Lean = 8f, Glow = 0.3f, Open = 0.3f }, h / 3f),
             new(new Pose { Strike = -1f, Squash = -0.12f, Lean = 10f, Glow = 0.6f, Open = 0.6f }, h / 3f),
-            new(new Pose { Strike = 1f, Squash = 0.14f, Lean = -6f, Glow = 1f, Open = 1f, Bob = -0.02f }, snap),
+            new(HitPose, snap),
             new(new Pose { Strike = 0.8f, Squash = 0.08f, Lean = -4f, Glow = 0.6f, Open = 0.8f }, snap),
             new(new Pose { Strike = 0.5f, Squash = 0.03f, Lean = -2f, Glow = 0.3f, Open = 0.5f }, snap),
         };

@@ -23,7 +23,8 @@ public static class BeetlePainter
 
     private readonly record struct Body(float Ax, float Ay, float Arx, float Ary, float Tx, float Ty, float Trx, float Try, float Hx, float Hy, float Hr);
 
-    public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
+    /// <summary>The body's parts in a pose, the height its body rides at, and its leg length.</summary>
+    private static (Body B, float BodyY, float LegLen) BodyOf(UnitLook l, Pose p)
     {
         var col = p.Collapse;
         var L = l.Length;
@@ -32,8 +33,6 @@ public static class BeetlePainter
         var slam = l.Has(Feature.Dome) ? -0.12f * MathF.Max(0f, p.Strike) + 0.08f * MathF.Max(0f, -p.Strike) : 0f;
         var legLen = H * (l.Has(Feature.Mandibles) ? 0.55f : l.Has(Feature.Dome) ? 0.32f : 0.42f);
         var clearance = legLen * 0.55f * (1f - 0.85f * col);
-        Ink.SoftShadow(c, 0f, 0.03f, L * 0.5f * (1f + 0.1f * col), 0.14f);
-
         var bodyY = clearance + p.Bob + slam;
         Body b;
         if (l.Has(Feature.Dome))
@@ -49,10 +48,53 @@ public static class BeetlePainter
             var sink = col * 0.6f;
             b = b with { Ay = b.Ay - sink * (b.Ay - b.Ary * 0.9f), Ty = b.Ty - sink * (b.Ty - b.Try * 0.9f), Hy = b.Hy - sink * (b.Hy - b.Hr * 1.1f) };
         }
+        return (b, bodyY, legLen);
+    }
+
+    /// <summary>Degrees the whole body is tilted by, about its middle.</summary>
+    private static float Tilt(UnitLook l, Pose p) => p.Lean * (l.Has(Feature.NoseCone) ? 0.6f : 0.35f);
+
+    private static SKPoint BelchPoint(Body b) => new(b.Hx + b.Hr * 1.8f, b.Hy);
+
+    private static (float X, float Y) HiveExit(UnitLook l, Pose p, Body b)
+    {
+        var cx = b.Ax + b.Arx * 0.05f;
+        var cy = b.Ay + b.Ary * 0.75f;
+        var w = b.Arx * 0.95f;
+        var h = l.Height * 0.42f * (1f - 0.4f * p.Collapse);
+        return (cx + w * 0.3f, cy + h * 1.05f);
+    }
+
+    /// <summary>
+    /// Where a shot leaves a beetle in a pose, facing right from its feet, tilt and all: the
+    /// belcher's belch before its jaws, the hive's cell a smart bug bursts from. None for a beetle
+    /// that does not shoot.
+    /// </summary>
+    public static SKPoint? Muzzle(UnitLook l, Pose p)
+    {
+        var (b, bodyY, _) = BodyOf(l, p);
+        SKPoint local;
+        if (l.Has(Feature.Bladder)) local = BelchPoint(b);
+        else if (l.Has(Feature.Comb))
+        {
+            var (x, y) = HiveExit(l, p, b);
+            local = new SKPoint(x, y);
+        }
+        else return null;
+        return SKMatrix.CreateRotationDegrees(Tilt(l, p), 0f, bodyY + l.Height * 0.3f).MapPoint(local);
+    }
+
+    public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
+    {
+        var col = p.Collapse;
+        var L = l.Length;
+        var H = l.Height;
+        var (b, bodyY, legLen) = BodyOf(l, p);
+        Ink.SoftShadow(c, 0f, 0.03f, L * 0.5f * (1f + 0.1f * col), 0.14f);
 
         // Lean tilts the whole body about its middle.
         c.Save();
-        c.RotateDegrees(p.Lean * (l.Has(Feature.NoseCone) ? 0.6f : 0.35f), 0f, bodyY + H * 0.3f);
+        c.RotateDegrees(Tilt(l, p), 0f, bodyY + H * 0.3f);
 
         Legs(c, l, p, pal, b, legLen, far: true);
 
@@ -281,7 +323,8 @@ public static class BeetlePainter
             using var gas = Ink.Fill(Ink.WithAlpha(pal.Goo, 0.55f));
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.06f);
             gas.MaskFilter = blur;
-            c.DrawCircle(b.Hx + b.Hr * 1.8f, b.Hy, 0.22f, gas);
+            var belch = BelchPoint(b);
+            c.DrawCircle(belch.X, belch.Y, 0.22f, gas);
             c.DrawCircle(b.Hx + b.Hr * 2.8f, b.Hy + 0.1f, 0.16f, gas);
         }
     }
@@ -324,8 +367,7 @@ public static class BeetlePainter
         if (p.Strike > 0.7f)
         {
             // A smart bug bursting out of a cell.
-            var bx = cx + w * 0.3f;
-            var by = cy + h * 1.05f;
+            var (bx, by) = HiveExit(l, p, b);
             using var bug = Ink.Oval(bx, by, 0.11f, 0.08f, 30f);
             Ink.Shell(c, bug, pal.ShellDark, pal.Accent, pal.AccentLight, pal.Rim, pal.Outline);
             using var wing = Ink.Fill(Ink.WithAlpha(pal.Wing, 0.8f));

@@ -29,18 +29,12 @@ public static class LarvaPainter
         return body;
     }
 
-    public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
+    /// <summary>Where the rings of a grub lie in a pose: their centres and half sizes, tail first.</summary>
+    private static (float[] Xs, float[] Ys, float[] Rx, float[] Ry) Rings(UnitLook l, Pose p)
     {
-        if (l.Plan == BodyPlan.Slug)
-        {
-            PaintSlug(c, l, p, pal);
-            return;
-        }
         var col = p.Collapse;
         var n = Segments(l);
         var half = l.Length * 0.5f;
-        Ink.SoftShadow(c, 0.05f, 0.03f, half * (1.05f + 0.15f * col), 0.13f);
-
         var xs = new float[n];
         var ys = new float[n];
         var rx = new float[n];
@@ -59,6 +53,91 @@ public static class LarvaPainter
         // Leaning: the head end rises or dips about the middle.
         var lean = MathF.Tan(p.Lean * MathF.PI / 180f);
         for (var i = 0; i < n; i++) ys[i] += (xs[i] / half) * lean * 0.35f * (i > n / 2 ? 1f : 0.3f);
+        return (xs, ys, rx, ry);
+    }
+
+    /// <summary>
+    /// Where a shot leaves a grub in a pose, facing right from its feet: the spitter's glob at its
+    /// mouth, the middle of the spewer's four nozzle spurts, the siege caterpillar's muzzle flash,
+    /// the goop slug's glob. None for a grub that does not shoot.
+    /// </summary>
+    public static SKPoint? Muzzle(UnitLook l, Pose p)
+    {
+        if (l.Plan == BodyPlan.Slug) return SlugMouth(l, p);
+        var (xs, ys, rx, ry) = Rings(l, p);
+        if (l.Has(Feature.Sac)) return SpitterMouth(xs, ys, rx);
+        if (l.Has(Feature.Nozzles))
+        {
+            float x = 0f, y = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                var (tx, ty, ang) = NozzleTip(l, p, xs, ys, ry, k);
+                x += tx + 0.12f * MathF.Cos(ang);
+                y += ty + 0.12f * MathF.Sin(ang);
+            }
+            return new SKPoint(x / 4f, y / 4f);
+        }
+        if (l.Has(Feature.Barrel)) return BarrelFlash(l, p, xs, ys, ry);
+        return null;
+    }
+
+    private static SKPoint SpitterMouth(float[] xs, float[] ys, float[] rx) => new(xs[^1] + rx[^1] * 1.4f, ys[^1] + 0.05f);
+
+    private static (float X, float Y, float Angle) NozzleTip(UnitLook l, Pose p, float[] xs, float[] ys, float[] ry, int k)
+    {
+        var recoil = 0.06f * MathF.Max(0f, p.Strike);
+        var i = 1 + k;
+        var bx = xs[i];
+        var by = ys[i] + ry[i] * 0.75f;
+        var ang = (62f - k * 6f - 25f * p.Collapse) * MathF.PI / 180f;
+        var len = l.Height * (0.55f - recoil) * (1f - 0.3f * p.Collapse);
+        return (bx + len * MathF.Cos(ang), by + len * MathF.Sin(ang), ang);
+    }
+
+    private readonly record struct BarrelLine(float Bx, float By, float Sx, float Sy, float Ex, float Ey, float Dx, float Dy, float Ang, float Len);
+
+    private static BarrelLine BarrelOf(UnitLook l, Pose p, float[] xs, float[] ys, float[] ry)
+    {
+        var mid = xs.Length / 2;
+        var bx = xs[mid];
+        var by = ys[mid] + ry[mid] * 0.9f;
+        var ang = (24f + 6f * MathF.Max(0f, -p.Strike) - 22f * p.Collapse) * MathF.PI / 180f;
+        var recoil = 0.18f * MathF.Max(0f, p.Strike);
+        var len = l.Length * 0.62f;
+        var dx = MathF.Cos(ang);
+        var dy = MathF.Sin(ang);
+        var sx = bx - dx * recoil;
+        var sy = by - dy * recoil;
+        return new BarrelLine(bx, by, sx, sy, sx + dx * len, sy + dy * len, dx, dy, ang, len);
+    }
+
+    private static SKPoint BarrelFlash(UnitLook l, Pose p, float[] xs, float[] ys, float[] ry)
+    {
+        var b = BarrelOf(l, p, xs, ys, ry);
+        return new SKPoint(b.Ex + b.Dx * 0.2f, b.Ey + b.Dy * 0.2f);
+    }
+
+    private static SKPoint SlugMouth(UnitLook l, Pose p)
+    {
+        var col = p.Collapse;
+        var half = l.Length * 0.5f * (1f + p.Squash * 0.5f + 0.1f * col);
+        var h = l.Height * (1f - 0.45f * col) * (1f - p.Squash * 0.5f);
+        return new SKPoint(half + 0.35f, h * 0.7f);
+    }
+
+    public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
+    {
+        if (l.Plan == BodyPlan.Slug)
+        {
+            PaintSlug(c, l, p, pal);
+            return;
+        }
+        var col = p.Collapse;
+        var n = Segments(l);
+        var half = l.Length * 0.5f;
+        Ink.SoftShadow(c, 0.05f, 0.03f, half * (1.05f + 0.15f * col), 0.13f);
+
+        var (xs, ys, rx, ry) = Rings(l, p);
 
         var head = n - 1;
         if (l.Has(Feature.Scythes)) Scythe(c, l, p, pal, xs[head] - rx[head] * 0.1f, ys[head] + ry[head] * 0.45f, far: true);
@@ -172,22 +251,22 @@ public static class LarvaPainter
         using var bub = Ink.Fill(Ink.WithAlpha(pal.AccentLight, 0.8f));
         c.DrawCircle(cx + r * 0.3f, cy + r * 0.45f, r * 0.12f, bub);
         c.DrawCircle(cx - r * 0.35f, cy + r * 0.2f, r * 0.08f, bub);
-        if (p.Strike > 0.7f) Glob(c, pal, xs[^1] + rx[^1] * 1.4f, ys[^1] + 0.05f, 0.14f);
+        if (p.Strike > 0.7f)
+        {
+            var mouth = SpitterMouth(xs, ys, rx);
+            Glob(c, pal, mouth.X, mouth.Y, 0.14f);
+        }
     }
 
     /// <summary>The spewer's four nozzles along its back, spurting together.</summary>
     private static void Nozzles(SKCanvas c, UnitLook l, Pose p, SidePalette pal, float[] xs, float[] ys, float[] ry)
     {
-        var recoil = 0.06f * MathF.Max(0f, p.Strike);
         for (var k = 0; k < 4; k++)
         {
             var i = 1 + k;
             var bx = xs[i];
             var by = ys[i] + ry[i] * 0.75f;
-            var ang = (62f - k * 6f - 25f * p.Collapse) * MathF.PI / 180f;
-            var len = l.Height * (0.55f - recoil) * (1f - 0.3f * p.Collapse);
-            var tx = bx + len * MathF.Cos(ang);
-            var ty = by + len * MathF.Sin(ang);
+            var (tx, ty, ang) = NozzleTip(l, p, xs, ys, ry, k);
             using var tube = new SKPath();
             var w = 0.09f;
             var nx = -MathF.Sin(ang) * w;
@@ -207,18 +286,7 @@ public static class LarvaPainter
     /// <summary>The siege caterpillar's long barrel, kicked back by each shot.</summary>
     private static void Barrel(SKCanvas c, UnitLook l, Pose p, SidePalette pal, float[] xs, float[] ys, float[] ry)
     {
-        var mid = xs.Length / 2;
-        var bx = xs[mid];
-        var by = ys[mid] + ry[mid] * 0.9f;
-        var ang = (24f + 6f * MathF.Max(0f, -p.Strike) - 22f * p.Collapse) * MathF.PI / 180f;
-        var recoil = 0.18f * MathF.Max(0f, p.Strike);
-        var len = l.Length * 0.62f;
-        var dx = MathF.Cos(ang);
-        var dy = MathF.Sin(ang);
-        var sx = bx - dx * recoil;
-        var sy = by - dy * recoil;
-        var ex = sx + dx * len;
-        var ey = sy + dy * len;
+        var (bx, by, sx, sy, ex, ey, dx, dy, ang, len) = BarrelOf(l, p, xs, ys, ry);
         var w = 0.13f;
         using var tube = new SKPath();
         tube.MoveTo(sx + dy * w * 1.2f, sy - dx * w * 1.2f);
@@ -240,7 +308,11 @@ public static class LarvaPainter
         Ink.Sac(c, muzzle, pal, p.Glow);
         using var mount = Ink.Oval(bx, by, 0.26f, 0.18f);
         Ink.Shell(c, mount, pal);
-        if (p.Strike > 0.7f) Flash(c, pal, ex + dx * 0.2f, ey + dy * 0.2f, 0.28f);
+        if (p.Strike > 0.7f)
+        {
+            var flash = BarrelFlash(l, p, xs, ys, ry);
+            Flash(c, pal, flash.X, flash.Y, 0.28f);
+        }
     }
 
     /// <summary>The goop slug: one smooth wet body, eye stalks, and goo dripping off its flanks.</summary>
@@ -307,7 +379,11 @@ public static class LarvaPainter
             Ink.Limb(c, pal with { Leg = pal.ShellMid }, 0.05f, new SKPoint(hx + s * 0.1f, hy - 0.05f), new SKPoint(ex, ey));
             Ink.Eye(c, pal, ex, ey, 0.08f, col);
         }
-        if (p.Strike > 0.7f) Glob(c, pal with { Accent = pal.Goo }, half + 0.35f, h * 0.7f, 0.15f);
+        if (p.Strike > 0.7f)
+        {
+            var mouth = SlugMouth(l, p);
+            Glob(c, pal with { Accent = pal.Goo }, mouth.X, mouth.Y, 0.15f);
+        }
     }
 
     /// <summary>A glob of goo leaving a mouth or nozzle.</summary>

@@ -47,6 +47,22 @@ public static class UnitArt
         ["Skitterbug"] = new(0.23f, 0.14f, 0.00f, 0.39f),
     };
 
+    /// <summary>
+    /// Where a kind's shot leaves it as drawn at the hit frame: world units from its position (its
+    /// feet) on the field, forward (toward the way it faces) and up. None for a kind that does
+    /// not shoot. The same on both sides: an enemy is drawn at the same size on the field.
+    /// </summary>
+    public static System.Numerics.Vector2? Muzzle(UnitLook l)
+    {
+        var m = l.Plan switch
+        {
+            BodyPlan.Larva or BodyPlan.Slug => LarvaPainter.Muzzle(l, Motions.HitPose),
+            BodyPlan.Beetle => BeetlePainter.Muzzle(l, Motions.HitPose),
+            _ => null,
+        };
+        return m is { } p ? new System.Numerics.Vector2(p.X, p.Y) : null;
+    }
+
     public static void Paint(SKCanvas c, UnitLook l, Pose p, SidePalette pal)
     {
         switch (l.Plan)

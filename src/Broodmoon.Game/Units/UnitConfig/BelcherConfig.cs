@@ -40,6 +40,6 @@ public sealed class BelcherConfig : IUnitConfig
         isRanged = true,
         projectileCount = 1,
         canHitAir = true,
-        FirePos = new Vector2(1f, -1.6f),
+        FirePos = new Vector2(1.14f, -0.63f),
     };
 }

@@ -40,6 +40,6 @@ public sealed class GoopSlugConfig : IUnitConfig
         isRanged = true,
         projectileCount = 1,
         canHitAir = true,
-        FirePos = new Vector2(1.4f, -1.6f),
+        FirePos = new Vector2(1.58f, -0.65f),
     };
 }

@@ -40,6 +40,6 @@ public sealed class SiegeCaterpillarConfig : IUnitConfig
         isRanged = true,
         projectileCount = 4,
         canHitAir = false,
-        FirePos = new Vector2(0f, 0f),
+        FirePos = new Vector2(1.39f, -1.87f),
     };
 }

@@ -40,6 +40,6 @@ public sealed class SmartbugLauncherConfig : IUnitConfig
         isRanged = true,
         projectileCount = 4,
         canHitAir = false,
-        FirePos = new Vector2(1.5f, -2f),
+        FirePos = new Vector2(-0.56f, -2.09f),
     };
 }

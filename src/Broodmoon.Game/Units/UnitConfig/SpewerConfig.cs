@@ -40,6 +40,6 @@ public sealed class SpewerConfig : IUnitConfig
         isRanged = true,
         projectileCount = 4,
         canHitAir = true,
-        FirePos = new Vector2(0f, -1f),
+        FirePos = new Vector2(0.3f, -1.3f),
     };
 }

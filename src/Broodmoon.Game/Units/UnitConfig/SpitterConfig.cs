@@ -40,6 +40,6 @@ public sealed class SpitterConfig : IUnitConfig
         isRanged = true,
         projectileCount = 1,
         canHitAir = true,
-        FirePos = new Vector2(1.4f, -1.6f),
+        FirePos = new Vector2(1.79f, -0.47f),
     };
 }
