@@ -2,6 +2,8 @@ using System.Numerics;
 using Broodmoon.Content.Art;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
 
 namespace Broodmoon.Game.Tests.Feedback;
 
