@@ -6,7 +6,8 @@ namespace Broodmoon.Game.Interface;
 /// <summary>
 /// The mode menu of the level menu: each of its buttons shows the title and description of the
 /// entry named like the button, chooses the game mode ("Fight" a normal battle, "Egg" the mode
-/// that hatches random kinds) and reveals the start button.
+/// that hatches random kinds) and reveals the start button. The chosen mode's button stays lit
+/// and wears its ring (a child named "Chosen"), so the player sees which mode the start button starts.
 /// </summary>
 public class LittileButtonMenu : Behaviour
 {
@@ -26,6 +27,14 @@ public class LittileButtonMenu : Behaviour
 
     /// <summary>At start, choose again the mode the player chose last (kept in the settings file).</summary>
     public bool PressRemembered;
+
+    /// <summary>The tint the chosen button keeps.</summary>
+    public Color chosenTint = new(1.3f, 1.2f, 1.05f);
+
+    /// <summary>The button of the mode chosen now, if any.</summary>
+    public Button? chosen;
+
+    public const string ChosenMarkName = "Chosen";
 
     public override void Start()
     {
@@ -52,5 +61,12 @@ public class LittileButtonMenu : Behaviour
         if (entry.Name == "Fight") Global.level = 1;
         else if (entry.Name == "Egg") Global.level = 10;
         StartButton?.SetActive(true);
+        chosen = button;
+        foreach (var b in buttonobj)
+        {
+            if (!b.Exists()) continue;
+            b.normalColor = b == button ? chosenTint : Color.White;
+            if (b.transform.Find(ChosenMarkName) is { } mark) mark.sceneObject.SetActive(b == button);
+        }
     }
 }

@@ -50,6 +50,15 @@ public sealed class LevelMenuScene : ISceneBuilder
         var fight = MenuKit.Button("Fight", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, 60f), new Vector2(380f, 120f), "对战", 56);
         var egg = MenuKit.Button("Egg", canvas, new Vector2(0.5f, 0.5f), new Vector2(-470f, -110f), new Vector2(380f, 120f), "蛋蛋", 56);
 
+        foreach (var mode in new[] { fight, egg })
+        {
+            var mark = Ui.Panel(LittileButtonMenu.ChosenMarkName, mode.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 160f), Color.White);
+            mark.sprite = UnitControl.LoadSprite("Sprites/UI/ChosenFrame");
+            mark.raycastTarget = false;
+            mark.sceneObject.SetActive(false);
+        }
+
+
         var start = MenuKit.Button("Start", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 120f), "开始战斗", 60, Broodmoon.Content.Art.MenuArt.ButtonRed);
         start.AddComponent<AtlasButton>().Name = LevelScene.Name;
         start.sceneObject.SetActive(false);

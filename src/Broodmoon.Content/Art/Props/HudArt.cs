@@ -33,6 +33,7 @@ public static class HudArt
     public const string RingTrack = "Sprites/UI/RingTrack";
     public const string TooltipPlate = "Sprites/UI/TooltipPlate";
     public const string HarvesterPlate = "Sprites/UI/HarvesterPlate";
+    public const string ChosenFrame = "Sprites/UI/ChosenFrame";
 
     /// <summary>An egg showing what it holds: a unit kind's name, "PO" or an organ tag.</summary>
     public static string Egg(string tag) => "Sprites/UI/Eggs/" + tag;
@@ -103,6 +104,7 @@ public static class HudArt
         Picture(cat, NectarPlate, new FrameBox(1.65f, 1.65f, 0.45f, 0.45f), c => Plate(c, 3.2f, 0.8f, 0.4f));
         Picture(cat, HarvesterPlate, new FrameBox(1f, 1f, 0.34f, 0.34f), c => Plate(c, 1.94f, 0.62f, 0.3f));
         Picture(cat, TooltipPlate, new FrameBox(2.6f, 2.6f, 1.1f, 1.1f), c => Plate(c, 5.1f, 2.1f, 0.22f));
+        Picture(cat, ChosenFrame, new FrameBox(2.2f, 2.2f, 0.8f, 0.8f), ChosenRim);
         Picture(cat, KeyBadge, new FrameBox(0.24f, 0.24f, 0.24f, 0.24f), Badge);
         Picture(cat, ProgressRingSprite, new FrameBox(0.76f, 0.76f, 0.76f, 0.76f), c => ProgressRing(c, track: false));
         Picture(cat, RingTrack, new FrameBox(0.76f, 0.76f, 0.76f, 0.76f), c => ProgressRing(c, track: true));
@@ -549,6 +551,27 @@ public static class HudArt
         }
         using var rim = Ink.Stroke(new SKColor(0xE8, 0xB8, 0x5A, 210), 0.035f);
         c.DrawRoundRect(rect, corner, corner, rim);
+    }
+
+    /// <summary>The ring round the chosen button of a menu: a warm glow, a bright rim and a tick.</summary>
+    private static void ChosenRim(SKCanvas c)
+    {
+        var rect = new SKRect(-1.95f, -0.62f, 1.95f, 0.62f);
+        using (var glow = Ink.Stroke(Ink.WithAlpha(Honey, 0.7f), 0.16f))
+        {
+            Blur(glow, 0.05f);
+            c.DrawRoundRect(rect, 0.12f, 0.12f, glow);
+        }
+        using (var rim = Ink.Stroke(HoneyLight, 0.05f)) c.DrawRoundRect(rect, 0.12f, 0.12f, rim);
+        const float x = 1.7f, y = 0.38f;
+        using (var disc = Ink.Fill(Honey)) c.DrawCircle(x, y, 0.2f, disc);
+        using (var discRim = Ink.Stroke(Ink0, 0.035f)) c.DrawCircle(x, y, 0.2f, discRim);
+        using var tick = new SKPath();
+        tick.MoveTo(x - 0.1f, y);
+        tick.LineTo(x - 0.02f, y - 0.09f);
+        tick.LineTo(x + 0.11f, y + 0.09f);
+        using var ink = Ink.Stroke(Ink0, 0.06f);
+        c.DrawPath(tick, ink);
     }
 
     private static void Badge(SKCanvas c)
