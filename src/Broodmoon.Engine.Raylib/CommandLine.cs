@@ -17,6 +17,7 @@ public sealed record CommandLine
           --contact-sheet FILE   write every picture of the game into FILE (PNG) and exit
           --seed N               seed of the battle's random numbers (the same seed plays the same battle)
           --simulate             play a whole battle without a window and print its result as JSON
+          --bot easy|normal      the bot plays the player's side (with --simulate it always does; normal unless told)
           --sandbox              open the test field (with --simulate: fight it without a window)
           --record-audio FILE    write what the sound mixer plays to FILE (WAV), in the window or with --simulate
           --help                 show this text
@@ -34,7 +35,14 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Simulate { get; init; }
     public bool Sandbox { get; init; }
+
+    /// <summary>How well the bot plays the player's side ("easy" or "normal"); none lets the player play.</summary>
+    public string? Bot { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>The strengths the bot knows.</summary>
+    public static readonly IReadOnlyList<string> BotStrengths = new[] { "easy", "normal" };
 
     /// <summary>The screenshot mode always runs in a window so the picture has a known size.</summary>
     public bool EffectiveWindowed => Windowed || ScreenshotPath is not null;
@@ -60,7 +68,7 @@ public sealed record CommandLine
                 case "--simulate": result = result with { Simulate = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -71,6 +79,14 @@ public sealed record CommandLine
                             case "--screenshot": result = result with { ScreenshotPath = v }; break;
                             case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
                             case "--record-audio": result = result with { RecordAudioPath = v }; break;
+                            case "--bot":
+                                if (!BotStrengths.Contains(v.ToLowerInvariant()))
+                                {
+                                    error = $"--bot plays 'easy' or 'normal', not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { Bot = v.ToLowerInvariant() };
+                                break;
                             case "--frames":
                                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                                 {
@@ -103,12 +119,17 @@ public sealed record CommandLine
         }
         if (result.Simulate && (result.ScreenshotPath is not null || result.Scene is not null || result.Windowed || result.ContactSheetPath is not null))
         {
-            error = "--simulate runs without a window: it takes only --sandbox, --seed, --data-dir and --record-audio.";
+            error = "--simulate runs without a window: it takes only --sandbox, --bot, --seed, --data-dir and --record-audio.";
             return null;
         }
         if (result.RecordAudioPath is not null && result.ContactSheetPath is not null)
         {
             error = "--record-audio records a run; the contact sheet plays nothing.";
+            return null;
+        }
+        if (result.Sandbox && result.Bot is not null)
+        {
+            error = "--bot plays the battle's egg row; the test field has none.";
             return null;
         }
         if (result.Sandbox && result.Scene is not null)

@@ -1,6 +1,7 @@
 using Broodmoon.Engine;
 using Broodmoon.Engine.RaylibHost;
 using Broodmoon.Game;
+using Broodmoon.Game.Bot;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
 
@@ -44,7 +45,8 @@ public static class Program
             Console.Error.WriteLine($"No sound recording can be written to '{wav}': {refused}");
             return ExitFailed;
         }
-        var code = options.Simulate ? Simulate(options.Sandbox, seed, recording) : Play(options, seed, recording);
+        var bot = PlayerBot.Parse(options.Bot);
+        var code = options.Simulate ? Simulate(options.Sandbox, seed, recording, bot ?? BotStrength.Normal) : Play(options, seed, recording, bot);
         return recording is null ? code : FinishRecording(recording, code, options.Simulate ? Console.Error : Console.Out);
     }
 
@@ -61,12 +63,12 @@ public static class Program
         return code;
     }
 
-    private static int Simulate(bool sandbox, int seed, WavRecorder? recording)
+    private static int Simulate(bool sandbox, int seed, WavRecorder? recording, BotStrength bot)
     {
         // The result is the last line of standard output; anything the battle logs goes to the error stream.
         try
         {
-            return sandbox ? SandboxRun.Run(seed, Console.Out, recording) : BattleRun.Run(seed, Console.Out, recording);
+            return sandbox ? SandboxRun.Run(seed, Console.Out, recording) : BattleRun.Run(seed, Console.Out, recording, bot);
         }
         catch (Exception e)
         {
@@ -79,7 +81,7 @@ public static class Program
         }
     }
 
-    private static int Play(CommandLine options, int seed, WavRecorder? recording)
+    private static int Play(CommandLine options, int seed, WavRecorder? recording, BotStrength? bot)
     {
         // A scene that does not exist is a mistake on the command line: say so before any window opens.
         var scene = options.Sandbox ? SandboxScene.Name : options.Scene;
@@ -125,6 +127,9 @@ public static class Program
             return ExitFailed;
         }
         GameFontSource.HookMeasuring(loop, host);
+
+        // With --bot, every battle the window opens is played by the bot on the player's side.
+        if (bot is { } strength) PlayerBot.JoinEveryBattle(loop, strength);
 
         try
         {

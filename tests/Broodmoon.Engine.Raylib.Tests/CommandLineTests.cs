@@ -64,6 +64,9 @@ public class CommandLineTests
     [InlineData("--record-audio")]
     [InlineData("--record-audio", "--simulate")]
     [InlineData("--contact-sheet", "a.png", "--record-audio", "a.wav")] // the sheet plays nothing
+    [InlineData("--bot")]
+    [InlineData("--bot", "hard")]
+    [InlineData("--simulate", "--sandbox", "--bot", "easy")] // the test field has no eggs to play
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
@@ -76,6 +79,8 @@ public class CommandLineTests
     [InlineData(true, "--simulate", "--sandbox")]
     [InlineData(true, "--simulate", "--sandbox", "--seed", "4", "--data-dir", "/tmp/d")]
     [InlineData(false, "--simulate", "--record-audio", "battle.wav")]
+    [InlineData(false, "--simulate", "--seed", "3", "--bot", "normal")]
+    [InlineData(false, "--simulate", "--bot", "Easy")]
     public void TheSimulationTakesItsOptions(bool sandbox, params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
@@ -83,12 +88,14 @@ public class CommandLineTests
         Assert.NotNull(c);
         Assert.True(c.Simulate);
         Assert.Equal(sandbox, c.Sandbox);
+        var bot = Array.IndexOf(args, "--bot");
+        Assert.Equal(bot < 0 ? null : args[bot + 1].ToLowerInvariant(), c.Bot);
     }
 
     [Fact]
     public void TheUsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--windowed", "--data-dir", "--screenshot", "--frames", "--contact-sheet", "--seed", "--simulate", "--sandbox" })
+        foreach (var option in new[] { "--windowed", "--data-dir", "--screenshot", "--frames", "--contact-sheet", "--seed", "--simulate", "--sandbox", "--bot" })
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
     }
 }

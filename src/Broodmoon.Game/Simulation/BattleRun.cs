@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Broodmoon.Engine;
+using Broodmoon.Game.Bot;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Economy;
@@ -11,9 +12,10 @@ using Broodmoon.Game.Units;
 namespace Broodmoon.Game.Simulation;
 
 /// <summary>
-/// A whole battle without a window: the real battle scene, with two scripted sides that each
-/// send a mix of ground units out of their queen every few seconds, until a queen dies and the
-/// end menu lands. Prints one JSON object as its last line.
+/// A whole battle without a window: the real battle scene, the player's side played by the
+/// bot through the egg slots (the camera's entry, the egg row, the nectar and the queue all as
+/// a player has them) against the enemy queen's own mind, until a queen dies and the end menu lands.
+/// Prints one JSON object as its last line.
 /// </summary>
 public static class BattleRun
 {
@@ -23,7 +25,25 @@ public static class BattleRun
     /// <summary>Game seconds one frame of the run lasts (the physics step, so every frame runs exactly one).</summary>
     public const float FrameSeconds = 0.02f;
 
-    public sealed record SideResult(int made, int lost, int alive, float queenHealth);
+    /// <param name="nectarGathered">Nectar that came in (absorption, deliveries), not counting refunds.</param>
+    /// <param name="nectarSpent">Nectar paid for units and mutations, less what refunds gave back.</param>
+    /// <param name="kinds">Units made, by kind.</param>
+    public sealed record SideResult(int made, int lost, int alive, float queenHealth, int nectarGathered, int nectarSpent, KindCounts kinds);
+
+    /// <summary>Units made per kind, in the kinds' name order; two are equal when every count is.</summary>
+    public sealed class KindCounts : SortedDictionary<string, int>
+    {
+        public KindCounts() : base(StringComparer.Ordinal) { }
+
+        public override bool Equals(object? obj) => obj is KindCounts other && Count == other.Count && this.All(kv => other.TryGetValue(kv.Key, out var v) && v == kv.Value);
+
+        public override int GetHashCode()
+        {
+            var h = 0;
+            foreach (var (k, v) in this) h = HashCode.Combine(h, k, v);
+            return h;
+        }
+    }
 
     public sealed record Result(
         int seed,
@@ -47,11 +67,12 @@ public static class BattleRun
 
     /// <summary>Plays a battle with the seed; 0 when it ended with a winner, 1 when it failed.</summary>
     /// <param name="recording">Where what the mixer plays goes, if the run is recorded.</param>
-    public static int Run(int seed, TextWriter output, WavRecorder? recording = null)
+    /// <param name="bot">How well the player's side plays.</param>
+    public static int Run(int seed, TextWriter output, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
     {
         try
         {
-            var result = Play(seed, output, recording: recording);
+            var result = Play(seed, output, recording: recording, bot: bot);
             output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
             return 0;
         }
@@ -63,7 +84,7 @@ public static class BattleRun
     }
 
     /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
-    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null)
+    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
@@ -78,14 +99,15 @@ public static class BattleRun
         loop.MakeCurrent();
         GameBootstrap.Install(loop);
         loop.Scenes.LoadSceneNow(LevelScene.Name);
-        // Nobody looks at the screen of a headless battle and no pointer ever moves: the
-        // interface (egg panel, end menu panel, load image) would only be walked every frame
-        // for pointer hits. The end menu's body and the queens' logic live in the world.
-        foreach (var root in loop.Scenes.activeScene.rootObjects.ToArray())
-            if (root.GetComponent<Canvas>() is not null) root.SetActive(false);
+        // Nobody looks at the screen of a headless battle and no pointer ever moves, but the
+        // egg panel stays: the bot plays through its slots. The load image is walked for
+        // pointer hits every frame for nothing.
+        loop.Scenes.Find("LoadCanvas")?.SetActive(false);
 
-        // The enemy queen's own mind plays her side; the player's side is scripted.
-        var sides = new[] { AddSide(loop, true) };
+        // The enemy queen's own mind plays her side; the bot plays the player's through the egg row.
+        var player = new SceneObject(nameof(PlayerBot), loop).AddComponent<PlayerBot>();
+        player.strength = bot;
+        var sides = new Behaviour[] { player };
         var setup = clock.Elapsed.TotalSeconds;
         QueenUnit? fallen = null;
         var crushed = -1;
@@ -97,6 +119,10 @@ public static class BattleRun
         var registry = UnitController.Instance;
         var seen = new HashSet<UnitController.UnitData>();
         var made = new int[2];
+        var kinds = new[] { new KindCounts(), new KindCounts() };
+        // The enemy's nectar, followed frame by frame: what rises came in, what falls was paid.
+        var enemyNectar = float.NaN;
+        double enemyIn = 0, enemyOut = 0;
         long frames = 0;
         float afterDeath = 0f;
         try
@@ -105,10 +131,23 @@ public static class BattleRun
             {
                 loop.Frame(FrameSeconds);
                 frames++;
+                var now = Queen_E_AI.Nectar;
+                if (!float.IsNaN(enemyNectar))
+                {
+                    if (now > enemyNectar) enemyIn += now - enemyNectar;
+                    else enemyOut += enemyNectar - now;
+                }
+                enemyNectar = now;
                 if (registry is not null)
                 {
                     foreach (var u in registry.allUnits)
-                        if (u is not null && seen.Add(u)) made[u.friendly ? 0 : 1]++;
+                    {
+                        if (u is null || !seen.Add(u)) continue;
+                        var side = u.friendly ? 0 : 1;
+                        made[side]++;
+                        var name = u.unitType.ToString();
+                        kinds[side][name] = kinds[side].GetValueOrDefault(name) + 1;
+                    }
                 }
                 if (fallen is null) continue;
                 // Let the end menu come down and crush what stands around it, then stop.
@@ -126,7 +165,7 @@ public static class BattleRun
         for (var i = 0; i < 3; i++) { loop.Frame(FrameSeconds); frames++; }
 
         var queens = registry?.allQueens ?? new List<QueenUnit>();
-        var player = queens.FirstOrDefault(q => q.isFriendly);
+        var playerQueen = queens.FirstOrDefault(q => q.isFriendly);
         var enemy = queens.FirstOrDefault(q => !q.isFriendly);
         string winner;
         string ending;
@@ -138,23 +177,26 @@ public static class BattleRun
         else
         {
             // Undecided in the time given: the queen with more health left takes it.
-            var ph = player?.currentHealth ?? 0f;
+            var ph = playerQueen?.currentHealth ?? 0f;
             var eh = enemy?.currentHealth ?? 0f;
             winner = ph >= eh ? "player" : "enemy";
             ending = "time";
         }
 
+        var store = nectar.Instance;
         SideResult Side(bool friendly, QueenUnit? queen)
         {
             var alive = registry?.allUnits.Count(u => u is not null && u.friendly == friendly && u.state.isAlive) ?? 0;
             var m = made[friendly ? 0 : 1];
-            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f);
+            var gathered = friendly ? store?.gathered ?? 0 : (int)Math.Round(enemyIn);
+            var spent = friendly ? store?.spent ?? 0 : (int)Math.Round(enemyOut);
+            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f, gathered, spent, kinds[friendly ? 0 : 1]);
         }
 
         var real = clock.Elapsed.TotalSeconds;
         var game = (double)loop.Time.time;
         var result = new Result(seed, winner, ending, Math.Round(game, 2), Math.Round(real, 3), Math.Round(setup, 3), Math.Round(real > 0 ? game / real : 0, 1), frames,
-            Side(true, player), Side(false, enemy), Math.Max(crushed, 0), errors);
+            Side(true, playerQueen), Side(false, enemy), Math.Max(crushed, 0), errors);
 
         progress?.WriteLine(string.Format(CultureInfo.InvariantCulture, "battle {0}: {1} won ({2}) after {3:0.0} game s in {4:0.00} real s",
             seed, winner, ending, game, real));
@@ -163,13 +205,6 @@ public static class BattleRun
         return result;
     }
 
-    private static ScriptedSide AddSide(GameLoop loop, bool friendly)
-    {
-        var o = new SceneObject(friendly ? "ScriptedSide" : "ScriptedSide_E", loop);
-        var side = o.AddComponent<ScriptedSide>();
-        side.friendly = friendly;
-        return side;
-    }
 }
 
 /// <summary>

@@ -1,0 +1,100 @@
+using Broodmoon.Game.Bot;
+using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Tests.Support;
+
+namespace Broodmoon.Game.Tests.Bot;
+
+public sealed class PlayerBotTests
+{
+    private static (BattleFixture game, PlayerBot bot) Battle(BotStrength strength, int seed = 3)
+    {
+        var game = BattleFixture.Scene(seed: seed);
+        var bot = new Broodmoon.Engine.SceneObject(nameof(PlayerBot), game.Loop).AddComponent<PlayerBot>();
+        bot.strength = strength;
+        return (game, bot);
+    }
+
+    [Theory]
+    [InlineData(BotStrength.Easy)]
+    [InlineData(BotStrength.Normal)]
+    public void The_bot_plays_through_the_eggs_without_ever_opening_a_menu_or_stopping_the_game(BotStrength strength)
+    {
+        var (game, bot) = Battle(strength);
+        using var _ = game;
+        var row = CopyEgg.Instance!;
+        var slot = row.eggList[1].GetComponent<EggClick>()!;
+        var everQueued = 0;
+        for (var frame = 0; frame < 90 * 60; frame++)
+        {
+            game.RunFrames(1);
+            Assert.Equal(1f, game.Loop.Time.timeScale);
+            Assert.False(row.AnyMenuOpen);
+            everQueued = Math.Max(everQueued, row.ListUnitReady.Count);
+        }
+        Assert.Equal("BladeMaggot", slot.Tag);
+        Assert.True(bot.mutations >= 1);
+        Assert.True(bot.orders >= 2);
+        Assert.True(everQueued >= 1);
+        Assert.True(nectar.Instance!.spent > 0);
+        Assert.Contains(game.Registry.allUnits, u => u.friendly && u.unitType == CustomUnit.BladeMaggot);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void With_the_enemy_at_the_gates_and_no_nectar_the_normal_bot_cancels_a_queued_harvester()
+    {
+        var (game, bot) = Battle(BotStrength.Normal);
+        using var _ = game;
+        game.RunSeconds(2f);
+        var row = CopyEgg.Instance!;
+        nectar.NectarNum = 500;
+        bot.enabled = false;
+        row.AddNewUnitInQueue(CustomUnit.Spitter, null);
+        row.AddNewUnitInQueue(CustomUnit.Harvester, null);
+        nectar.NectarNum = 5;
+        game.Dummy(CustomUnit.Tank, false, 4f, 1f);
+        bot.enabled = true;
+        game.RunSeconds(1.5f);
+        Assert.Equal(1, bot.cancels);
+        Assert.DoesNotContain(CustomUnit.Harvester, row.ListUnitReady);
+        Assert.InRange(nectar.NectarNum, 30, 32);
+    }
+
+    [Fact]
+    public void The_normal_bot_waits_for_a_lead_before_it_grows_a_second_line()
+    {
+        var (game, bot) = Battle(BotStrength.Normal);
+        using var _ = game;
+        // Enemies standing far off, more of them than the bot can answer: no lead, no spitter line.
+        for (var i = 0; i < 8; i++) game.Dummy(CustomUnit.BladeMaggot, false, 70f, -3f + i);
+        game.RunSeconds(100f);
+        var second = CopyEgg.Instance!.eggList[2].GetComponent<EggClick>()!;
+        Assert.Equal("Empty", second.Tag);
+        Assert.False(second.InMutating);
+        Assert.True(bot.orders > 0);
+    }
+}
+
+[Collection(ProcessWide.Collection)]
+public sealed class BotBattleRunTests
+{
+    [Theory]
+    [InlineData(3, BotStrength.Normal)]
+    [InlineData(3, BotStrength.Easy)]
+    public void A_headless_battle_with_the_bot_reports_what_each_side_made_gathered_and_spent(int seed, BotStrength strength)
+    {
+        var r = BattleRun.Play(seed, bot: strength, maxGameSeconds: 300f);
+        Assert.Equal(0, r.errors);
+        Assert.True(r.player.made > 0, "the bot made nothing");
+        Assert.True(r.player.nectarSpent > 0, "the bot spent nothing");
+        foreach (var side in new[] { r.player, r.enemy })
+        {
+            Assert.Equal(side.made, side.kinds.Values.Sum());
+            Assert.All(side.kinds.Keys, k => Assert.True(Enum.TryParse<CustomUnit>(k, out _), k));
+            Assert.True(side.nectarGathered > 0);
+        }
+        // What came in and what went out add up: a store never spends nectar it did not have.
+        Assert.True(r.player.nectarSpent <= r.player.nectarGathered + nectar.StartNectar);
+        Assert.True(r.enemy.nectarSpent <= r.enemy.nectarGathered + 100);
+    }
+}
