@@ -65,8 +65,10 @@ public sealed class PlayerBotTests
     {
         var (game, bot) = Battle(BotStrength.Normal);
         using var _ = game;
-        // Enemies standing far off, more of them than the bot can answer: no lead, no spitter line.
-        for (var i = 0; i < 8; i++) game.Dummy(CustomUnit.BladeMaggot, false, 70f, -3f + i);
+        // Enemies standing far off that nothing kills, more of them than the bot can answer: no
+        // lead, no spitter line. The enemy queen lays nothing of her own.
+        game.Queen(false).GetComponent<Queen_E_AI>()!.enabled = false;
+        for (var i = 0; i < 8; i++) game.Dummy(CustomUnit.BladeMaggot, false, 70f, -3f + i, health: 1e9f);
         game.RunSeconds(100f);
         var second = CopyEgg.Instance!.eggList[2].GetComponent<EggClick>()!;
         Assert.Equal("Empty", second.Tag);

@@ -15,7 +15,9 @@ public sealed class LevelMenuChoiceTests
         var fight = menu.buttonobj.Single(b => b.sceneObject.name == "Fight");
         var egg = menu.buttonobj.Single(b => b.sceneObject.name == "Egg");
         bool Ringed(Button b) => b.transform.Find(LittileButtonMenu.ChosenMarkName)!.sceneObject.activeSelf;
-        Assert.False(Ringed(fight) || Ringed(egg));
+        // The mode chosen last time is chosen again when the menu opens: a normal battle here.
+        Assert.True(Ringed(fight));
+        Assert.False(Ringed(egg));
 
         foreach (var (press, other, level) in new[] { (egg, fight, 10), (fight, egg, 1) })
         {
