@@ -1,4 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Bot;
 

@@ -131,7 +131,7 @@ public static class BattleRun
             {
                 loop.Frame(FrameSeconds);
                 frames++;
-                var now = Queen_E_AI.Nectar;
+                var now = EnemyAi.Queen_E_AI.Nectar;
                 if (!float.IsNaN(enemyNectar))
                 {
                     if (now > enemyNectar) enemyIn += now - enemyNectar;

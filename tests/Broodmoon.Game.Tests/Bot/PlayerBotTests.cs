@@ -1,4 +1,7 @@
 using Broodmoon.Game.Bot;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.EnemyAi;
+using Broodmoon.Game.Units;
 using Broodmoon.Game.Simulation;
 using Broodmoon.Game.Tests.Support;
 

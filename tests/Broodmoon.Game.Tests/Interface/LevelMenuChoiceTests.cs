@@ -1,5 +1,7 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Interface;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Units;
 using Broodmoon.Game.Tests.Support;
 
 namespace Broodmoon.Game.Tests.Interface;
