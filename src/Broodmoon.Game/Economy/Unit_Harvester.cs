@@ -87,6 +87,11 @@ public class Unit_Harvester : Behaviour, IAnimationEventReceiver
 
     private bool _warnedHarvest;
 
+    /// <summary>Nectar each side's harvesters have spat out for their queen this battle (the player's first), stored or not.</summary>
+    private static readonly LoopLocal<int[]> DeliveredSlot = new(() => new int[2]);
+
+    public static int Delivered(bool friendly) => DeliveredSlot.Value[friendly ? 0 : 1];
+
     private bool Friendly => unitData?.friendly ?? true;
 
     /// <summary>Its side's harvester upgrade level.</summary>
@@ -147,7 +152,7 @@ public class Unit_Harvester : Behaviour, IAnimationEventReceiver
         if (best is null || bestNum is null) return false;
         boundFlower = best;
         boundFlowerNum = bestNum;
-        bestNum.Bind(sceneObject);
+        bestNum.Bind(sceneObject, fromRight: !Friendly);
         targetPosition = FlowerSpot;
         return true;
     }
@@ -301,6 +306,7 @@ public class Unit_Harvester : Behaviour, IAnimationEventReceiver
         if (level == NUM)
         {
             var amount = DeliveryAmount(level);
+            DeliveredSlot.Value[Friendly ? 0 : 1] += amount;
             if (Friendly)
             {
                 if (nectar.NectarNum <= nectar.MaxNectar - 1) nectar.Gather(amount);

@@ -28,7 +28,8 @@ public static class BattleRun
     /// <param name="nectarGathered">Nectar that came in (absorption, deliveries), not counting refunds.</param>
     /// <param name="nectarSpent">Nectar paid for units and mutations, less what refunds gave back.</param>
     /// <param name="kinds">Units made, by kind.</param>
-    public sealed record SideResult(int made, int lost, int alive, float queenHealth, int nectarGathered, int nectarSpent, KindCounts kinds);
+    /// <param name="harvested">Nectar the side's harvesters brought home.</param>
+    public sealed record SideResult(int made, int lost, int alive, float queenHealth, int nectarGathered, int nectarSpent, KindCounts kinds, int harvested);
 
     /// <summary>Units made per kind, in the kinds' name order; two are equal when every count is.</summary>
     public sealed class KindCounts : SortedDictionary<string, int>
@@ -190,7 +191,7 @@ public static class BattleRun
             var m = made[friendly ? 0 : 1];
             var gathered = friendly ? store?.gathered ?? 0 : (int)Math.Round(enemyIn);
             var spent = friendly ? store?.spent ?? 0 : (int)Math.Round(enemyOut);
-            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f, gathered, spent, kinds[friendly ? 0 : 1]);
+            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f, gathered, spent, kinds[friendly ? 0 : 1], Unit_Harvester.Delivered(friendly));
         }
 
         var real = clock.Elapsed.TotalSeconds;

@@ -49,13 +49,20 @@ public class FlowerNum : Behaviour, IAnimationEventReceiver
     /// <summary>Whether another harvester (not yet bound here) may bind.</summary>
     public bool Accepts(SceneObject candidate) => harvesterNum < MaxNum && !harvester.Contains(candidate);
 
-    /// <summary>Binds a harvester for good; it gets the first free place beside the stalk.</summary>
-    public void Bind(SceneObject candidate)
+    /// <summary>
+    /// Binds a harvester for good; it gets the first free place beside the stalk, on the side it
+    /// comes from when that side has room (an enemy harvester comes from the right).
+    /// </summary>
+    public void Bind(SceneObject candidate, bool fromRight = false)
     {
         harvester.Add(candidate);
         harvesterNum++;
-        var place = 0;
-        while (_places.ContainsValue(place)) place++;
+        var place = -1;
+        for (var p = fromRight ? 1 : 0; place < 0; p += 2)
+        {
+            if (!_places.ContainsValue(p)) place = p;
+            else if (!_places.ContainsValue(p + (fromRight ? -1 : 1))) place = p + (fromRight ? -1 : 1);
+        }
         _places[candidate] = place;
     }
 

@@ -51,8 +51,13 @@ public sealed class HarvesterTests
         var elsewhere = Behaviour(third).boundFlowerNum;
         Assert.NotNull(elsewhere);
         Assert.NotSame(flower, elsewhere);
-        // The two of one flower drink from either side of it, never from one spot.
-        Assert.NotEqual(Behaviour(first).targetPosition, Behaviour(second).targetPosition);
+        // The two of one flower drink from either side of it, never from one spot; the first on the side it came from.
+        Assert.True(Behaviour(first).targetPosition.X < near.X && Behaviour(second).targetPosition.X > near.X);
+        var middle = FlowerAt(game, LevelFlowers.Middle[1]);
+        var stranger = game.Spawn(CustomUnit.Harvester, false, middle.transform.position.X + 0.2f, middle.transform.position.Y);
+        game.Frames(1);
+        Assert.Same(middle, Behaviour(stranger).boundFlowerNum);
+        Assert.True(Behaviour(stranger).targetPosition.X > middle.transform.position.X, "an enemy harvester walks round the flower to drink");
 
         // A death frees the place once the body is gone; the next harvester without a flower takes it.
         first.state.currentHealth = 0f;
@@ -151,6 +156,8 @@ public sealed class HarvesterTests
         Assert.Equal(c.EndState, bloom.CurrentStateName);
         Assert.False(bloom.enabled);
         Assert.Equal(5f, Store(c.Friendly) - before);
+        Assert.Equal(5, Unit_Harvester.Delivered(c.Friendly));
+        Assert.Equal(0, Unit_Harvester.Delivered(!c.Friendly));
         Assert.False(h.isFull);
         Assert.Equal(h.FlowerSpot, h.targetPosition);
         Assert.Empty(game.Errors);
