@@ -37,6 +37,22 @@ public sealed class GameLoop
     /// <summary>The host's drawing, called once per frame in the draw phase (none when headless).</summary>
     public Action<GameLoop>? DrawHook { get; set; }
 
+    /// <summary>The recording this loop's frames go into, if one runs (see <see cref="InputRecorder.Start"/>).</summary>
+    public InputRecorder? Recorder { get; internal set; }
+
+    /// <summary>The replay that drives this loop's frames, if one plays (see <see cref="InputPlayer.Start"/>).</summary>
+    public InputPlayer? Player { get; internal set; }
+
+    /// <summary>The clock as it stands between two frames (a recording starts from it).</summary>
+    public ClockState CaptureClock() => Time.Capture(_fixedAccumulator);
+
+    /// <summary>Sets the clock as a recording found it, before the replay's first frame.</summary>
+    public void RestoreClock(ClockState clock)
+    {
+        Time.Restore(clock);
+        _fixedAccumulator = clock.FixedAccumulator;
+    }
+
     /// <summary>Set when a behaviour asked the program to end.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -98,6 +114,9 @@ public sealed class GameLoop
     public void Frame(float realDeltaSeconds)
     {
         Current = this;
+        // A replay hands over the recorded frame length and input; a recording keeps the host's.
+        if (Player is { } player) realDeltaSeconds = player.BeginFrame(this, realDeltaSeconds);
+        Recorder?.BeginFrame(this, realDeltaSeconds);
         Time.BeginFrame(realDeltaSeconds);
         var measure = MeasurePhases;
         var t = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
@@ -138,6 +157,8 @@ public sealed class GameLoop
         if (measure) Timings.Removal = FrameTimings.Since(ref t);
         Scenes.ProcessPendingLoad();
         if (measure) Timings.SceneLoad = FrameTimings.Since(ref t);
+        Recorder?.EndFrame(this);
+        Player?.EndFrame(this);
     }
 
     /// <summary>Runs the given number of frames of a fixed length (headless hosts and tests).</summary>

@@ -32,6 +32,9 @@ public sealed class Rand
         return z ^ (z >> 31);
     }
 
+    /// <summary>The generator's state (for digests of a game's state; two sources with equal states draw alike).</summary>
+    public (uint, uint, uint, uint) State => (_s0, _s1, _s2, _s3);
+
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;

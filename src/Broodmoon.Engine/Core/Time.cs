@@ -51,6 +51,23 @@ public sealed class Time
     /// <summary>Slack for "has this moment come": frame times are floats, their sums are not exact.</summary>
     internal const double Slack = 1e-6;
 
+    internal ClockState Capture(float fixedAccumulator) => new(timeAsDouble, unscaledTimeAsDouble, fixedTime, frameCount, _timeScale,
+        deltaTime, unscaledDeltaTime, fixedDeltaTime, maximumDeltaTime, fixedAccumulator);
+
+    internal void Restore(ClockState c)
+    {
+        timeAsDouble = c.GameTime;
+        unscaledTimeAsDouble = c.RealTime;
+        fixedTime = c.FixedTime;
+        frameCount = c.FrameCount;
+        timeScale = c.TimeScale;
+        deltaTime = c.DeltaTime;
+        unscaledDeltaTime = c.RealDeltaTime;
+        FrameDeltaTime = c.DeltaTime;
+        fixedDeltaTime = c.FixedDeltaTime;
+        maximumDeltaTime = c.MaximumDeltaTime;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -61,4 +78,25 @@ public sealed class Time
         deltaTime = FrameDeltaTime;
         frameCount++;
     }
+}
+
+/// <summary>
+/// A loop's clock to the last bit: game and real time, the physics clock and what it has not yet
+/// stepped, the frame count and the time scale. A replay starts its loop from the recorded one,
+/// so every sum of frame times comes out as it did, rounding and all.
+/// </summary>
+public readonly record struct ClockState(
+    double GameTime,
+    double RealTime,
+    float FixedTime,
+    int FrameCount,
+    float TimeScale,
+    float DeltaTime,
+    float RealDeltaTime,
+    float FixedDeltaTime,
+    float MaximumDeltaTime,
+    float FixedAccumulator)
+{
+    /// <summary>A loop that has not run a frame.</summary>
+    public static ClockState Fresh { get; } = new(0, 0, 0f, 0, 1f, 0f, 0f, 0.02f, 1f / 3f, 0f);
 }

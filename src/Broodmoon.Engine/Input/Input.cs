@@ -29,16 +29,34 @@ public sealed class Input
     public Vector2 mouseScrollDelta { get; private set; }
     private Vector2 _nextPointer, _nextScroll;
 
+    // While a recording runs, every change the host writes is also told to it, in order.
+    internal InputRecorder? Tap { get; set; }
+
     // --- written by the host before a frame ---
 
     /// <summary>A key went down or up (writing its present state again changes nothing).</summary>
     public void SetKey(Key key, bool held)
     {
-        if (held) { if (_next.Add(key)) _nextDown.Add(key); }
-        else if (_next.Remove(key)) _nextUp.Add(key);
+        if (held)
+        {
+            if (!_next.Add(key)) return;
+            _nextDown.Add(key);
+        }
+        else
+        {
+            if (!_next.Remove(key)) return;
+            _nextUp.Add(key);
+        }
+        Tap?.Note(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, (int)key));
     }
 
-    public void SetPointer(Vector2 screenPosition) => _nextPointer = screenPosition;
+    public void SetPointer(Vector2 screenPosition)
+    {
+        // The window writes the pointer every frame: only a move is worth keeping.
+        if (screenPosition == _nextPointer) return;
+        _nextPointer = screenPosition;
+        Tap?.Note(new InputEvent(InputEventKind.Pointer, 0, screenPosition.X, screenPosition.Y));
+    }
 
     /// <summary>The primary button went down or up; every change is kept, in order, for the next frame.</summary>
     public void SetPrimaryButton(bool held)
@@ -46,16 +64,52 @@ public sealed class Input
         if (held == _buttonNext) return;
         _buttonNext = held;
         _nextButtonChanges.Add(held);
+        Tap?.Note(new InputEvent(held ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, 0));
     }
 
-    public void AddScroll(Vector2 delta) => _nextScroll += delta;
+    public void AddScroll(Vector2 delta)
+    {
+        if (delta == Vector2.Zero) return;
+        _nextScroll += delta;
+        Tap?.Note(new InputEvent(InputEventKind.Scroll, 0, delta.X, delta.Y));
+    }
 
     /// <summary>Lets go of every key and the button (the window lost the focus, say).</summary>
     public void ReleaseAll()
     {
-        foreach (var key in _next) _nextUp.Add(key);
-        _next.Clear();
+        // Key by key, so a recording holds each release as it would any other.
+        while (_next.Count > 0)
+        {
+            Key first = default;
+            foreach (var key in _next) { first = key; break; }
+            SetKey(first, false);
+        }
         SetPrimaryButton(false);
+    }
+
+    /// <summary>
+    /// What the host has written and the next frame will latch: the keys held, the button, the
+    /// pointer, and the edges and wheel not yet seen. A recording starts from it, and a replay
+    /// puts it back, so the replay's first frame sees what the recorded one saw.
+    /// </summary>
+    public InputState Capture() => new(
+        _next.Order().ToArray(), _nextDown.Order().ToArray(), _nextUp.Order().ToArray(),
+        _buttonNext, _nextButtonChanges.ToArray(), _nextPointer, _nextScroll);
+
+    /// <summary>Puts back what <see cref="Capture"/> took (nothing is told to a recording).</summary>
+    public void Restore(InputState state)
+    {
+        _next.Clear();
+        _next.UnionWith(state.Held);
+        _nextDown.Clear();
+        _nextDown.UnionWith(state.Down);
+        _nextUp.Clear();
+        _nextUp.UnionWith(state.Up);
+        _buttonNext = state.Button;
+        _nextButtonChanges.Clear();
+        _nextButtonChanges.AddRange(state.ButtonChanges);
+        _nextPointer = state.Pointer;
+        _nextScroll = state.Scroll;
     }
 
     /// <summary>Latches the host's state for this frame (called by the loop).</summary>
