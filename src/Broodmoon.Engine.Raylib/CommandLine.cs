@@ -20,6 +20,8 @@ public sealed record CommandLine
           --bot easy|normal      the bot plays the player's side (with --simulate it always does; normal unless told)
           --sandbox              open the test field (with --simulate: fight it without a window)
           --record-audio FILE    write what the sound mixer plays to FILE (WAV), in the window or with --simulate
+          --save-replay FILE     with --simulate: write the battle's replay to FILE
+          --replay FILE          play a replay in the window (with --simulate: without one, and print its result)
           --help                 show this text
         Exit codes: 0 done, 1 something failed, 2 a mistake in the options.
         The data folder can also be moved with the {AppData.EnvironmentVariable} environment variable.
@@ -34,6 +36,8 @@ public sealed record CommandLine
     public string? ContactSheetPath { get; init; }
     public int? Seed { get; init; }
     public bool Simulate { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? SaveReplayPath { get; init; }
     public bool Sandbox { get; init; }
 
     /// <summary>How well the bot plays the player's side ("easy" or "normal"); none lets the player play.</summary>
@@ -68,7 +72,7 @@ public sealed record CommandLine
                 case "--simulate": result = result with { Simulate = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--replay" or "--save-replay":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -87,6 +91,8 @@ public sealed record CommandLine
                                 }
                                 result = result with { Bot = v.ToLowerInvariant() };
                                 break;
+                            case "--replay": result = result with { ReplayPath = v }; break;
+                            case "--save-replay": result = result with { SaveReplayPath = v }; break;
                             case "--frames":
                                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                                 {
@@ -119,7 +125,7 @@ public sealed record CommandLine
         }
         if (result.Simulate && (result.ScreenshotPath is not null || result.Scene is not null || result.Windowed || result.ContactSheetPath is not null))
         {
-            error = "--simulate runs without a window: it takes only --sandbox, --bot, --seed, --data-dir and --record-audio.";
+            error = "--simulate runs without a window: it takes only --sandbox, --bot, --seed, --data-dir, --record-audio, --replay and --save-replay.";
             return null;
         }
         if (result.RecordAudioPath is not null && result.ContactSheetPath is not null)
@@ -130,6 +136,16 @@ public sealed record CommandLine
         if (result.Sandbox && result.Bot is not null)
         {
             error = "--bot plays the battle's egg row; the test field has none.";
+            return null;
+        }
+        if (result.SaveReplayPath is not null && (!result.Simulate || result.Sandbox || result.ReplayPath is not null))
+        {
+            error = "--save-replay keeps the replay of a --simulate battle (in the window the battle report saves one).";
+            return null;
+        }
+        if (result.ReplayPath is not null && (result.Seed is not null || result.Sandbox || result.Scene is not null))
+        {
+            error = "--replay plays the battle the file recorded: its seed and field cannot be changed.";
             return null;
         }
         if (result.Sandbox && result.Scene is not null)

@@ -140,6 +140,18 @@ public class ReplayTests
         Assert.True(player.Finished);
     }
 
+    [Fact]
+    public void ALongQuietStretchBetweenCheckpointsReadsBack()
+    {
+        // Five thousand frames without input and one digest at the end: the file is short, the step is long.
+        var log = new InputLog();
+        for (var f = 0; f < 5000; f++) log.AddFrame(1f / 60f, ReadOnlySpan<InputEvent>.Empty);
+        log.AddCheckpoint(4999, ulong.MaxValue);
+        var read = ReplayFile.Read(ReplayFile.Write("{}", log));
+        Assert.True(read.Ok, read.Message);
+        Assert.Equal(new[] { new InputLog.Checkpoint(4999, ulong.MaxValue) }, read.Log!.Checkpoints);
+    }
+
     /// <summary>Bytes after a change, with the checksum made right again, as a hand that knows the format would.</summary>
     private static byte[] Resealed(byte[] bytes, Action<byte[]> change)
     {

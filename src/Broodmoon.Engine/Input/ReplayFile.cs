@@ -243,7 +243,7 @@ public static class ReplayFile
             var last = -1;
             for (var i = 0; i < checkpoints; i++)
             {
-                var step = r.Count(frames, 1);
+                var step = r.Count(frames, 0);
                 if (step < 1 || last + step >= frames) return Damaged("校验点不在录像的帧内");
                 last += step;
                 log.AddCheckpoint(last, r.U64());

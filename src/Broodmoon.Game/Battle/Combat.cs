@@ -72,13 +72,18 @@ internal sealed class Combat
 
         if (defender is null || !defender.state.isAlive) return;
         var hit = _registry.CalculateDamage(attacker, defender, attack);
+        Report.BattleStats.Dealt(attacker.friendly, attacker.unitType, defender.state.currentHealth, hit.Amount);
         Wound(defender, hit.Amount);
         if (hit.Crit) defender.BeCrit = true;
 
         var melee = attacker.baseStats.ground && !attack.isRanged;
         ShowDamage(defender.unitObject, attacker.unitObject, melee ? "Blade" : "Magic", hit.Amount, attacker.friendly);
 
-        if (defender.unitType is CustomUnit.SpikeTank or CustomUnit.SpikeHarvester && melee) Wound(attacker, ThornDamage);
+        if (defender.unitType is CustomUnit.SpikeTank or CustomUnit.SpikeHarvester && melee)
+        {
+            Report.BattleStats.Dealt(defender.friendly, defender.unitType, attacker.state.currentHealth, ThornDamage);
+            Wound(attacker, ThornDamage);
+        }
     }
 
     /// <summary>The damage of one hit: base damage less armour, or a critical hit.</summary>
@@ -116,6 +121,7 @@ internal sealed class Combat
         var st = unit.state;
         if (!st.isPoisoned) return;
         st.poisonDuration -= dt;
+        Report.BattleStats.Dealt(!unit.friendly, Report.BattleStats.Poison, st.currentHealth, st.poisonDamagePerSecond * dt);
         Wound(unit, st.poisonDamagePerSecond * dt);
         if (st.currentHealth <= 0f)
         {

@@ -89,6 +89,7 @@ public partial class UnitController
     {
         allUnits.Add(unit);
         unit.registry = this;
+        Report.BattleStats.Made(unit);
         obj.name += unit.unitID;
 
         var box = obj.GetComponent<BoxCollider2D>();

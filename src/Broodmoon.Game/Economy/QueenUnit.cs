@@ -132,6 +132,7 @@ public partial class QueenUnit : Behaviour, IAnimationEventReceiver
             if (BeDamage is not null) Headanim.Play(BeDamage.name);
         }
 
+        Report.BattleStats.Dealt(attacker?.friendly ?? !isFriendly, attacker is null ? Report.BattleStats.Other : (int)attacker.unitType, currentHealth, damage);
         var h = currentHealth - damage;
         if (h < 0f)
         {

@@ -50,6 +50,8 @@ public sealed class LevelScene : ISceneBuilder
     public void Build(Scene scene)
     {
         var loop = GameLoop.Current!;
+        // Before anything draws a random number: the battle plays from a seed of its own.
+        var replay = Report.BattleReplay.Begin(loop);
         GameLayers.Define();
 
         // Run-wide holders first: a second copy of either lets itself go at once.
@@ -94,8 +96,10 @@ public sealed class LevelScene : ISceneBuilder
         entry.Menu = built.Panel;
         entry.menuTargetPos = new Vector3(LevelHud.PanelRest, 0f);
         BattleMenus.Build(loop);
+        new SceneObject(nameof(Report.BattleStats), loop).AddComponent<Report.BattleStats>();
 
         Ui.LoadImage(loop);
+        replay.Built();
     }
 
     // ------------------------------------------------------------------ hatchery

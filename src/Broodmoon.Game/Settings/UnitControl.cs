@@ -46,6 +46,14 @@ public sealed class UnitControl : Behaviour
     private static readonly LoopLocal<bool> CanDrawBloodSlot = new(DefaultCanDrawBlood);
     public static bool CanDrawBlood { get => CanDrawBloodSlot.Value; set => CanDrawBloodSlot.Value = value; }
 
+    /// <summary>
+    /// Settings a replay plays with, in place of the file's: the ones its battle was recorded
+    /// with, and whether the window had been put back by then. A replay never reads or writes
+    /// the player's own file.
+    /// </summary>
+    private static readonly LoopLocal<(PlayerData data, bool restored)?> ReplaySettingsSlot = new();
+    public static (PlayerData data, bool restored)? ReplaySettings { get => ReplaySettingsSlot.Value; set => ReplaySettingsSlot.Value = value; }
+
     private bool _isHolder;
     private bool _canSave;
     private string? _filePath;
@@ -138,6 +146,12 @@ public sealed class UnitControl : Behaviour
         // Whatever was set before the holder came (an earlier game in the same process), the run
         // starts from the defaults and takes what the file has on top.
         RestoreDefaults();
+        if (ReplaySettings is { } replay)
+        {
+            Apply(replay.data);
+            DisplaySettings.Restored = replay.restored;
+            return;
+        }
 
         string folder;
         try

@@ -68,12 +68,21 @@ public static class BattleRun
 
     /// <summary>Plays a battle with the seed; 0 when it ended with a winner, 1 when it failed.</summary>
     /// <param name="recording">Where what the mixer plays goes, if the run is recorded.</param>
+<<<<<<< HEAD
     /// <param name="bot">How well the player's side plays.</param>
     public static int Run(int seed, TextWriter output, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
     {
         try
         {
             var result = Play(seed, output, recording: recording, bot: bot);
+=======
+    /// <param name="replay">Record the run for a replay file, or play one instead of running live.</param>
+    public static int Run(int seed, TextWriter output, WavRecorder? recording = null, Report.ReplaySession? replay = null)
+    {
+        try
+        {
+            var result = Play(seed, output, recording: recording, replay: replay);
+>>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
             output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
             return 0;
         }
@@ -85,7 +94,11 @@ public static class BattleRun
     }
 
     /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
+<<<<<<< HEAD
     public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
+=======
+    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, Report.ReplaySession? replay = null)
+>>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
@@ -99,6 +112,7 @@ public static class BattleRun
         });
         loop.MakeCurrent();
         GameBootstrap.Install(loop);
+        replay?.Prepare(loop);
         loop.Scenes.LoadSceneNow(LevelScene.Name);
         // Nobody looks at the screen of a headless battle and no pointer ever moves, but the
         // egg panel stays: the bot plays through its slots. The load image is walked for
@@ -132,6 +146,7 @@ public static class BattleRun
             {
                 loop.Frame(FrameSeconds);
                 frames++;
+<<<<<<< HEAD
                 var now = EnemyAi.Queen_E_AI.Nectar;
                 if (!float.IsNaN(enemyNectar))
                 {
@@ -139,6 +154,9 @@ public static class BattleRun
                     else enemyOut += enemyNectar - now;
                 }
                 enemyNectar = now;
+=======
+                if (replay is { ShouldStop: true }) break;
+>>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
                 if (registry is not null)
                 {
                     foreach (var u in registry.allUnits)
@@ -201,6 +219,7 @@ public static class BattleRun
 
         progress?.WriteLine(string.Format(CultureInfo.InvariantCulture, "battle {0}: {1} won ({2}) after {3:0.0} game s in {4:0.00} real s",
             seed, winner, ending, game, real));
+        replay?.End(loop);
         foreach (var s in sides) s.enabled = false;
         foreach (var root in loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray()) loop.DestroyImmediate(root);
         return result;

@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Broodmoon.Engine;
+using Broodmoon.Game.Report;
+using Broodmoon.Game.Scenes;
+
+namespace Broodmoon.Game.Simulation;
+
+/// <summary>
+/// Plays a replay without a window and prints how the battle ended, as the recording did: a
+/// replay of the headless battle run prints the run's own result line, a replay of a battle
+/// played in the window prints its result record. Either way it then says whether the replay
+/// came out as recorded; a replay that did not fails the run.
+/// </summary>
+public static class ReplayRun
+{
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = false };
+
+    /// <summary>Plays the replay; 0 when it came out as recorded, 1 when it did not.</summary>
+    public static int Run(ReplayData replay, TextWriter output, TextWriter messages, WavRecorder? recording = null)
+    {
+        if (replay.Header.kind == ReplayHeader.SimulateKind)
+        {
+            var session = ReplaySession.Play(replay);
+            var code = BattleRun.Run(replay.Header.battleSeed, output, recording, session);
+            return Verdict(session.Problem, messages, code);
+        }
+        var (result, problem) = PlayBattle(replay, recording);
+        if (result is not null) output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
+        return Verdict(problem, messages, 0);
+    }
+
+    private static int Verdict(string? problem, TextWriter messages, int code)
+    {
+        if (problem is not null)
+        {
+            messages.WriteLine(problem);
+            return 1;
+        }
+        messages.WriteLine("录像回放完毕：战斗与录制时相同。");
+        return code;
+    }
+
+    /// <summary>Plays a replay of a battle scene through the headless host, at the recorded window size, to its last frame.</summary>
+    public static (ReplayResult? result, string? problem) PlayBattle(ReplayData replay, WavRecorder? recording = null)
+    {
+        var h = replay.Header;
+        var host = new HeadlessHost(h.battleSeed, 1f / 60f, h.screenWidth, h.screenHeight);
+        var loop = host.Loop;
+        loop.Audio.Recorder = recording;
+        loop.MakeCurrent();
+        try
+        {
+            GameBootstrap.Install(loop);
+            BattleReplay.PlayNext(loop, replay);
+            loop.Scenes.LoadSceneNow(LevelScene.Name);
+            if (BattleReplay.Current is not { Player: { } player } battle) return (null, "录像无法开始：战斗场景没有接手回放。");
+            // The recorded frame lengths drive the loop; the host's own only count past the end.
+            while (!player.Finished) host.Step();
+            loop.MakeCurrent();
+            var result = battle.Result() with { frames = player.NextFrame };
+            return (result, ReplaySession.Compare(player, h.result, result));
+        }
+        finally
+        {
+            loop.MakeCurrent();
+            foreach (var root in loop.Scenes.AllObjects().Where(o => o.transform.parent is null).ToArray()) loop.DestroyImmediate(root);
+        }
+    }
+}
