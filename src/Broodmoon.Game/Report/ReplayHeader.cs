@@ -137,8 +137,15 @@ public sealed class ReplayClock
 
     public static ReplayClock Of(ClockState c) => new()
     {
-        gameTime = c.GameTime, realTime = c.RealTime, fixedTime = c.FixedTime, frameCount = c.FrameCount, timeScale = c.TimeScale,
-        deltaTime = c.DeltaTime, realDeltaTime = c.RealDeltaTime, fixedDeltaTime = c.FixedDeltaTime, maximumDeltaTime = c.MaximumDeltaTime,
+        gameTime = c.GameTime,
+        realTime = c.RealTime,
+        fixedTime = c.FixedTime,
+        frameCount = c.FrameCount,
+        timeScale = c.TimeScale,
+        deltaTime = c.DeltaTime,
+        realDeltaTime = c.RealDeltaTime,
+        fixedDeltaTime = c.FixedDeltaTime,
+        maximumDeltaTime = c.MaximumDeltaTime,
         fixedAccumulator = c.FixedAccumulator,
     };
 
