@@ -1,5 +1,10 @@
 using System.Text.Json;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 using Broodmoon.Game.Report;
 using Broodmoon.Game.Scenes;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Settings;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 using Broodmoon.Game.Report;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
