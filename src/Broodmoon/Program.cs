@@ -1,11 +1,8 @@
 using Broodmoon.Engine;
 using Broodmoon.Engine.RaylibHost;
 using Broodmoon.Game;
-<<<<<<< HEAD
 using Broodmoon.Game.Bot;
-=======
 using Broodmoon.Game.Report;
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
 
@@ -49,10 +46,7 @@ public static class Program
             Console.Error.WriteLine($"No sound recording can be written to '{wav}': {refused}");
             return ExitFailed;
         }
-<<<<<<< HEAD
         var bot = PlayerBot.Parse(options.Bot);
-        var code = options.Simulate ? Simulate(options.Sandbox, seed, recording, bot ?? BotStrength.Normal) : Play(options, seed, recording, bot);
-=======
         // A replay that cannot be played is said so before anything runs.
         ReplayData? replay = null;
         if (options.ReplayPath is { } replayPath && (replay = ReplayData.Open(replayPath, out var replayProblem)) is null)
@@ -61,9 +55,8 @@ public static class Program
             return ExitFailed;
         }
         var code = options.Simulate
-            ? replay is not null ? ReplayRun.Run(replay, Console.Out, Console.Error, recording) : Simulate(options.Sandbox, seed, recording, options.SaveReplayPath)
-            : Play(options, seed, recording, replay);
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
+            ? replay is not null ? ReplayRun.Run(replay, Console.Out, Console.Error, recording) : Simulate(options.Sandbox, seed, recording, bot ?? BotStrength.Normal, options.SaveReplayPath)
+            : Play(options, seed, recording, bot, replay);
         return recording is null ? code : FinishRecording(recording, code, options.Simulate ? Console.Error : Console.Out);
     }
 
@@ -80,21 +73,14 @@ public static class Program
         return code;
     }
 
-<<<<<<< HEAD
-    private static int Simulate(bool sandbox, int seed, WavRecorder? recording, BotStrength bot)
-=======
-    private static int Simulate(bool sandbox, int seed, WavRecorder? recording, string? saveReplay)
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
+    private static int Simulate(bool sandbox, int seed, WavRecorder? recording, BotStrength bot, string? saveReplay)
     {
         // The result is the last line of standard output; anything the battle logs goes to the error stream.
         try
         {
-<<<<<<< HEAD
-            return sandbox ? SandboxRun.Run(seed, Console.Out, recording) : BattleRun.Run(seed, Console.Out, recording, bot);
-=======
             if (sandbox) return SandboxRun.Run(seed, Console.Out, recording);
-            var session = saveReplay is null ? null : ReplaySession.Record(ReplayHeader.SimulateKind);
-            var code = BattleRun.Run(seed, Console.Out, recording, session);
+            var session = saveReplay is null ? null : ReplaySession.Record(ReplayHeader.SimulateKind, ReplayHeader.BotSide(bot));
+            var code = BattleRun.Run(seed, Console.Out, recording, bot, session);
             if (saveReplay is null) return code;
             if (session!.Recorded is not { } recorded)
             {
@@ -108,7 +94,6 @@ public static class Program
             }
             Console.Error.WriteLine($"录像已保存到 {Path.GetFullPath(saveReplay)}（{recorded.log.FrameCount} 帧）。");
             return code;
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
         }
         catch (Exception e)
         {
@@ -121,11 +106,7 @@ public static class Program
         }
     }
 
-<<<<<<< HEAD
-    private static int Play(CommandLine options, int seed, WavRecorder? recording, BotStrength? bot)
-=======
-    private static int Play(CommandLine options, int seed, WavRecorder? recording, ReplayData? replay)
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
+    private static int Play(CommandLine options, int seed, WavRecorder? recording, BotStrength? bot, ReplayData? replay)
     {
         // A scene that does not exist is a mistake on the command line: say so before any window opens.
         var scene = options.Sandbox ? SandboxScene.Name : options.Scene;
@@ -173,7 +154,11 @@ public static class Program
         GameFontSource.HookMeasuring(loop, host);
 
         // With --bot, every battle the window opens is played by the bot on the player's side.
-        if (bot is { } strength) PlayerBot.JoinEveryBattle(loop, strength);
+        if (bot is { } strength)
+        {
+            PlayerBot.JoinEveryBattle(loop, strength);
+            BattleReplay.PlayedBy(loop, ReplayHeader.BotSide(strength));
+        }
 
         try
         {

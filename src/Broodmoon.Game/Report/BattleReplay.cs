@@ -26,6 +26,10 @@ public sealed class BattleReplay
     private static readonly LoopLocal<ReplayData?> PendingSlot = new();
     private static readonly LoopLocal<int> BattlesSlot = new();
     private static readonly LoopLocal<int?> RunSeedSlot = new();
+    private static readonly LoopLocal<(string player, string enemy)?> SidesSlot = new();
+
+    /// <summary>Who plays the battles of this run from now on (the bot on the player's side, the enemy's strength), as the files will say.</summary>
+    public static void PlayedBy(GameLoop loop, string player, string enemy = "normal") => SidesSlot.SetIn(loop, (player, enemy));
 
     /// <summary>The folder saved replays go to, inside the data folder.</summary>
     public const string FolderName = "replays";
@@ -99,6 +103,8 @@ public sealed class BattleReplay
                 windowRestored = DisplaySettings.Restored,
                 clock = ReplayClock.Of(clock),
                 input = ReplayInput.Of(loop.Input.Capture()),
+                player = SidesSlot.ValueIn(loop)?.player ?? "player",
+                enemy = SidesSlot.ValueIn(loop)?.enemy ?? "normal",
                 screenWidth = loop.Screen.width,
                 screenHeight = loop.Screen.height,
                 fullScreen = loop.Screen.fullScreen,

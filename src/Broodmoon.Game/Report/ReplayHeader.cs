@@ -34,6 +34,18 @@ public sealed class ReplayHeader
     /// <summary>Who played the player's side: "player", or the bot and its strength ("bot:normal").</summary>
     public string player { get; set; } = "player";
 
+    /// <summary>The player's side as the file names it when the bot plays it.</summary>
+    public static string BotSide(Game.Bot.BotStrength strength) => strength == Game.Bot.BotStrength.Easy ? "bot:easy" : "bot:normal";
+
+    /// <summary>The bot's strength a file names, if the bot played the player's side.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Game.Bot.BotStrength? Bot => player switch
+    {
+        "bot:easy" => Game.Bot.BotStrength.Easy,
+        "bot:normal" => Game.Bot.BotStrength.Normal,
+        _ => null,
+    };
+
     /// <summary>How strong the enemy queen's mind played.</summary>
     public string enemy { get; set; } = "normal";
 

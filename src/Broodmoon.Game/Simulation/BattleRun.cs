@@ -68,21 +68,13 @@ public static class BattleRun
 
     /// <summary>Plays a battle with the seed; 0 when it ended with a winner, 1 when it failed.</summary>
     /// <param name="recording">Where what the mixer plays goes, if the run is recorded.</param>
-<<<<<<< HEAD
     /// <param name="bot">How well the player's side plays.</param>
-    public static int Run(int seed, TextWriter output, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
-    {
-        try
-        {
-            var result = Play(seed, output, recording: recording, bot: bot);
-=======
     /// <param name="replay">Record the run for a replay file, or play one instead of running live.</param>
-    public static int Run(int seed, TextWriter output, WavRecorder? recording = null, Report.ReplaySession? replay = null)
+    public static int Run(int seed, TextWriter output, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal, Report.ReplaySession? replay = null)
     {
         try
         {
-            var result = Play(seed, output, recording: recording, replay: replay);
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
+            var result = Play(seed, output, recording: recording, bot: bot, replay: replay);
             output.WriteLine(JsonSerializer.Serialize(result, JsonOptions));
             return 0;
         }
@@ -94,11 +86,7 @@ public static class BattleRun
     }
 
     /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
-<<<<<<< HEAD
-    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal)
-=======
-    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, Report.ReplaySession? replay = null)
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
+    public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal, Report.ReplaySession? replay = null)
     {
         var clock = Stopwatch.StartNew();
         var loop = new GameLoop(seed);
@@ -146,7 +134,7 @@ public static class BattleRun
             {
                 loop.Frame(FrameSeconds);
                 frames++;
-<<<<<<< HEAD
+                if (replay is { ShouldStop: true }) break;
                 var now = EnemyAi.Queen_E_AI.Nectar;
                 if (!float.IsNaN(enemyNectar))
                 {
@@ -154,9 +142,6 @@ public static class BattleRun
                     else enemyOut += enemyNectar - now;
                 }
                 enemyNectar = now;
-=======
-                if (replay is { ShouldStop: true }) break;
->>>>>>> 19c2936 (Every battle is recorded from its first frame with a seed of its own; the battle run saves its replay (--save-replay) and a replay plays without a window to the recorded result (--replay with --simulate), refusing a damaged file, one from another build or one whose battle parts from the recording; the battle's figures are gathered as it runs)
                 if (registry is not null)
                 {
                     foreach (var u in registry.allUnits)

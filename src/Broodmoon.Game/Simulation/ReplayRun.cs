@@ -26,7 +26,7 @@ public static class ReplayRun
         if (replay.Header.kind == ReplayHeader.SimulateKind)
         {
             var session = ReplaySession.Play(replay);
-            var code = BattleRun.Run(replay.Header.battleSeed, output, recording, session);
+            var code = BattleRun.Run(replay.Header.battleSeed, output, recording, replay.Header.Bot ?? Bot.BotStrength.Normal, session);
             return Verdict(session.Problem, messages, code);
         }
         var (result, problem) = PlayBattle(replay, recording);
