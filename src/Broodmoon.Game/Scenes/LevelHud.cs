@@ -155,8 +155,9 @@ public static class LevelHud
         var show = digits.sceneObject.AddComponent<ShowNum>();
         for (var d = 0; d <= 9; d++) show.numberSprites.Add(Art("Digits/" + d));
 
-        // The store sits up and to the right of the drop icon, so its drops rise from the top of the icon.
-        var storeRt = Ui.Rect(nameof(nectar), plate.transform, new Vector2(0f, 0.5f), new Vector2(52f + 2f * HudSpace.Unit, 2.8f * HudSpace.Unit), Vector2.Zero);
+        // The store sits up and to the right of the drop icon, so its drops lift off the icon itself
+        // and have faded before they reach the top of the screen.
+        var storeRt = Ui.Rect(nameof(nectar), plate.transform, new Vector2(0f, 0.5f), new Vector2(52f + 2f * HudSpace.Unit, 2f * HudSpace.Unit), Vector2.Zero);
         var store = storeRt.sceneObject.AddComponent<nectar>();
         store.nectarSprite = drop;
         store.dropSize = new Vector2(22f, 30f);
