@@ -175,6 +175,8 @@ public partial class EggClick
         ConnectTwoObjects.Connect(sceneObject, go, new Color(0f, 0f, 0f, 1f), 0.2f * U, linesHolder);
 
         CameraMove.CanMove = false;
+        // Fast-forward waits for the menu: a paused game is not sped up behind the player's back.
+        Button_Quick.OPEN = true;
         HudSpace.PlaySound(audiosource, "1367_ui.UI_HUDbase_SYS_MUTATE_OPEN_ui.UI_HUDbase_SYS_MUTATE_OPEN");
         if (SR is not null) SR.sprite = pressImage;
         if (Hover1.Exists()) Hover1.transform.localScale = UiS;
@@ -485,6 +487,7 @@ public partial class EggClick
             hasCreatedGO = false;
             // A fallen queen's camera swing keeps the view; only an ordinary battle scrolls again.
             if (CameraMove.Instance is not { isForceFocusing: true }) CameraMove.CanMove = true;
+            Button_Quick.OPEN = false;
             if (SR is not null) SR.raycastTarget = false;
             return;
         }

@@ -169,9 +169,11 @@ public sealed class EggMenuTests
         var slot = panel.Slot(1);
         panel.OpenMenu(slot);
         Assert.Equal(0f, panel.Loop.Time.timeScale);
+        Assert.True(Broodmoon.Game.Interface.Button_Quick.OPEN);
         slot.HoverClick();
         panel.RunReal(() => !slot.close, 3f);
         Assert.Equal(3f, panel.Loop.Time.timeScale);
+        Assert.False(Broodmoon.Game.Interface.Button_Quick.OPEN);
     }
 
     [Fact]
