@@ -190,6 +190,17 @@ internal static class SfxRecipes
             c.Add(new Tone { Wave = Wave.Noise, Length = 0.38f, Filter = FilterKind.Bandpass, Cut0 = 700, Cut1 = 2600, Q = 1, Amp = 0.5f, Attack = 0.03f, Decay = 0.1f });
             c.Bubbles(0.02f, 0.2f, 4, 250, 700, 0.2f);
         });
+        // The homing bees: a thin wing drone while they cruise, a rising whine as they swoop.
+        Family(["SmartBug_Buzz1", "SmartBug_Buzz2", "SmartBug_Buzz3"], 0.45f, 0.22f, (c, v) =>
+        {
+            c.Add(new Tone { Wave = Wave.Saw, Length = 0.42f, F0 = 210 + 25 * v, F1 = 190 + 20 * v, Wander = 1.5f, TremoloHz = 33 + 4 * v, TremoloDepth = 0.55f, Filter = FilterKind.Bandpass, Cut0 = 900, Cut1 = 700, Q = 2, Amp = 0.7f, Attack = 0.06f, Release = 0.15f });
+            c.Add(new Tone { Wave = Wave.Saw, Length = 0.42f, F0 = 420 + 50 * v, Wander = 1.5f, TremoloHz = 33 + 4 * v, TremoloDepth = 0.5f, Filter = FilterKind.Bandpass, Cut0 = 1800, Q = 3, Amp = 0.25f, Attack = 0.08f, Release = 0.15f });
+        });
+        Family(["SmartBug_Dive1", "SmartBug_Dive2"], 0.6f, 0.35f, (c, v) =>
+        {
+            c.Add(new Tone { Wave = Wave.Saw, Length = 0.55f, F0 = 260 + 30 * v, F1 = 620 + 60 * v, Curve = 1.6f, Wander = 1, TremoloHz = 42, TremoloDepth = 0.5f, Filter = FilterKind.Bandpass, Cut0 = 800, Cut1 = 2200, Q = 2.5f, Amp = 0.8f, Attack = 0.05f, Release = 0.08f });
+            c.Add(new Tone { Wave = Wave.Noise, Length = 0.5f, Filter = FilterKind.Highpass, Cut0 = 3000, Amp = 0.12f, Attack = 0.2f, Release = 0.1f });
+        });
         Add("Toxin_Launch", 1.0f, 0.55f, c =>
         {
             c.Add(new Tone { Wave = Wave.Sine, Length = 0.12f, F0 = 190, F1 = 80, Amp = 0.7f, Decay = 0.04f });

@@ -97,6 +97,7 @@ public sealed class LevelScene : ISceneBuilder
         entry.menuTargetPos = new Vector3(LevelHud.PanelRest, 0f);
         BattleMenus.Build(loop);
         new SceneObject(nameof(Report.BattleStats), loop).AddComponent<Report.BattleStats>();
+        AirScenery.PlaceWorm(loop);
 
         Ui.LoadImage(loop);
         replay.Built();
@@ -125,8 +126,8 @@ public sealed class LevelScene : ISceneBuilder
 
         // Every shot is copied from the scene's "Projectile" object.
         BattleField.BuildProjectileTemplate(loop).transform.SetParent(units.transform);
-        hatchery.BomberFruit = Template(loop, templates.transform, "BomberFruit", "Animators/BombFruit");
-        hatchery.SmartBug = Template(loop, templates.transform, "SmartBug", "Animators/Bee");
+        hatchery.BomberFruit = AirScenery.BombFruitTemplate(loop, templates.transform);
+        hatchery.SmartBug = AirScenery.SmartBugTemplate(loop, templates.transform);
     }
 
     /// <summary>An egg that crawls and hatches on time where the content has no egg pictures.</summary>
@@ -139,17 +140,6 @@ public sealed class LevelScene : ISceneBuilder
             c.Add(new AnimationClip("EggHatch" + side, new Sprite?[] { null }, new[] { 0.4f }, loop: false).AddEvent(0.4f, "RemoveSelf"));
         }
         return c;
-    }
-
-    private static SceneObject Template(GameLoop loop, Transform holder, string name, string controller)
-    {
-        var o = new SceneObject(name, loop, holder);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sortingLayerName = GameLayers.Unit;
-        var a = o.AddComponent<Animator>();
-        a.targetRenderer = r;
-        a.runtimeAnimatorController = UnitControl.LoadAnimatorController(controller);
-        return o;
     }
 
     /// <summary>

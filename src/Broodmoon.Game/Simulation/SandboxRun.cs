@@ -37,6 +37,10 @@ public static class SandboxRun
         var friendly = field.Alive(true);
         var enemy = field.Alive(false);
         var errors = loop.Log.Recent.Count(e => e.Level == LogLevel.Error);
+        // What went up in the air on each side: fruit the bombers threw, bees the hives sent.
+        var air = UnitAir.Instance;
+        var ours = air?.friendlyTally ?? new UnitAir.AirTally();
+        var theirs = air?.enemyTally ?? new UnitAir.AirTally();
         var result = new
         {
             seed,
@@ -44,6 +48,8 @@ public static class SandboxRun
             realSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3),
             startingUnits = referee.startingUnits,
             survivors = new { friendly, enemy },
+            bombsDropped = new { friendly = ours.bombsDropped, enemy = theirs.bombsDropped },
+            beesLaunched = new { friendly = ours.beesLaunched, enemy = theirs.beesLaunched },
             winner = friendly > 0 && enemy == 0 ? "friendly" : enemy > 0 && friendly == 0 ? "enemy" : friendly == 0 ? "none" : "draw",
             errors,
         };

@@ -18,6 +18,7 @@ public class SoundClipTests
         "Unit_WaddleRocket_ATK_Go", "Unit_WaddleRocket_ATK_boom",
         "UnitAir_SkyQueen_Birth", "UnitAir_SkyQueen_Birth1", "UnitAir_SkyQueen_Birth2", "UnitAir_SkyQueen_Birth3", "UnitAir_SkyQueen_Birth4",
         "Worm_Awake1", "Worm_Awake2", "Worm_Awake3", "Worm_Shoot1", "Worm_Shoot2", "Worm_Shoot3", "Worm_Shoot4",
+        "SmartBug_Buzz1", "SmartBug_Buzz2", "SmartBug_Buzz3", "SmartBug_Dive1", "SmartBug_Dive2",
         "Unit_Harvester_Spit", "Unit_Harvester_UpGrade",
         "Toxin_Launch", "Toxin_Hit", "Nuke_Launch", "Nuke_Hit",
         "Queen_Die", "Whoosh", "Win", "Loser",

@@ -84,7 +84,7 @@ public class AirborneThingsTests
     }
 
     [Fact]
-    public void A_mega_bomber_drops_its_last_fruit_on_a_target_and_remembers_it_a_missing_fruit_is_struck_off()
+    public void A_mega_bomber_drops_its_last_fruit_on_a_target_and_remembers_it_a_burst_fruit_is_struck_off()
     {
         using var f = new BattleFixture();
         var bomber = f.Spawn(CustomUnit.MegaBomber, true, 0f, 8f);
@@ -101,18 +101,24 @@ public class AirborneThingsTests
         Assert.Same(target.unitObject, fruit[2].Target);
         Assert.Null(fruit[1].Target);
         Assert.Equal(2, record.FruitNum);
+        // The thrown fruit is no longer carried: when it goes off, the count stays.
+        Assert.Equal(new[] { fruit[0], fruit[1] }, record.bombFruit);
         Assert.Contains(target.unitObject, record.BeDrop);
         // The bombed target is not chosen again on this run.
         Assert.NotEqual(target.unitObject, bomber.currentTarget);
+        f.Loop.DestroyImmediate(fruit[2].sceneObject);
+        Assert.Equal(2, record.FruitNum);
 
-        // The next fruit is gone (burst in the air): the count follows what is left.
+        // The next fruit bursts while still carried: the count follows what is left.
         f.Loop.DestroyImmediate(fruit[1].sceneObject);
+        Assert.Equal(1, record.FruitNum);
         var second = f.Dummy(CustomUnit.Tank, false, 2f, 0f);
         bomber.currentTarget = second.unitObject;
         bomber.moveDestination = new Vector3(1f, 8f, 0f);
         f.Registry.AttackWithFly(bomber);
-        Assert.Equal(2, record.bombFruit.Count);
-        Assert.Equal(2, record.FruitNum);
-        Assert.DoesNotContain(second.unitObject, record.BeDrop);
+        Assert.Same(second.unitObject, fruit[0].Target);
+        Assert.Equal(0, record.FruitNum);
+        Assert.Empty(record.bombFruit);
+        Assert.Contains(second.unitObject, record.BeDrop);
     }
 }

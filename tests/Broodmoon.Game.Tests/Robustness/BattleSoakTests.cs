@@ -102,6 +102,8 @@ public sealed class BattleSoakTests
         // Stop making units, let the eggs already out hatch, then everybody drops dead at once.
         foreach (var side in game.Loop.Scenes.FindObjectsOfType<ScriptedSide>()) side.enabled = false;
         foreach (var mind in game.Loop.Scenes.FindObjectsOfType<Queen_E_AI>()) mind.enabled = false;
+        // The worm would go on lobbing bees at the queens for ever.
+        foreach (var worm in game.Loop.Scenes.FindObjectsOfType<WormController>()) worm.enabled = false;
         game.RunSeconds(6f);
         foreach (var u in game.Units.allUnits) u.state.currentHealth = 0f;
         game.RunSeconds(10f);

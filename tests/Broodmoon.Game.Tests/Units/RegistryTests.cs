@@ -293,8 +293,11 @@ public class FrameLoopTests
         var zapper = game.Spawn(CustomUnit.Zapper, true, 0f, 5f);
         zapper.state.currentHealth = 0f;
         game.RunFrames(2);
-        Assert.True(zapper.state.isAlive);
+        // The air manager shoots it down: it falls, and stays registered until it lands.
+        Assert.False(zapper.state.isAlive);
+        Assert.Equal(AirDeathState.Falling, UnitAir.Instance!.FindAirUnit(zapper.unitObject)!.deathState);
         Assert.Contains(zapper, game.Units!.allUnits);
+        Assert.False(zapper.unitObject.GetComponent<Animator>()!.IsInState(zapper.baseStats.DieAnim), "the registry played a ground death");
     }
 
     public sealed record PoisonCase(float Health, float PerSecond, float Duration, bool Dies, float Seconds, float HealthAfter);
