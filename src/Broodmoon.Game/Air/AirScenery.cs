@@ -22,7 +22,7 @@ public static class AirScenery
     public static readonly Vector2 WormFirePosOffset = new(-0.8f, -3.9f);
 
     /// <summary>Where the countdown hangs over the sleeping worm, and how large.</summary>
-    private static readonly Vector3 CountdownAt = new(0f, 4.6f, 0f);
+    private static readonly Vector3 CountdownAt = new(0f, 3.1f, 0f);
 
     private const float DigitSpacing = 0.62f;
     private const float DigitScale = 1.7f;

@@ -182,7 +182,11 @@ public partial class UnitAir : Behaviour
     /// <summary>Hangs fresh fruit under a bomber: one under a mini bomber, a row of them under a mega bomber.</summary>
     public void SpawnBombFruit(AirUnitData record)
     {
+        // What it brought back unused goes: the fresh load replaces it, it does not hang beside it.
+        var left = record.bombFruit.ToArray();
         record.bombFruit.Clear();
+        foreach (var old in left)
+            if (old.Exists() && old.state == BombFruitState.Following) Destroy(old.sceneObject);
         var template = FruitTemplate();
         var unit = record.unitStats;
         if (template is null || unit is null || !record.unitObject.Exists()) return;
@@ -624,7 +628,8 @@ public partial class UnitAir : Behaviour
             }
             shadow.transform.position = p;
             if ((offField || p.X < MinX || p.X > MaxX) && shadow.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
-            if (record.deathHorizontalSpeed <= 0.5f) record.isDeathMoving = false;
+            // Off the field the shadow only marks how far down it falls: it slides no more.
+            if (record.deathHorizontalSpeed <= 0.5f || offField) record.isDeathMoving = false;
         }
 
         record.fallingSpeed = MathF.Min(record.fallingSpeed + record.deathGravity * dt * 0.7f, record.maxFallingSpeed);

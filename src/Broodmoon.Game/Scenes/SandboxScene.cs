@@ -54,7 +54,7 @@ public sealed class SandboxScene : ISceneBuilder
     {
         var loop = GameLoop.Current ?? throw new InvalidOperationException("A scene is built inside a running loop.");
         // High and wide enough for the flyers cruising over the lanes, with the sky and the gas giant above the fight.
-        var field = new BattleField(loop, cameraX: 0f, cameraY: 5f, cameraSize: 13f);
+        var field = new BattleField(loop, cameraX: 0f, cameraY: 6f, cameraSize: 14f);
         AirScenery.InstallOnField(loop);
         Audio.AudioManager.Create(loop);
         // The battle's own sky and crust; the seed picks the hour too.
@@ -76,7 +76,7 @@ public sealed class SandboxScene : ISceneBuilder
             var flyer = Flyers[rand.Range(0, Flyers.Length)];
             PlaceGroup(field, rand, friendly, flyer, flyer == CustomUnit.SkyQueen ? 1 : rand.Range(2, 4));
             PlaceGroup(field, rand, friendly, Bombers[rand.Range(0, Bombers.Length)], rand.Range(1, 3));
-            PlaceGroup(field, rand, friendly, Hives[rand.Range(0, Hives.Length)], rand.Range(1, 3));
+            PlaceGroup(field, rand, friendly, Hives[rand.Range(0, Hives.Length)], rand.Range(2, 4));
             if (rand.Range(0, 2) == 0) PlaceGroup(field, rand, friendly, Specials[rand.Range(0, Specials.Length)], rand.Range(1, 3));
         }
         referee.startingUnits = field.Registry.allUnits.Count;

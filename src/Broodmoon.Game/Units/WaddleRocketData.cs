@@ -121,6 +121,8 @@ public class WaddleRocketData : UnitController.UnitData
     {
         if (hasDetonated || !currentTarget.Exists() || !unitObject.Exists()) return;
         if (unitCollider is { } box) box.enabled = false;
+        // In the air it flies, it does not walk or step aside.
+        CanMove = false;
         var animator = unitObject.GetComponent<Animator>();
         if (!hasPlayedChargeAnim && animator is not null)
         {
@@ -146,13 +148,16 @@ public class WaddleRocketData : UnitController.UnitData
     public void HandleLanding()
     {
         if (hasDetonated || isCharging || !unitObject.Exists() || unitObject.GetComponent<Animator>() is not { } animator) return;
-        if (Clock is not { } time || _movedInFrame == time.frameCount) return;
-        _movedInFrame = time.frameCount;
+        if (Clock is not { } time) return;
         var t = unitObject.transform;
         var p = t.position;
         var floor = hasRecordedChargeY ? chargeStartY : groundY;
         if (MathF.Abs(p.Y - floor) > 0.1f)
         {
+            // Straight down: it walks again only once it stands.
+            CanMove = false;
+            if (_movedInFrame == time.frameCount) return;
+            _movedInFrame = time.frameCount;
             t.position = Mathf.MoveTowards(p, new Vector3(p.X, floor, 0f), chargeSpeed * time.deltaTime);
             return;
         }

@@ -78,8 +78,9 @@ public static partial class PropArt
 
     private static void WingShadow(SKCanvas c, float span, float depth, float flap)
     {
-        Ink.SoftShadow(c, 0f, 0f, span * 0.45f, depth, 0.55f);
+        // Dark at heart: the flight pales it with height, and it must still read on the pale crust from cruise height.
+        Ink.SoftShadow(c, 0f, 0f, span * 0.45f, depth, 0.9f);
         var w = span * (0.55f + 0.45f * MathF.Abs(MathF.Cos(flap * MathF.PI * 2f)));
-        Ink.SoftShadow(c, -span * 0.05f, depth * 0.2f, w, depth * 0.55f, 0.3f);
+        Ink.SoftShadow(c, -span * 0.05f, depth * 0.2f, w, depth * 0.55f, 0.55f);
     }
 }
