@@ -123,7 +123,8 @@ public partial class UnitAir : Behaviour
             unitAnimator = unitObject.GetComponent<Animator>(),
             unitStats = stats,
             isBomber = kind is CustomUnit.MiniBomber or CustomUnit.MegaBomber,
-            currentHeight = unitObject.transform.position.Y,
+            // The climb starts at its first height at once (not at the body's y over the shadow, which would put the body at twice its lane for a frame).
+            currentHeight = 2f,
             isAscending = true,
             oscillationOffset = Rand.Range(0f, 6.2831855f),
             randomYOffset = Rand.Range(-air.hoverRandomness, air.hoverRandomness),

@@ -6,23 +6,25 @@ using static Broodmoon.Game.UnitController;
 namespace Broodmoon.Game.Tests.Air;
 
 /// <summary>
-/// The bare battle field with what flying needs on it: the air manager, a hatchery with the bee
-/// and fruit templates, and a blood painter beside the manager; queens placed and registered
-/// like the battle's own.
+/// The bare battle field with what flying needs on it (the air manager, a hatchery with the bee
+/// and fruit templates), or the battle scene itself with its crust to stain; queens placed and
+/// registered like the battle's own.
 /// </summary>
 internal sealed class AirFixture : IDisposable
 {
     public BattleFixture F { get; }
     public UnitAir Air { get; }
-    public BloodDrawer Blood { get; }
 
-    public AirFixture(int seed = 1)
+    /// <param name="battle">The battle scene (its worm, queens, crust and blood painter) instead of the bare field.</param>
+    public AirFixture(int seed = 1, bool battle = false)
     {
-        F = new BattleFixture(seed);
+        F = battle ? BattleFixture.Scene(seed: seed) : new BattleFixture(seed);
         F.Loop.MakeCurrent();
-        Air = AirScenery.InstallOnField(F.Loop);
-        Blood = Air.sceneObject.AddComponent<BloodDrawer>();
+        Air = battle ? UnitAir.Instance! : AirScenery.InstallOnField(F.Loop);
     }
+
+    /// <summary>The battle's painter of stains (on the registry's object); none on the bare field.</summary>
+    public BloodDrawer? Blood => Registry.GetComponent<BloodDrawer>();
 
     public GameLoop Loop => F.Loop;
     public UnitController Registry => F.Registry;

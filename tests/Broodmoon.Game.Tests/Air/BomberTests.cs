@@ -96,9 +96,10 @@ public class BomberTests
         using var a = new AirFixture();
         var bomber = a.Spawn(CustomUnit.MegaBomber, true, 0f, -2f, s => s.moveSpeed = 0f);
         var record = a.Record(bomber);
-        // An enemy right under it, and another out of reach of every fruit.
+        // An enemy right under it, and another out of reach of every fruit; both stand still, marching on a queen far off.
+        a.Queen(true, -80f, -2f);
         var under = a.Dummy(CustomUnit.Tank, false, 0.5f, -2f, health: 1000f);
-        var beside = a.Dummy(CustomUnit.Tank, false, 6f, -2f, health: 1000f);
+        var beside = a.Dummy(CustomUnit.Tank, false, 7f, -4.5f, health: 1000f);
         // Shot halfway up, before it could drop anything; its fruit was hung meaning the enemy under it.
         a.Run(2f);
         Assert.True(record.isAscending);

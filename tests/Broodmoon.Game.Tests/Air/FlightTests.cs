@@ -91,7 +91,9 @@ public class FlightTests
     [MemberData(nameof(FallCases))]
     public void A_shot_down_flyer_slides_on_the_way_it_flew_falls_and_lies_there_dead(string where)
     {
-        using var a = new AirFixture();
+        using var a = new AirFixture(battle: true);
+        a.Frames(1);
+        var stains = a.Blood!.stampsDrawn;
         var lane = where switch { "off the back edge" => 6.1f, "off the front edge" => -4.8f, _ => 0f };
         var zapper = a.Spawn(CustomUnit.Zapper, true, 0f, lane);
         var record = a.Record(zapper);
@@ -142,7 +144,7 @@ public class FlightTests
             Assert.InRange(slid, 3.5f, 4.1f);
             Assert.Equal(body.transform.position.Y, diedAt.Y, 3);
             Assert.False(record.CannotSorting);
-            Assert.Equal(1, a.Blood.stampsRequested);
+            Assert.Equal(stains + 1, a.Blood.stampsDrawn);
         }
         else
         {
@@ -151,7 +153,7 @@ public class FlightTests
             var group = body.GetComponent<SortingGroup>()!;
             Assert.Equal(-100, group.sortingOrder);
             Assert.Null(body.transform.parent);
-            Assert.Equal(0, a.Blood.stampsRequested);
+            Assert.Equal(stains, a.Blood.stampsDrawn);
             Assert.Equal(where == "off the back edge" ? a.Registry.MinY : -16f, body.transform.position.Y, 3);
         }
         Assert.Empty(a.Errors);
@@ -164,13 +166,13 @@ public class FlightTests
         var zapper = a.Spawn(CustomUnit.Zapper, true, 0f, 0f);
         var record = a.Record(zapper);
         // What it flies to: an enemy standing in a back lane, which it zaps from above.
-        var goal = new Vector3(3f, 5.5f, 0f);
-        a.Dummy(CustomUnit.Tank, false, goal.X, goal.Y, health: 100000f);
+        var tank = a.Dummy(CustomUnit.Tank, false, 3f, 3f, health: 100000f);
         a.Airborne(zapper);
         var seen = new HashSet<(int, int)>();
         for (var i = 0; i < 60 * 20; i++)
         {
             a.Frames(1);
+            var goal = tank.unitObject.transform.position;
             Assert.Equal(goal, zapper.moveDestination);
             var s = AirFixture.Shadow(record);
             Assert.InRange(s.Y, a.Air.groundMinY, a.Air.groundMaxY);
