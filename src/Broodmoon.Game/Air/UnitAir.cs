@@ -272,11 +272,13 @@ public partial class UnitAir : Behaviour
         var dt = Time.deltaTime;
         foreach (var record in _pass)
         {
-            if (!record.unitObject.Exists() || !record.shadow.Exists() || record.unitStats is not { } unit)
+            if (!record.unitObject.Exists())
             {
+                // Its body went by other hands: nothing is left to fly, only the shadow to clear away.
                 Forget(record);
                 continue;
             }
+            if (!record.shadow.Exists() || record.unitStats is not { } unit) continue;
             if (!record.bodyStill && record.unitObject.GetComponent<Rigidbody2D>() is { } rb)
             {
                 // The registry gives every unit a body after handing a flyer over; a flyer is placed by its flight.
@@ -309,7 +311,7 @@ public partial class UnitAir : Behaviour
         _pass.Clear();
     }
 
-    /// <summary>A record whose body or shadow went away by other hands is dropped with what is left of it.</summary>
+    /// <summary>Drops a record and its shadow.</summary>
     private void Forget(AirUnitData record)
     {
         if (record.shadow.Exists()) Destroy(record.shadow);
