@@ -223,8 +223,12 @@ public partial class SmartBug : Behaviour, IAnimationEventReceiver
 
         if (currentState == SmartBugState.Moving && TargetHere() is { } seen)
         {
-            var d = Distance2D(transform.position, seen.position);
-            if (d > attackRange && d <= airAssaultDistance) BeginAirAssault(seen);
+            // A target in the front lanes lies farther below the cruising line than the swoop's
+            // reach: once the bee is right over it, it swoops all the same.
+            var p = transform.position;
+            var d = Distance2D(p, seen.position);
+            var over = MathF.Abs(seen.position.X - p.X) <= attackRange;
+            if (d > attackRange && (d <= airAssaultDistance || over)) BeginAirAssault(seen);
         }
 
         // A bee that has not latched on finds a new victim for its hive when its own is gone.

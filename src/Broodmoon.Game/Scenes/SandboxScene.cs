@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Feedback;
 using Broodmoon.Game.Units;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
 using Broodmoon.Game.Scenes;
 
 namespace Broodmoon.Game.Simulation;

@@ -205,7 +205,8 @@ public class WaddleRocketData : UnitController.UnitData
         // Nobody dies inside the blast (their own loops see to that), so the list stays as it is under the walk.
         foreach (var other in field.allUnits)
         {
-            if (other is null || other.friendly == friendly || !other.state.isAlive || !other.unitObject.Exists()) continue;
+            // The flyer it hit is in the blast too, if it lived through the hit.
+            if (other is null || other.friendly == friendly || !other.state.isAlive || other.state.currentHealth <= 0f || !other.unitObject.Exists()) continue;
             if (TargetSearch.Distance2D(at, other.unitObject.transform.position) > SplashRadius) continue;
             Combat.Wound(other, SplashDamage);
         }

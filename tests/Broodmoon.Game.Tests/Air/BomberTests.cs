@@ -1,6 +1,14 @@
 using System.Numerics;
 using Broodmoon.Engine;
-using static Broodmoon.Game.UnitController;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.Weapons;
+using Broodmoon.Game.World;
+using Broodmoon.Game.Tests.Support;
+using static Broodmoon.Game.Battle.UnitController;
 
 namespace Broodmoon.Game.Tests.Air;
 

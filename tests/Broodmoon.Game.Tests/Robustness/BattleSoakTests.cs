@@ -1,4 +1,5 @@
 using Broodmoon.Engine;
+using Broodmoon.Game.Air;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Simulation;
 using Broodmoon.Game.Tests.Support;
