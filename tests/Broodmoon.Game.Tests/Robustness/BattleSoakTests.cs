@@ -51,7 +51,9 @@ public sealed class BattleSoakTests
         var template = referee.field!.ProjectileTemplate;
         Assert.True(game.RunUntil(() => referee.Finished, 200f), $"seed {seed}: still fighting after 200 s");
         InsideTheField(game, $"seed {seed}");
-        // Long enough for the last shots to land, the bodies to fade and the impacts to end.
+        // The survivors stand down (a goop slug would go on mending its wounded for as long as it
+        // takes); long enough for the last shots to land, the bodies to fade and the impacts to end.
+        game.Units!.enabled = false;
         game.RunSeconds(6f);
 
         Soak.NoErrors(game, $"sandbox seed {seed}");

@@ -33,6 +33,8 @@ public sealed class NeurotoxinTests
     internal static BattleFixture Battle(int nectarInStore)
     {
         var game = BattleFixture.Scene();
+        // The worm sleeps in the middle of the field, right by where these checks aim: out of the way.
+        if (game.Loop.Scenes.FindObjectOfType<WormController>() is { } worm) game.Loop.DestroyImmediate(worm.sceneObject);
         game.RunSeconds(1.6f);
         NeurotoxinShow.Instance!.Neurotoxin!.transform.position = new Vector3(AimX, ToxinMarkerY, 0f);
         NukeShow.Instance!.Neurotoxin!.transform.position = new Vector3(AimX, NukeMarkerY, 0f);

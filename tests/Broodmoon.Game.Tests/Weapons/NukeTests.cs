@@ -129,6 +129,8 @@ public sealed class NukeTests
         game.RunFrames(1);
         LaunchAndBurst(game);
         Assert.True(worm.friendly);
+        // Woken by it at once, and shown turning.
+        Assert.Equal(WormState.Change, worm.currentState);
     }
 
     [Fact]
