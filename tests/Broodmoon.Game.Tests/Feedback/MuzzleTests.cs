@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broodmoon.Content.Art;
+using Broodmoon.Game.Air;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
 using Broodmoon.Game.Units;
@@ -84,7 +85,7 @@ public class MuzzleTests
 
         f.Registry.FireProjectile(shooter, shooter.attacks!);
         // A copy of the hatchery's bee (the template itself waits, switched off).
-        var bee = Assert.Single(f.Loop.Scenes.AllObjects(), o => o.name.StartsWith("SmartBug", StringComparison.Ordinal) && o.activeInHierarchy);
+        var bee = Assert.Single(f.Loop.Scenes.AllObjects(), o => o.GetComponent<SmartBug>() is not null && o.activeInHierarchy);
         var drawn = Drawn(kind);
         var exit = at + new Vector3(facing * drawn.X, drawn.Y, 0f);
         var from = bee.transform.position;
