@@ -33,7 +33,8 @@ public sealed class BattleScenario : IBenchScenario
         }
     }
 
-    public static (BenchReport frame, BenchReport registry, double fighting) Measure(int units, BenchOptions options)
+    /// <summary>The field of the fight, its units spawned, not yet warmed up.</summary>
+    public static BenchField Open(int units, BenchOptions options)
     {
         var bench = BenchField.Open(options, cameraX: 31f);
 
@@ -46,7 +47,12 @@ public sealed class BattleScenario : IBenchScenario
             var x = friendly ? rand.Range(10f, 30f) : rand.Range(32f, 52f);
             bench.Field.Spawn(kind, friendly, x, rand.Range(-4.5f, 5.5f), s => s.maxHealth = 1e7f);
         }
+        return bench;
+    }
 
+    public static (BenchReport frame, BenchReport registry, double fighting) Measure(int units, BenchOptions options)
+    {
+        var bench = Open(units, options);
         bench.WarmUp(options.WarmupFrames);
         var busy = 0L;
         var (frame, registry) = bench.Measure(options.Frames, () =>

@@ -52,6 +52,13 @@ internal sealed class SideStepPlanner
         var remembered = tester.Kind == SpotTest.StepGrid && !tester.AnyWorm;
         if (remembered && RecalledSpot(unit, set, start, preferred) is { } known) return known;
 
+        if (remembered)
+        {
+            var planned = PlanFromKnownSpots(unit, set, start, preferred, tester, initialDir);
+            RememberSpot(unit, set, start, preferred, planned);
+            return planned;
+        }
+
         var c = _candidates;
         Array.Copy(set.Steps, c, 8);
         SortByAngle(c, preferred, _cosines, _angles, set.LengthsSquared);
@@ -62,13 +69,66 @@ internal sealed class SideStepPlanner
             found = start + c[i];
             free = tester.IsFree(_steering, unit, found);
         }
-        if (!free)
+        return free ? found : Fallback(start, initialDir);
+    }
+
+    private static Vector3 Fallback(Vector3 start, Vector3 initialDir)
+    {
+        var fallback = initialDir.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(initialDir);
+        return start + 0.8f * fallback;
+    }
+
+    /// <summary>
+    /// The plan of a physics step, from what is known of its eight spots. Within one step the grid
+    /// stands still and the start is the unit's own box, so whether a spot is free does not change
+    /// from one re-plan to the next: each spot is tested once per step, and only the order of
+    /// preference (which follows the saved destination) is worked out again. In a packed crowd every
+    /// spot is taken, and the plan is then the fall-back without any sorting at all.
+    /// </summary>
+    private Vector3 PlanFromKnownSpots(UnitData unit, CandidateSet set, Vector3 start, Vector3 preferred, in SpotTester tester, Vector3 initialDir)
+    {
+        var memo = CurrentMemo(unit);
+        var k = SpotsOf(memo, set, start);
+        if (memo.Tested[k] == 0xFF)
         {
-            var fallback = initialDir.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(initialDir);
-            found = start + 0.8f * fallback;
+            var freeSpots = memo.Free[k];
+            if (freeSpots == 0) return Fallback(start, initialDir);
+            // A single free spot is the first free one whatever the order.
+            if ((freeSpots & (freeSpots - 1)) == 0) return start + set.Steps[System.Numerics.BitOperations.TrailingZeroCount(freeSpots)];
         }
-        if (remembered) RememberSpot(unit, set, start, preferred, found);
-        return found;
+
+        var c = _candidates;
+        var order = _order;
+        Array.Copy(set.Steps, c, 8);
+        for (var i = 0; i < 8; i++) order[i] = i;
+        SortByAngle(c, preferred, _cosines, _angles, set.LengthsSquared, order);
+        for (var i = 0; i < 8; i++)
+        {
+            var bit = 1 << order[i];
+            if ((memo.Tested[k] & bit) == 0)
+            {
+                memo.Tested[k] |= (byte)bit;
+                if (tester.IsFree(_steering, unit, start + c[i])) memo.Free[k] |= (byte)bit;
+            }
+            if ((memo.Free[k] & bit) != 0) return start + c[i];
+        }
+        return Fallback(start, initialDir);
+    }
+
+    private readonly int[] _order = new int[8];
+
+    /// <summary>The slot of the memo that knows the spots of a set around a start, made (all untested) when none does yet.</summary>
+    private static int SpotsOf(Memo memo, CandidateSet set, Vector3 start)
+    {
+        for (var i = 0; i < memo.SpotCount; i++)
+            if (ReferenceEquals(memo.SpotSets[i], set) && SameBits(memo.SpotStarts[i], start)) return i;
+        // Past the last slot, the last one is given to the newest set.
+        var at = memo.SpotCount < memo.SpotSets.Length ? memo.SpotCount++ : memo.SpotSets.Length - 1;
+        memo.SpotSets[at] = set;
+        memo.SpotStarts[at] = start;
+        memo.Tested[at] = 0;
+        memo.Free[at] = 0;
+        return at;
     }
 
     // ------------------------------------------------------------------ candidates
@@ -143,7 +203,7 @@ internal sealed class SideStepPlanner
     }
 
     /// <summary>Sorts candidate steps by their angle to the preferred direction, smallest first, equal angles in list order.</summary>
-    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared = null)
+    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared = null, int[]? order = null)
     {
         // Stable insertion sort by angle, smallest first: equal angles keep their list order.
         // The angle falls as the cosine rises, so the cosines order the candidates; only where two
@@ -161,17 +221,20 @@ internal sealed class SideStepPlanner
             var cv = c[i];
             var kv = cos[i];
             var dv = deg[i];
+            var ov = order?[i] ?? 0;
             var j = i - 1;
             while (j >= 0 && WiderAngle(ref cos[j], ref deg[j], kv, ref dv))
             {
                 c[j + 1] = c[j];
                 cos[j + 1] = cos[j];
                 deg[j + 1] = deg[j];
+                if (order is not null) order[j + 1] = order[j];
                 j--;
             }
             c[j + 1] = cv;
             cos[j + 1] = kv;
             deg[j + 1] = dv;
+            if (order is not null) order[j + 1] = ov;
         }
     }
 
@@ -289,6 +352,13 @@ internal sealed class SideStepPlanner
         public readonly Vector3[] Starts = new Vector3[4];
         public readonly Vector3[] Preferred = new Vector3[4];
         public readonly Vector3[] Spots = new Vector3[4];
+
+        // Which of a set's eight spots around a start were tested in this step, and which were free (one bit a spot).
+        public int SpotCount;
+        public readonly object?[] SpotSets = new object?[8];
+        public readonly Vector3[] SpotStarts = new Vector3[8];
+        public readonly byte[] Tested = new byte[8];
+        public readonly byte[] Free = new byte[8];
     }
 
     private bool MemoCurrent(Memo memo) =>
@@ -308,7 +378,8 @@ internal sealed class SideStepPlanner
         return null;
     }
 
-    private void RememberSpot(UnitData unit, CandidateSet set, Vector3 start, Vector3 preferred, Vector3 spot)
+    /// <summary>The unit's memo, emptied first when it is of an earlier step (or from before a death).</summary>
+    private Memo CurrentMemo(UnitData unit)
     {
         var memo = unit.sideStepMemo ??= new Memo();
         if (!MemoCurrent(memo))
@@ -318,7 +389,15 @@ internal sealed class SideStepPlanner
             memo.Deaths = _steering.deaths;
             Array.Clear(memo.Sets);
             memo.Count = 0;
+            Array.Clear(memo.SpotSets);
+            memo.SpotCount = 0;
         }
+        return memo;
+    }
+
+    private void RememberSpot(UnitData unit, CandidateSet set, Vector3 start, Vector3 preferred, Vector3 spot)
+    {
+        var memo = CurrentMemo(unit);
         // Four plans are plenty (most units touch allies on one or two sides); later ones replace the last.
         var at = memo.Count < memo.Sets.Length ? memo.Count++ : memo.Sets.Length - 1;
         memo.Sets[at] = set;

@@ -29,6 +29,8 @@ public class SearchEquivalenceTests
         { 1, 60 },
         { 2, 120 },
         { 3, 160 },
+        // Packed so tight that most side steps find every spot taken, and a few find one or two free.
+        { 4, 260 },
     };
 
     [Theory]
