@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Broodmoon.Game.Settings;
 
@@ -76,7 +77,7 @@ internal static class PlayerDataFile
             return new(Outcome.Unreadable, data, e.Message);
         }
 
-        if (Decode(bytes) is not { } text) return new(Outcome.Corrupt, data, "它的UTF-16文字已损坏");
+        if (Decode(bytes) is not { } text) return new(Outcome.Corrupt, data, "它不是有效的UTF-8或UTF-16文字（可能用了别的编码保存）");
         if (text.Span.Trim(" \r\n\t"u8).IsEmpty) return new(Outcome.Corrupt, data, "它是空的");
 
         JsonDocument doc;
@@ -91,34 +92,47 @@ internal static class PlayerDataFile
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return new(Outcome.Corrupt, data, $"它是JSON的{root.ValueKind.ToString().ToLowerInvariant()}，不是对象");
-
-            // Keys we do not know are left alone (a newer game may add some); missing keys keep the default.
-            var problems = new List<string>();
-            foreach (var p in root.EnumerateObject())
+            try
             {
-                switch (p.Name)
-                {
-                    case "Sound": ReadBool(p, v => data.Sound = v, problems); break;
-                    case "music": ReadBool(p, v => data.music = v, problems); break;
-                    case "soundVolume": ReadVolume(p, v => data.soundVolume = v, problems); break;
-                    case "musicVolume": ReadVolume(p, v => data.musicVolume = v, problems); break;
-                    case "CanDrawBlood": ReadBool(p, v => data.CanDrawBlood = v, problems); break;
-                    case "lastMode": ReadMode(p, v => data.lastMode = v, problems); break;
-                    case "fullScreen": ReadBool(p, v => data.fullScreen = v, problems); break;
-                    case "windowWidth": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowWidth = v, problems); break;
-                    case "windowHeight": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowHeight = v, problems); break;
-                    case "windowX": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowX = v, problems); break;
-                    case "windowY": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowY = v, problems); break;
-                    case "uiScale": ReadScale(p, v => data.uiScale = v, problems); break;
-                }
+                return ReadObject(doc.RootElement, data);
             }
-            return problems.Count == 0
-                ? new(Outcome.Read, data, "")
-                : new(Outcome.PartlyBad, data, string.Join("; ", problems));
+            catch (InvalidOperationException e)
+            {
+                // The parser lets a key through whose escapes stand for half a character; no
+                // text can be made of such a name, so the file cannot be read as the player meant it.
+                return new(Outcome.Corrupt, new PlayerData(), $"它的键名含有无法组成文字的转义（{e.Message}）");
+            }
         }
+    }
+
+    private static ReadResult ReadObject(JsonElement root, PlayerData data)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            return new(Outcome.Corrupt, data, $"它是JSON的{root.ValueKind.ToString().ToLowerInvariant()}，不是对象");
+
+        // Keys we do not know are left alone (a newer game may add some); missing keys keep the default.
+        var problems = new List<string>();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Sound": ReadBool(p, v => data.Sound = v, problems); break;
+                case "music": ReadBool(p, v => data.music = v, problems); break;
+                case "soundVolume": ReadVolume(p, v => data.soundVolume = v, problems); break;
+                case "musicVolume": ReadVolume(p, v => data.musicVolume = v, problems); break;
+                case "CanDrawBlood": ReadBool(p, v => data.CanDrawBlood = v, problems); break;
+                case "lastMode": ReadMode(p, v => data.lastMode = v, problems); break;
+                case "fullScreen": ReadBool(p, v => data.fullScreen = v, problems); break;
+                case "windowWidth": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowWidth = v, problems); break;
+                case "windowHeight": ReadInt(p, 0, DisplaySettings.MaxWindowSide, v => data.windowHeight = v, problems); break;
+                case "windowX": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowX = v, problems); break;
+                case "windowY": ReadInt(p, -DisplaySettings.MaxWindowSide, DisplaySettings.MaxWindowSide, v => data.windowY = v, problems); break;
+                case "uiScale": ReadScale(p, v => data.uiScale = v, problems); break;
+            }
+        }
+        return problems.Count == 0
+            ? new(Outcome.Read, data, "")
+            : new(Outcome.PartlyBad, data, string.Join("; ", problems));
     }
 
     private static void ReadBool(JsonProperty p, Action<bool> set, List<string> problems)
@@ -305,15 +319,16 @@ internal static class PlayerDataFile
 
     /// <summary>
     /// The file's text as UTF-8 without a byte-order mark: UTF-8 as it is, UTF-16 (either byte
-    /// order, told by its mark) converted. Null when UTF-16 text is broken.
+    /// order, told by its mark) converted. Null when the text is neither.
     /// </summary>
     private static ReadOnlyMemory<byte>? Decode(byte[] bytes)
     {
         var span = bytes.AsSpan();
         // Editors on Windows like to start a UTF-8 file with a byte-order mark; the parser does not skip it.
-        if (span.StartsWith("\uFEFF"u8)) return bytes.AsMemory(3);
+        // Text in another code page is no UTF-8: the parser would take it and fail later, on reading a name.
+        if (span.StartsWith("\uFEFF"u8)) return Utf8.IsValid(span[3..]) ? bytes.AsMemory(3) : null;
         var bigEndian = span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]);
-        if (!bigEndian && !span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return bytes;
+        if (!bigEndian && !span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Utf8.IsValid(span) ? bytes : null;
         try
         {
             var text = new UnicodeEncoding(bigEndian, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2);
@@ -393,8 +408,9 @@ internal static class PlayerDataFile
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Not one object, or a key whose escapes make no text: a fresh file is written instead.
             return null;
         }
 

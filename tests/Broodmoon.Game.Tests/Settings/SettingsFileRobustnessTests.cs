@@ -27,6 +27,11 @@ public sealed class SettingsFileRobustnessTests : IDisposable
         "binary junk" => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 256)).ToArray(),
         // Valid JSON that asks for sound off, padded to a size no settings file has.
         "huge" => Utf8("{ \"Sound\": false" + new string(' ', 2_000_000) + "}"),
+        // Saved in a single-byte code page: "café" is no UTF-8, and the parser only finds out on reading the name.
+        "Latin-1" => Encoding.Latin1.GetBytes("{ \"Sound\": false, \"caf\u00e9\": 1 }"),
+        "a key that is no UTF-8" => [.. Utf8("{ \"Sound\": false, \"k"), 0xC3, 0x28, .. Utf8("\": 1 }")],
+        // An escape for half a character in a key: valid JSON to the parser, no text to anyone.
+        "a key with half a character" => Utf8("{ \"Sound\": false, \"k\\uD800\": 1 }"),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -42,6 +47,9 @@ public sealed class SettingsFileRobustnessTests : IDisposable
     [InlineData("a byte-order mark and nothing else")]
     [InlineData("binary junk")]
     [InlineData("huge")]
+    [InlineData("Latin-1")]
+    [InlineData("a key that is no UTF-8")]
+    [InlineData("a key with half a character")]
     public void ACorruptFileIsKeptAsideWhole_AndTheDefaultsServe(string kind)
     {
         var original = CorruptFile(kind);
