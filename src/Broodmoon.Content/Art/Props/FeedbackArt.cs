@@ -311,12 +311,12 @@ public static partial class PropArt
         var pale = new SKColor(0x6A, 0xA4, 0x22);
         (float HalfW, float HalfH, Action<SKCanvas> Paint)[] stamps =
         {
-            (3f, 2f, c => Splat(c, 1.25f, 0.36f, ichor, dark, pale, 1, 10)),
-            (3f, 2f, c => Splat(c, 1.1f, 0.33f, Palettes.Mix(ichor, new SKColor(0x7A, 0x80, 0x10), 0.35f), dark, pale, 2, 12)),
-            (3f, 2f, c => Splat(c, 0.95f, 0.3f, ichor, dark, pale, 3, 8)),
+            (3f, 2f, c => Splat(c, 1.25f, 0.38f, ichor, dark, pale, 1, 6)),
+            (3f, 2f, c => Splat(c, 1.1f, 0.35f, Palettes.Mix(ichor, new SKColor(0x7A, 0x80, 0x10), 0.35f), dark, pale, 2, 7)),
+            (3f, 2f, c => Splat(c, 0.95f, 0.32f, ichor, dark, pale, 3, 5)),
             (7f, 7f, c => Blight(c, 4.6f, 1.35f)),
             (7f, 7f, c => Scorch(c, 5.8f, 1.6f)),
-            (3f, 2f, c => Splat(c, 2.1f, 0.6f, ichor, dark, pale, 5, 22)),
+            (3f, 2f, c => Splat(c, 1.7f, 0.55f, ichor, dark, pale, 5, 12)),
             (3f, 2f, c => Burn(c, 1.15f, 0.36f)),
         };
         for (var i = 0; i < stamps.Length; i++)
@@ -343,10 +343,7 @@ public static partial class PropArt
             using var f = Ink.Fill(main);
             f.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), rx,
                 new[] { dark, main, Ink.WithAlpha(main, 0.85f), Ink.WithAlpha(pale, 0.6f) }, new[] { 0f, 0.45f, 0.8f, 1f }, SKShaderTileMode.Clamp);
-            c.Save();
-            c.Scale(1f, 1f);
             c.DrawPath(blob, f);
-            c.Restore();
         }
         // A second, smaller pool beside the first, as if the body rolled.
         using (var second = Ink.Oval(rx * (0.45f - 0.9f * Ink.Hash(seed, 3)), ry * 0.25f, rx * 0.38f, ry * 0.5f))
@@ -354,14 +351,21 @@ public static partial class PropArt
             using var f = Ink.Fill(Ink.WithAlpha(Palettes.Mix(main, dark, 0.3f), 0.85f));
             c.DrawPath(second, f);
         }
-        // Runs: long thin streaks where the spray skidded along the ground.
-        using (var run = Ink.Stroke(Ink.WithAlpha(main, 0.8f), 0.05f))
-            for (var k = 0; k < 5; k++)
+        // Smears where the spray skidded along the ground: tapered tongues leaving the pool.
+        using (var smear = Ink.Fill(Ink.WithAlpha(main, 0.85f)))
+            for (var k = 0; k < 3; k++)
             {
-                var a = (Ink.Hash(k, seed, 11) < 0.5f ? 0f : MathF.PI) + (Ink.Hash(k, seed, 12) - 0.5f) * 0.7f;
-                var r0 = 0.7f;
-                var r1 = 1.05f + 0.5f * Ink.Hash(k, seed, 13);
-                c.DrawLine(rx * r0 * MathF.Cos(a), ry * r0 * MathF.Sin(a), rx * r1 * MathF.Cos(a), ry * r1 * MathF.Sin(a), run);
+                var a = (Ink.Hash(k, seed, 11) < 0.5f ? 0f : MathF.PI) + (Ink.Hash(k, seed, 12) - 0.5f) * 0.9f;
+                var r1 = 1.0f + 0.35f * Ink.Hash(k, seed, 13);
+                var tip = new SKPoint(rx * r1 * MathF.Cos(a), ry * r1 * MathF.Sin(a));
+                var root = new SKPoint(rx * 0.55f * MathF.Cos(a), ry * 0.55f * MathF.Sin(a));
+                var across = new SKPoint(-MathF.Sin(a) * ry * 0.28f, MathF.Cos(a) * ry * 0.28f);
+                using var tongue = new SKPath();
+                tongue.MoveTo(root.X + across.X, root.Y + across.Y);
+                tongue.QuadTo((root.X + tip.X) / 2f + across.X * 0.5f, (root.Y + tip.Y) / 2f + across.Y * 0.5f, tip.X, tip.Y);
+                tongue.QuadTo((root.X + tip.X) / 2f - across.X * 0.5f, (root.Y + tip.Y) / 2f - across.Y * 0.5f, root.X - across.X, root.Y - across.Y);
+                tongue.Close();
+                c.DrawPath(tongue, smear);
             }
         // Drops flung out around the pool, smaller further out.
         using var drop = Ink.Fill(main);
@@ -369,7 +373,8 @@ public static partial class PropArt
         {
             var a = Ink.Hash(k, seed, 7) * MathF.PI * 2f;
             var r = 0.95f + 0.7f * Ink.Hash(k, seed, 8);
-            var size = 0.07f * (1.7f - r * 0.6f) * (0.6f + 0.8f * Ink.Hash(k, seed, 9));
+            // Not under about a ground pixel and a half: smaller specks read as grit, not blood.
+            var size = MathF.Max(0.1f, 0.11f * (1.7f - r * 0.6f) * (0.6f + 0.8f * Ink.Hash(k, seed, 9)));
             c.DrawOval(new SKRect(rx * r * MathF.Cos(a) - size, ry * r * MathF.Sin(a) - size * 0.45f, rx * r * MathF.Cos(a) + size, ry * r * MathF.Sin(a) + size * 0.45f), drop);
         }
     }
