@@ -17,9 +17,12 @@ public sealed class PhysicsWorld
     private Rigidbody2D[] _bodyBuf = Array.Empty<Rigidbody2D>();
     private Entry[] _entries = Array.Empty<Entry>();
     // A pair is known by its two collider ids packed in one number (lower id high), so the
-    // bookkeeping of thousands of touching pairs a step hashes and sorts plain integers.
-    private HashSet<long> _touching = new(PairKeyComparer.Instance);
-    private HashSet<long> _nextTouching = new(PairKeyComparer.Instance);
+    // bookkeeping of thousands of touching pairs a step sorts plain integers. Last step's keys are
+    // kept in order: walking them beside this step's (also in order) tells new pairs from old and
+    // finds the ones that ended, with no hashing of tens of thousands of keys in a packed fight.
+    private long[] _lastSorted = Array.Empty<long>();
+    private int[] _lastSortedOrder = Array.Empty<int>();
+    private bool[] _stillTouching = Array.Empty<bool>();
     // This step's pairs in the order the sweep found them, and last step's likewise: exits are
     // told in the order the pairs were found, as they always were.
     private PairList _pairs = new();
@@ -35,7 +38,7 @@ public sealed class PhysicsWorld
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Pairs touching at the last step.</summary>
-    public int ContactPairCount => _touching.Count;
+    public int ContactPairCount => _lastPairs.Count;
 
     private struct Entry
     {
@@ -106,7 +109,6 @@ public sealed class PhysicsWorld
         Array.Clear(_colBuf, 0, n);
         Array.Sort(_entries, 0, m, EntryComparer.Instance);
 
-        _nextTouching.Clear();
         _pairs.Clear();
         for (var i = 0; i < m; i++)
         {
@@ -119,8 +121,8 @@ public sealed class PhysicsWorld
                 if (a.Collider.sceneObject == b.Collider.sceneObject) continue;
                 if (!a.Box.Overlaps(b.Box)) continue;
                 var (lo, hi) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
-                var key = Key(lo, hi);
-                if (_nextTouching.Add(key)) _pairs.Add(key, lo, hi);
+                // Ids are unique and each pair of entries is met once, so every key is new here.
+                _pairs.Add(Key(lo, hi), lo, hi);
             }
         }
         Array.Clear(_entries, 0, m);
@@ -133,27 +135,38 @@ public sealed class PhysicsWorld
         // Stable order: by the pair's collider ids, so contact hooks run the same way every run.
         // Ids are positive and unique, so ordering the packed keys orders by (first id, second id).
         var n = _pairs.Count;
-        if (_sortKeys.Length < n)
+        if (_sortKeys.Length < n || _sortOrder.Length < n)
         {
             _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
             _sortOrder = new int[_sortKeys.Length];
         }
         SortPairs(n);
+        var m = _lastPairs.Count;
+        if (_stillTouching.Length < m) _stillTouching = new bool[Math.Max(m, _stillTouching.Length * 2)];
+        Array.Clear(_stillTouching, 0, m);
+        var last = _lastSorted;
+        var p = 0;
         for (var k = 0; k < n; k++)
         {
+            var key = _sortKeys[k];
+            while (p < m && last[p] < key) p++;
+            var known = p < m && last[p] == key;
+            if (known) _stillTouching[_lastSortedOrder[p]] = true;
             var i = _sortOrder[k];
             var a = _pairs.First[i];
             var b = _pairs.Second[i];
-            if (!_touching.Contains(_sortKeys[k])) Send(a, b, 0);
+            if (!known) Send(a, b, 0);
             Send(a, b, 1);
         }
-        for (var i = 0; i < _lastPairs.Count; i++)
+        for (var i = 0; i < m; i++)
         {
-            if (_nextTouching.Contains(_lastPairs.Keys[i])) continue;
+            if (_stillTouching[i]) continue;
             Send(_lastPairs.First[i], _lastPairs.Second[i], 2);
         }
-        (_touching, _nextTouching) = (_nextTouching, _touching);
         (_lastPairs, _pairs) = (_pairs, _lastPairs);
+        // This step's keys in order become the last step's (the arrays trade places, sizes and all).
+        (_lastSorted, _sortKeys) = (_sortKeys, _lastSorted);
+        (_lastSortedOrder, _sortOrder) = (_sortOrder, _lastSortedOrder);
     }
 
     private long[] _radixKeys = Array.Empty<long>();
@@ -278,21 +291,6 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders.Items)
             if (c.isActiveAndEnabled && c.bounds.Contains(p)) return c;
         return null;
-    }
-
-    /// <summary>
-    /// Mixes both ids into the hash: a long's own hash folds the halves together with xor, and
-    /// neighbouring ids would then pile up in a few buckets.
-    /// </summary>
-    private sealed class PairKeyComparer : IEqualityComparer<long>
-    {
-        public static readonly PairKeyComparer Instance = new();
-        public bool Equals(long x, long y) => x == y;
-        public int GetHashCode(long key)
-        {
-            var h = (ulong)key * 0x9E3779B97F4A7C15UL;
-            return (int)(h >> 32);
-        }
     }
 
     private sealed class EntryComparer : IComparer<Entry>
