@@ -30,6 +30,9 @@ public class PlayerBot : Behaviour
     public int orders;
     public int cancels;
 
+    /// <summary>The queen's weapons in the bot's hand.</summary>
+    public readonly BotWeapons weapons = new();
+
     private float _next;
 
     /// <summary>
@@ -88,6 +91,8 @@ public class PlayerBot : Behaviour
 
     private void Think(CopyEgg row, float battleSeconds)
     {
+        // A weapon that pays off now is worth more than an egg: this think is the throw.
+        if (weapons.Think(strength)) return;
         var slots = row.Slots.ToList();
         WatchHarvesters();
         var threat = Threat();

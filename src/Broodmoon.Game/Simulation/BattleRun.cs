@@ -5,6 +5,7 @@ using System.Text.Json.Serialization;
 using Broodmoon.Engine;
 using Broodmoon.Game.Bot;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Weapons;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Economy;
 using Broodmoon.Game.Units;
@@ -29,7 +30,9 @@ public static class BattleRun
     /// <param name="nectarSpent">Nectar paid for units and mutations, less what refunds gave back.</param>
     /// <param name="kinds">Units made, by kind.</param>
     /// <param name="harvested">Nectar the side's harvesters brought home.</param>
-    public sealed record SideResult(int made, int lost, int alive, float queenHealth, int nectarGathered, int nectarSpent, KindCounts kinds, int harvested);
+    /// <param name="neurotoxins">Neurotoxin globs thrown.</param>
+    /// <param name="nukes">Bio-nukes launched.</param>
+    public sealed record SideResult(int made, int lost, int alive, float queenHealth, int nectarGathered, int nectarSpent, KindCounts kinds, int harvested, int neurotoxins, int nukes);
 
     /// <summary>Units made per kind, in the kinds' name order; two are equal when every count is.</summary>
     public sealed class KindCounts : SortedDictionary<string, int>
@@ -194,7 +197,10 @@ public static class BattleRun
             var m = made[friendly ? 0 : 1];
             var gathered = friendly ? store?.gathered ?? 0 : (int)Math.Round(enemyIn);
             var spent = friendly ? store?.spent ?? 0 : (int)Math.Round(enemyOut);
-            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f, gathered, spent, kinds[friendly ? 0 : 1], Unit_Harvester.Delivered(friendly));
+            // The enemy's queen has no weapons of her own to throw.
+            var toxins = friendly ? NeurotoxinShow.Instance?.thrown ?? 0 : NeurotoxinShow.Instance?.thrownByEnemy ?? 0;
+            var nukes = friendly ? NukeShow.Instance?.launched ?? 0 : 0;
+            return new SideResult(m, m - alive, alive, queen?.currentHealth ?? 0f, gathered, spent, kinds[friendly ? 0 : 1], Unit_Harvester.Delivered(friendly), toxins, nukes);
         }
 
         var real = clock.Elapsed.TotalSeconds;

@@ -105,8 +105,9 @@ public partial class NeurotoxinShow : Behaviour
     /// <summary>A dark disc over the button that sweeps away as the rest runs out.</summary>
     public Image? cooldownSweep;
 
-    /// <summary>Globs the player has thrown this battle.</summary>
+    /// <summary>Globs the player has thrown this battle, and globs thrown at her.</summary>
     public int thrown;
+    public int thrownByEnemy;
 
     /// <summary>The trail is yellow whatever the settings say.</summary>
     public static readonly Color TrailColor = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -228,7 +229,11 @@ public partial class NeurotoxinShow : Behaviour
             nectar.Spend(Price);
             thrown++;
         }
-        // The enemy's queen pays her own throws from her own store.
+        else
+        {
+            // The enemy's queen pays her own throws from her own store.
+            thrownByEnemy++;
+        }
         PlaySound(UnitControl.LoadAudioClip("Toxin_Launch"), LaunchPoint.X, true);
 
         var glob = Neurotoxinobj.Exists()
