@@ -29,7 +29,8 @@ public static class Lob
     /// seconds, then puts it exactly on the end and calls <paramref name="landed"/>. A shot
     /// removed on the way ends the flight without landing.
     /// </summary>
-    public static IEnumerator Fly(Behaviour owner, SceneObject shot, Vector3 start, Vector3 end, float height, float duration, Action landed)
+    /// <param name="turn">Point the shot along its way (a finned nuke noses over; a round glob needs not).</param>
+    public static IEnumerator Fly(Behaviour owner, SceneObject shot, Vector3 start, Vector3 end, float height, float duration, Action landed, bool turn = false)
     {
         var shadow = MakeShadow(owner.gameLoop, start);
         try
@@ -40,18 +41,31 @@ public static class Lob
                 if (!shot.Exists()) yield break;
                 var t = elapsed / duration;
                 shot.transform.position = At(start, end, height, t);
+                if (turn) shot.transform.localRotationZ = Heading(start, end, height, t);
                 PlaceShadow(shadow, start, end, height, t);
                 elapsed += owner.Time.deltaTime;
                 yield return null;
             }
             if (!shot.Exists()) yield break;
             shot.transform.position = new Vector3(end.X, end.Y, 0f);
+            if (turn) shot.transform.localRotationZ = 0f;
         }
         finally
         {
             if (shadow.Exists()) owner.Destroy(shadow!);
         }
         landed();
+    }
+
+    /// <summary>The direction of travel at t, in degrees from +x: the slope of the arc there.</summary>
+    public static float Heading(Vector3 start, Vector3 end, float height, float t)
+    {
+        var dx = end.X - start.X;
+        var dy = end.Y - start.Y + 4f * height * (1f - 2f * t);
+        if (MathF.Abs(dx) < 1e-5f && MathF.Abs(dy) < 1e-5f) return 0f;
+        var degrees = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+        // Lobbed to the left, it would fly upside down: mirror it instead and turn the other way.
+        return dx < 0f ? degrees - 180f : degrees;
     }
 
     private static SceneObject? MakeShadow(GameLoop loop, Vector3 start)

@@ -166,6 +166,8 @@ public partial class NukeShow : Behaviour
         var hit = nuke.GetComponent<NukeHit>() ?? nuke.AddComponent<NukeHit>();
         hit.Control ??= Control;
         if (nuke.GetComponent<Animator>() is { } animator && animator.HasState(WeaponArt.NukeFly)) animator.Play(WeaponArt.NukeFly, 0f);
+        // Drawn nose to the right: lobbed to the left it faces that way.
+        if (targetPos.X < startPos.X) nuke.transform.localScale = nuke.transform.localScale with { X = -MathF.Abs(nuke.transform.localScale.X) };
         instance = nuke;
 
         var end = new Vector3(targetPos.X, targetPos.Y, 0f);
@@ -173,7 +175,7 @@ public partial class NukeShow : Behaviour
         {
             hit.pos = new Vector3(end.X, end.Y + RiseHeight, 0f);
             hit.Hit = true;
-        }));
+        }, turn: true));
         return nuke;
     }
 

@@ -92,11 +92,16 @@ public sealed class NukeTests
         var hit = nuke.GetComponent<NukeHit>()!;
         Assert.Equal(WeaponArt.QueenToxin, game.Queen(true).Headanim!.CurrentStateName);
 
-        game.RunSeconds(1.9f);
+        // It noses up on the climb and over on the way down.
+        game.RunSeconds(0.4f);
+        Assert.InRange(nuke.transform.localRotationZ, 10f, 85f);
+        game.RunSeconds(1.5f);
+        Assert.InRange(nuke.transform.localRotationZ, -85f, -10f);
         Assert.False(hit.Hit);
         Assert.True(nuke.transform.position.Y > Landing.Y + 1f, "still up in its arc");
         Assert.True(game.RunUntil(() => hit.Hit, 0.2f));
         Assert.Equal(Landing, nuke.transform.position);
+        Assert.Equal(0f, nuke.transform.localRotationZ);
         var frames = 0;
         while (!hit.InBomb && frames < 20)
         {

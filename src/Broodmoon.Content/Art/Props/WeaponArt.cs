@@ -48,7 +48,7 @@ public static class WeaponArt
 
     /// <summary>Seconds of the nuke's swelling before it goes off (the "Bomb" event), and of the whole blast.</summary>
     public const float NukeSwellSeconds = 0.36f;
-    public const float NukeBlastSeconds = 4.4f;
+    public const float NukeBlastSeconds = 5.5f;
 
     /// <summary>Seconds of the glob's splash and cloud.</summary>
     public const float ToxinImpactSeconds = 3f;
@@ -109,7 +109,7 @@ public static class WeaponArt
 
         Puff(cat, ToxicFog, FumeGreen, FumeViolet, 3);
         Puff(cat, NukeFog, new SKColor(0xB8, 0x9A, 0x70), new SKColor(0x6A, 0x7A, 0x3A), 11);
-        PropArt.Picture(cat, LobShadow, new FrameBox(1.2f, 1.2f, 0.4f, 0.4f), 1f, c => Ink.SoftShadow(c, 0f, 0f, 0.9f, 0.26f, 0.7f));
+        PropArt.Picture(cat, LobShadow, new FrameBox(1.9f, 1.9f, 0.6f, 0.6f), 1f, c => Ink.SoftShadow(c, 0f, 0f, 1.4f, 0.38f, 0.75f));
     }
 
     /// <summary>A glossy glob of nerve poison: green skin, a violet core showing through, bubbles, a dripping tail.</summary>
@@ -253,8 +253,8 @@ public static class WeaponArt
         var fire = cat.AddSheet(new SheetPlan
         {
             Name = "BioNukeBlast",
-            Box = new FrameBox(25f, 25f, 21.5f, 36f),
-            Density = 8f,
+            Box = new FrameBox(25f, 25f, 21.5f, 21.5f),
+            Density = 10f,
             Paint = (c, p) => Mushroom(c, p.Extra),
             States = new[] { Motions.Sequence("NukeBlast", false, blast) },
         });
@@ -352,49 +352,59 @@ public static class WeaponArt
         var heat = MathF.Max(0f, 1f - t / 0.45f);
         const float groundY = -6f;
 
-        // Dust thrown out along the ground.
-        for (var k = 0; k < 12; k++)
+        // Dust thrown out low along the lane it landed on, in flattened rolls.
+        for (var k = 0; k < 22; k++)
         {
             var side = k % 2 == 0 ? -1f : 1f;
-            var x = side * (3f + (11f + 3f * Ink.Hash(k, 2)) * MathF.Sqrt(t) * (0.4f + 0.6f * (k / 12f)));
-            var r = 1.4f + 1.6f * Ink.Hash(k, 9) + 2f * t;
-            using var dust = Ink.Fill(Ink.WithAlpha(Palettes.Mix(new SKColor(0xA8, 0x90, 0x70), Smoke, t), 0.5f * fade));
-            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.6f + 0.6f * t);
+            var reach = (k / 2) / 10f;
+            var x = side * (2f + (8f + 10f * reach) * MathF.Sqrt(t) * (0.6f + 0.4f * Ink.Hash(k, 2)));
+            var rx = (1.6f + 1.6f * Ink.Hash(k, 9)) * (0.7f + 0.6f * t);
+            var ry = rx * (0.35f + 0.15f * Ink.Hash(k, 5));
+            var y = groundY + 0.3f + 1.2f * (Ink.Hash(k, 4) - 0.5f) + 0.8f * t;
+            using var dust = Ink.Fill(Ink.WithAlpha(Palettes.Mix(new SKColor(0xB8, 0x9E, 0x7A), Smoke, t), 0.55f * fade * (1f - 0.4f * reach)));
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.35f + 0.4f * t);
             dust.MaskFilter = blur;
-            c.DrawCircle(x, groundY + 0.8f + 0.8f * Ink.Hash(k, 4) + 1.5f * t, r, dust);
+            c.DrawOval(new SKRect(x - rx, y - ry, x + rx, y + ry), dust);
         }
 
         // The stem from the ground to the cap.
-        var capY = 2f + 20f * rise;
+        var capY = 1f + 6f * rise;
         using (var stem = Ink.Fill(Ink.WithAlpha(Palettes.Mix(Fire, Smoke, MathF.Min(1f, t * 1.6f)), 0.8f * fade)))
         {
-            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.9f);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.7f);
             stem.MaskFilter = blur;
-            var w = 2.2f + 1.8f * t;
+            var w = 1.6f + 1.2f * t;
             using var path = new SKPath();
-            path.MoveTo(-w * 1.8f, groundY);
-            path.CubicTo(-w * 0.6f, groundY + 2f, -w * 0.7f, capY - 4f, -w, capY);
+            path.MoveTo(-w * 2f, groundY);
+            path.CubicTo(-w * 0.6f, groundY + 1.5f, -w * 0.7f, capY - 2f, -w, capY);
             path.LineTo(w, capY);
-            path.CubicTo(w * 0.7f, capY - 4f, w * 0.6f, groundY + 2f, w * 1.8f, groundY);
+            path.CubicTo(w * 0.7f, capY - 2f, w * 0.6f, groundY + 1.5f, w * 2f, groundY);
             path.Close();
             c.DrawPath(path, stem);
         }
 
-        // The cap: lobes rolling around its rim, fire below and smoke above.
-        var capRx = 5f + 9f * rise;
-        var capRy = 3.5f + 4.5f * rise;
-        for (var k = 0; k < 16; k++)
+        // The cap: lobes rolling around its rim, fire below and smoke above. It stays low enough
+        // to be seen whole from the battle's camera.
+        var capRx = 4.5f + 7.5f * rise;
+        var capRy = 2.8f + 2.4f * rise;
+        for (var k = 0; k < 18; k++)
         {
-            var a = k / 16f * MathF.PI * 2f;
-            var x = capRx * 0.8f * MathF.Cos(a);
-            var y = capY + capRy * 0.6f * MathF.Sin(a);
-            var r = (capRy * 0.55f) * (0.8f + 0.4f * Ink.Hash(k, 13));
+            var a = k / 18f * MathF.PI * 2f;
+            var x = capRx * 0.78f * MathF.Cos(a);
+            var y = capY + capRy * 0.55f * MathF.Sin(a);
+            var r = capRy * 0.62f * (0.8f + 0.4f * Ink.Hash(k, 13));
             var under = MathF.Sin(a) < 0f ? 1f : 0f;
             var tone = Palettes.Mix(Palettes.Mix(FireLight, Fire, MathF.Min(1f, t * 2.5f)), Smoke, MathF.Min(1f, t * 1.4f + (1f - under) * 0.25f));
             using var lobe = Ink.Fill(Ink.WithAlpha(tone, 0.85f * fade));
-            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.7f + 0.5f * t);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.5f + 0.4f * t);
             lobe.MaskFilter = blur;
             c.DrawCircle(x, y, r, lobe);
+        }
+        using (var crown = Ink.Fill(Ink.WithAlpha(Palettes.Mix(Fire, Smoke, MathF.Min(1f, t * 1.8f)), 0.8f * fade)))
+        {
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.6f);
+            crown.MaskFilter = blur;
+            c.DrawOval(new SKRect(-capRx * 0.75f, capY - capRy * 0.3f, capRx * 0.75f, capY + capRy * 0.75f), crown);
         }
         using (var glowBelow = Ink.Fill(Ink.WithAlpha(Fire, 0.6f * fade * (1f - t))))
         {
