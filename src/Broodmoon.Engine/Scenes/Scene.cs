@@ -29,6 +29,19 @@ public sealed class Scene
                 yield return o;
     }
 
+    /// <summary>Active, living objects with the tag, in the order of <see cref="AllObjects"/> (nothing runs during the walk, so nothing is copied).</summary>
+    internal void CollectWithTag(string tag, List<SceneObject> into)
+    {
+        for (var i = 0; i < _roots.Count; i++) CollectWithTag(_roots[i], tag, into);
+    }
+
+    private static void CollectWithTag(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (o.tag == tag && o.activeInHierarchy && !o.IsDestroyed) into.Add(o);
+        var children = o.transform.children;
+        for (var i = 0; i < children.Count; i++) CollectWithTag(children[i].sceneObject, tag, into);
+    }
+
     private static IEnumerable<SceneObject> Walk(SceneObject o)
     {
         yield return o;

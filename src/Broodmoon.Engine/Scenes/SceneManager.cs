@@ -159,6 +159,17 @@ public sealed class SceneManager
     public SceneObject[] FindAllWithTag(string tag) =>
         AllObjects().Where(o => o.tag == tag && o.activeInHierarchy && !o.IsDestroyed).ToArray();
 
+    /// <summary>
+    /// The same objects in the same order as <see cref="FindAllWithTag(string)"/>, written into a
+    /// list the caller keeps: a look-up made every frame then makes no garbage.
+    /// </summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        activeScene.CollectWithTag(tag, into);
+        persistent.CollectWithTag(tag, into);
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in AllObjects())

@@ -220,16 +220,16 @@ internal sealed class Combat
         seen.Clear();
     }
 
-    private SceneObject[] _taggedShots = Array.Empty<SceneObject>();
+    private readonly List<SceneObject> _taggedShots = new();
     private int _taggedShotsFrame = -1;
 
     /// <summary>Objects tagged "Projectile", looked up once per frame however many shocks go off in it.</summary>
-    private SceneObject[] TaggedShotsNow()
+    private List<SceneObject> TaggedShotsNow()
     {
         var frame = _registry.Time.frameCount;
         if (_taggedShotsFrame != frame)
         {
-            _taggedShots = _registry.Scenes.FindAllWithTag("Projectile");
+            _registry.Scenes.FindAllWithTag("Projectile", _taggedShots);
             _taggedShotsFrame = frame;
         }
         return _taggedShots;

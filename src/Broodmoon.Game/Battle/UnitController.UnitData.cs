@@ -51,7 +51,21 @@ public partial class UnitController
         public float currentVerticalForce;
 
         /// <summary>Enemy units play every state under its name with "_E" appended.</summary>
-        public string SideState(string? state) => friendly ? state ?? "" : (state ?? "") + "_E";
+        public string SideState(string? state)
+        {
+            if (friendly) return state ?? "";
+            // Asked every frame for the same few names: the enemy's name is made once per name.
+            if (_sideStateOf is not null && ReferenceEquals(_sideStateOf, state)) return _sideState!;
+            var named = (state ?? "") + "_E";
+            if (state is not null)
+            {
+                _sideStateOf = state;
+                _sideState = named;
+            }
+            return named;
+        }
+
+        private string? _sideStateOf, _sideState;
 
         // ------------------------------------------------------------------ the attack cycle
         // A unit's mode changes only through these: idle → attacking (BeginAttack) → cooling
