@@ -195,6 +195,28 @@ public sealed class NukeTests
     }
 
     [Fact]
+    public void The_two_buttons_beside_the_egg_tray_take_the_pointer_and_arm_their_weapons()
+    {
+        using var game = NeurotoxinTests.Battle(100);
+        var toxinButton = Toxin.NeurotoxinButton!.GetComponent<RectTransform>()!.screenPosition;
+        var nukeButton = Nuke.NeurotoxinButton!.GetComponent<RectTransform>()!.screenPosition;
+        // On the screen, to the right of the tray, side by side.
+        Assert.InRange(toxinButton.X, 1540f, 1920f);
+        Assert.InRange(nukeButton.X, toxinButton.X + 100f, 1920f);
+        Assert.InRange(toxinButton.Y, 0f, 250f);
+
+        game.Game.Click(toxinButton);
+        game.RunFrames(3);
+        Assert.True(Toxin.InHold);
+        Assert.Equal(0, Toxin.thrown);
+        game.Game.Click(nukeButton);
+        game.RunFrames(3);
+        Assert.True(Nuke.InHold);
+        Assert.False(Toxin.InHold);
+        Assert.True(Nuke.True);
+    }
+
+    [Fact]
     public void Neither_weapon_can_be_taken_up_once_a_queen_has_fallen()
     {
         using var game = NeurotoxinTests.Battle(100);
