@@ -19,6 +19,7 @@ public sealed record CommandLine
           --simulate             play a whole battle without a window and print its result as JSON
           --bot easy|normal      the bot plays the player's side (with --simulate it always does; normal unless told)
           --sandbox              open the test field (with --simulate: fight it without a window)
+          --units N              with --sandbox in the window: N units on the test field, half a side
           --record-audio FILE    write what the sound mixer plays to FILE (WAV), in the window or with --simulate
           --save-replay FILE     with --simulate: write the battle's replay to FILE
           --replay FILE          play a replay in the window (with --simulate: without one, and print its result)
@@ -39,6 +40,12 @@ public sealed record CommandLine
     public string? ReplayPath { get; init; }
     public string? SaveReplayPath { get; init; }
     public bool Sandbox { get; init; }
+
+    /// <summary>How many units the test field lays out (half a side); none leaves it to the seed.</summary>
+    public int? Units { get; init; }
+
+    /// <summary>The most units the test field is asked to hold.</summary>
+    public const int MaxUnits = 5000;
 
     /// <summary>How well the bot plays the player's side ("easy" or "normal"); none lets the player play.</summary>
     public string? Bot { get; init; }
@@ -72,7 +79,7 @@ public sealed record CommandLine
                 case "--simulate": result = result with { Simulate = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--replay" or "--save-replay":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--replay" or "--save-replay" or "--units":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -93,6 +100,14 @@ public sealed record CommandLine
                                 break;
                             case "--replay": result = result with { ReplayPath = v }; break;
                             case "--save-replay": result = result with { SaveReplayPath = v }; break;
+                            case "--units":
+                                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var units) || units < 2 || units > MaxUnits)
+                                {
+                                    error = $"--units needs a whole number from 2 to {MaxUnits}, not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { Units = units };
+                                break;
                             case "--frames":
                                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                                 {
@@ -146,6 +161,11 @@ public sealed record CommandLine
         if (result.ReplayPath is not null && (result.Seed is not null || result.Sandbox || result.Scene is not null))
         {
             error = "--replay plays the battle the file recorded: its seed and field cannot be changed.";
+            return null;
+        }
+        if (result.Units is not null && (!result.Sandbox || result.Simulate))
+        {
+            error = "--units fills the test field in the window: it needs --sandbox, and cannot be combined with --simulate.";
             return null;
         }
         if (result.Sandbox && result.Scene is not null)

@@ -7,6 +7,7 @@ public sealed class DrawStats
 {
     private readonly List<double> _build = new();
     private readonly List<double> _draw = new();
+    private readonly List<double> _whole = new();
 
     public int Frames => _draw.Count;
     public int LastCommands { get; private set; }
@@ -20,6 +21,20 @@ public sealed class DrawStats
         LastRuns = runs;
     }
 
+    /// <summary>
+    /// A whole frame of the window: input, the game's update, building and drawing, the buffer
+    /// swap and the sound, which is what a player feels (the draw figures are only part of it).
+    /// </summary>
+    public void AddWholeFrame(double ms) => _whole.Add(ms);
+
+    /// <summary>The nearest-rank percentile of a list of timings (0 for none).</summary>
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
     /// <summary>The median of a list of timings (0 for none).</summary>
     public static double Median(IReadOnlyList<double> values)
     {
@@ -29,8 +44,8 @@ public sealed class DrawStats
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    /// <summary>One line: frames, median build and draw milliseconds, commands and texture binds of the last frame.</summary>
+    /// <summary>One line: frames, median whole frame, build and draw milliseconds, commands and texture binds of the last frame.</summary>
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "{0} frames drawn: median build {1:0.000} ms, median draw {2:0.000} ms; last frame {3} commands in {4} texture runs",
-        Frames, Median(_build), Median(_draw), LastCommands, LastRuns);
+        "{0} frames drawn: whole frame median {5:0.000} ms (p95 {6:0.000} ms), median build {1:0.000} ms, median draw {2:0.000} ms; last frame {3} commands in {4} texture runs",
+        Frames, Median(_build), Median(_draw), LastCommands, LastRuns, Median(_whole), Percentile(_whole, 0.95));
 }

@@ -90,6 +90,7 @@ public sealed class RaylibHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || _loop.QuitRequested) break;
+            var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (Raylib.IsWindowResized())
                 _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
@@ -123,6 +124,7 @@ public sealed class RaylibHost : IDisposable
             }
             Raylib.EndDrawing();
             _audio?.Pump(_loop.Audio);
+            Stats.AddWholeFrame(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         }
         NotifyQuit();
         return exitCode;

@@ -16,23 +16,23 @@ public static class GameBootstrap
     public const string FirstScene = TitleScene.Name;
 
     /// <summary>Registers content and scenes on the loop (does not load a scene); the test field is laid out from <paramref name="sandboxSeed"/>.</summary>
-    public static void Install(GameLoop loop, int sandboxSeed = SandboxScene.DefaultSeed)
+    public static void Install(GameLoop loop, int sandboxSeed = SandboxScene.DefaultSeed, int? sandboxUnits = null)
     {
         ContentLibrary.Install();
         GameLayers.Define(loop);
-        foreach (var builder in SceneBuilders(sandboxSeed))
+        foreach (var builder in SceneBuilders(sandboxSeed, sandboxUnits))
             loop.Scenes.Register(builder.SceneName, builder.Build);
     }
 
     /// <summary>One instance of every scene builder of the game (a new scene is added here; a test checks none is left out).</summary>
-    public static IReadOnlyList<ISceneBuilder> SceneBuilders(int sandboxSeed = SandboxScene.DefaultSeed) => new ISceneBuilder[]
+    public static IReadOnlyList<ISceneBuilder> SceneBuilders(int sandboxSeed = SandboxScene.DefaultSeed, int? sandboxUnits = null) => new ISceneBuilder[]
     {
         new CreditsScene(),
         new LevelBattleScene(),
         new LevelEndScene(),
         new LevelMenuScene(),
         new LevelScene(),
-        new SandboxScene(sandboxSeed),
+        new SandboxScene(sandboxSeed, sandboxUnits),
         new SettingsScene(),
         new TitleScene(),
         new TuJianScene(),
@@ -40,9 +40,9 @@ public static class GameBootstrap
     };
 
     /// <summary>Installs everything and loads the named scene (the first scene when none is given).</summary>
-    public static void Start(GameLoop loop, string? scene = null, int sandboxSeed = SandboxScene.DefaultSeed)
+    public static void Start(GameLoop loop, string? scene = null, int sandboxSeed = SandboxScene.DefaultSeed, int? sandboxUnits = null)
     {
-        Install(loop, sandboxSeed);
+        Install(loop, sandboxSeed, sandboxUnits);
         if (loop.Scenes.HasScene(scene ?? FirstScene)) loop.Scenes.LoadSceneNow(scene ?? FirstScene);
     }
 

@@ -163,7 +163,7 @@ public static class Program
         try
         {
             if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
-            else GameBootstrap.Start(loop, scene, sandboxSeed: seed);
+            else GameBootstrap.Start(loop, scene, sandboxSeed: seed, sandboxUnits: options.Units);
         }
         catch (Exception e)
         {

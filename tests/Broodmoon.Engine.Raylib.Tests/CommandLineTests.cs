@@ -17,6 +17,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheSandboxTakesAnArmySize()
+    {
+        var c = CommandLine.Parse(new[] { "--sandbox", "--units", "2000", "--windowed" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(2000, c!.Units);
+        Assert.Null(CommandLine.Parse(new[] { "--sandbox" }, out _)!.Units);
+    }
+
+    [Fact]
     public void EveryOptionIsRead()
     {
         var c = CommandLine.Parse(new[]
@@ -60,6 +69,11 @@ public class CommandLineTests
     [InlineData("--simulate", "--screenshot", "a.png")]  // no window to take it from
     [InlineData("--simulate", "--scene", "Level")]
     [InlineData("--simulate", "--windowed")]
+    [InlineData("--units", "500")]                       // units of which field?
+    [InlineData("--sandbox", "--simulate", "--units", "500")]
+    [InlineData("--sandbox", "--units", "1")]
+    [InlineData("--sandbox", "--units", "5001")]
+    [InlineData("--sandbox", "--units", "lots")]
     [InlineData("--sandbox", "--scene", "Level")]        // two first scenes
     [InlineData("--record-audio")]
     [InlineData("--record-audio", "--simulate")]

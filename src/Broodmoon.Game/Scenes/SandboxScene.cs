@@ -21,7 +21,14 @@ public sealed class SandboxScene : ISceneBuilder
     public const int DefaultSeed = 1;
 
     /// <summary>A builder whose fields are all laid out from <paramref name="seed"/>.</summary>
-    public SandboxScene(int seed = DefaultSeed) => Seed = seed;
+    public SandboxScene(int seed = DefaultSeed, int? units = null)
+    {
+        Seed = seed;
+        Units = units;
+    }
+
+    /// <summary>How many units the field holds, half a side, for watching a big fight; none lets the seed choose a few groups.</summary>
+    public int? Units { get; }
 
     /// <summary>Picks the mix, the placement and the hour of every field this builder lays out.</summary>
     public int Seed { get; }
@@ -66,6 +73,12 @@ public sealed class SandboxScene : ISceneBuilder
         var rand = new Rand(Seed);
         var referee = new SceneObject("SandboxReferee", loop).AddComponent<SandboxReferee>();
         referee.field = field;
+        if (Units is { } units)
+        {
+            PlaceArmies(field, rand, units);
+            referee.startingUnits = field.Registry.allUnits.Count;
+            return;
+        }
         foreach (var friendly in new[] { true, false })
         {
             var groups = rand.Range(2, 5);
@@ -81,6 +94,27 @@ public sealed class SandboxScene : ISceneBuilder
             if (rand.Range(0, 2) == 0) PlaceGroup(field, rand, friendly, Specials[rand.Range(0, Specials.Length)], rand.Range(1, 3));
         }
         referee.startingUnits = field.Registry.allUnits.Count;
+    }
+
+    /// <summary>
+    /// Two big armies, half a side: mostly ground fighters, with a flyer, a bomber or a hive
+    /// every tenth unit, spread over each side's half of the view so they meet in the middle.
+    /// </summary>
+    private static void PlaceArmies(BattleField field, Rand rand, int units)
+    {
+        for (var i = 0; i < units; i++)
+        {
+            var friendly = i % 2 == 0;
+            var kind = (i / 2 % 10) switch
+            {
+                3 => Flyers[rand.Range(0, Flyers.Length)],
+                6 => Bombers[rand.Range(0, Bombers.Length)],
+                9 => Hives[rand.Range(0, Hives.Length)],
+                _ => Fighters[rand.Range(0, Fighters.Length)],
+            };
+            var x = rand.Range(4f, 22f);
+            field.Spawn(kind, friendly, friendly ? -x : x, rand.Range(-4.5f, 3.5f));
+        }
     }
 
     /// <summary>A group of a kind around a spot of its side of the field.</summary>
