@@ -125,6 +125,9 @@ public class AirUnitData
     /// <summary>What a carrier hatches; none for every other kind.</summary>
     internal ProductionConfig? production;
 
+    /// <summary>The flight state under its side's name, made once (a bomber asks for it every frame it climbs).</summary>
+    internal string moveState = "";
+
     /// <summary>The body's physics have been put to sleep (the body is placed by the flight, not by gravity).</summary>
     internal bool bodyStill;
 }

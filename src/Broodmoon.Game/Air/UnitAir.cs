@@ -133,6 +133,7 @@ public partial class UnitAir : Behaviour
             wanderRadius = 5f,
             airStats = air,
             production = config.GetProductionConfig(),
+            moveState = stats.SideState(stats.baseStats.MoveAnim),
         };
         record.shadow = CreateShadow(record, air);
 
@@ -501,7 +502,7 @@ public partial class UnitAir : Behaviour
                 if (rising)
                 {
                     if (!animator.enabled) animator.enabled = true;
-                    animator.Play(unit.SideState(unit.baseStats.MoveAnim));
+                    animator.Play(record.moveState);
                 }
                 else if (animator.enabled)
                 {
@@ -517,7 +518,7 @@ public partial class UnitAir : Behaviour
         if (!record.isAscending && animator is not null && !animator.enabled)
         {
             animator.enabled = true;
-            animator.Play(unit.SideState(unit.baseStats.MoveAnim));
+            animator.Play(record.moveState);
         }
         // The higher the body, the paler its shadow.
         if (record.shadow!.GetComponent<SpriteRenderer>() is { } sr)

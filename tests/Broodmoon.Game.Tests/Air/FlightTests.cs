@@ -194,4 +194,24 @@ public class FlightTests
         Assert.True(record.isWandering);
         Assert.True(seen.Count >= 4, "it hung still instead of drifting");
     }
+    [Fact]
+    public void Flying_a_crowd_of_flyers_and_bees_takes_no_memory_frame_after_frame()
+    {
+        using var a = new AirFixture();
+        var kinds = new[] { CustomUnit.Zapper, CustomUnit.StromSquid, CustomUnit.SkyQueen, CustomUnit.MagneticWasp, CustomUnit.MiniBomber, CustomUnit.MegaBomber };
+        for (var i = 0; i < 60; i++) a.Spawn(kinds[i % kinds.Length], i % 2 == 0, -20f + i * 0.7f, -4f + i % 9);
+        for (var i = 0; i < 6; i++) a.Spawn(CustomUnit.SmartbugLauncher, true, 22f, -4f + 1.5f * i, s => s.moveSpeed = 0f);
+        a.Dummy(CustomUnit.Tank, false, 30f, 0f, health: 1e6f);
+        a.Run(8f); // up in the air, bombers on their runs, bees out
+        var bees = a.Loop.Scenes.FindObjectsOfType<SmartBug>().Where(b => b.enabled).ToArray();
+        Assert.NotEmpty(bees);
+        a.Frames(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            a.Air.Update();
+            foreach (var bee in bees) bee.Update();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
