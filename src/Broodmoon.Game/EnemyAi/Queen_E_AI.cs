@@ -58,6 +58,7 @@ public partial class Queen_E_AI : Behaviour
     {
         Nectar += amount;
         Gathered += amount;
+        Report.BattleStats.EnemyGathered(amount);
     }
 
     /// <summary>Harvesters the enemy keeps (queued or alive).</summary>
@@ -178,7 +179,9 @@ public partial class Queen_E_AI : Behaviour
         CheckPlayerArmyStatus();
         if (enemyHarvesters > HarvesterGoal - 1) ClearHarvestersFromQueue();
 
-        Nectar = MathF.Min(Nectar + nectarCollectionRate * dt, maxNectar);
+        var absorbed = MathF.Min(Nectar + nectarCollectionRate * dt, maxNectar);
+        Report.BattleStats.EnemyGathered(absorbed - Nectar);
+        Nectar = absorbed;
         gameTimer += dt;
 
         var assessment = EvaluateBattlefield();
@@ -242,6 +245,7 @@ public partial class Queen_E_AI : Behaviour
         if (isCounterUnit ? Nectar >= 0.8f * amount : Nectar >= amount)
         {
             Nectar -= amount;
+            Report.BattleStats.EnemySpent(amount);
             return true;
         }
         DebugLog(Format("花蜜不足：当前{0}，需要{1} (克制单位：{2})", MathF.Round(Nectar), amount, isCounterUnit));
@@ -383,6 +387,7 @@ public partial class Queen_E_AI : Behaviour
         {
             if (!IsHarvesterUnit(items[i].unitType)) continue;
             Nectar += items[i].nectarCost;
+            Report.BattleStats.EnemySpent(-items[i].nectarCost);
             enemyHarvesters--;
             items.RemoveAt(i);
             removed = true;

@@ -113,7 +113,6 @@ public sealed class BattleStats : Behaviour
     public override void Awake()
     {
         if (!SceneSingleton.Claim(InstanceSlot, this)) return;
-        _step = Math.Max(0.05f, sampleSeconds);
         QueenUnit.Died += OnQueenDied;
     }
 
@@ -131,10 +130,16 @@ public sealed class BattleStats : Behaviour
         {
             // The clock starts when the battle opens: the camera's glide is no part of it.
             if (CameraEntryMovement.Instance is { battleOpened: false }) return;
-            _openedAt = Time.timeAsDouble;
-            _nextSample = 0f;
+            Open();
         }
         if (Now + 1e-4f >= _nextSample) Sample(Now);
+    }
+
+    private void Open()
+    {
+        _openedAt = Time.timeAsDouble;
+        _step = Math.Max(0.01f, sampleSeconds);
+        _nextSample = 0f;
     }
 
     private void Sample(float at)
@@ -188,7 +193,7 @@ public sealed class BattleStats : Behaviour
     private void OnQueenDied(QueenUnit queen)
     {
         if (Ended || queen.gameLoop != gameLoop) return;
-        if (_openedAt < 0) _openedAt = Time.timeAsDouble;
+        if (_openedAt < 0) Open();
         EndSeconds = Now;
         // The last sample is the moment of the fall, so every chart ends where the battle did.
         if (SampleCount == 0 || _time[SampleCount - 1] < EndSeconds) Sample(EndSeconds);
@@ -234,9 +239,9 @@ public sealed class BattleStats : Behaviour
         if (Instance is { Ended: false } stats && amount > 0f) stats._enemyGathered += amount;
     }
 
-    /// <summary>Nectar the enemy queen paid (a unit, a mutation, her neurotoxin).</summary>
+    /// <summary>Nectar the enemy queen paid (a unit, a mutation, her neurotoxin); a refund comes as less than nothing.</summary>
     public static void EnemySpent(float amount)
     {
-        if (Instance is { Ended: false } stats && amount > 0f) stats._enemySpent += amount;
+        if (Instance is { Ended: false } stats && float.IsFinite(amount)) stats._enemySpent += amount;
     }
 }

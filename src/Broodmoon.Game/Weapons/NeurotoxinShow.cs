@@ -234,6 +234,7 @@ public partial class NeurotoxinShow : Behaviour
             // The enemy's queen pays her own throws from her own store.
             thrownByEnemy++;
         }
+        Report.BattleStats.WeaponUsed(Report.QueenWeapon.Neurotoxin, friend);
         PlaySound(UnitControl.LoadAudioClip("Toxin_Launch"), LaunchPoint.X, true);
 
         var glob = Neurotoxinobj.Exists()
@@ -362,6 +363,7 @@ public partial class NeurotoxinShow : Behaviour
             animator.speed = 1f;
             animator.Play(unit.SideState(unit.baseStats.MoveAnim));
         }
+        Report.BattleStats.Dealt(!unit.friendly, Report.BattleStats.Neurotoxin, unit.state.currentHealth, registry.ESG ? GlandDamage : Damage);
         Combat.Wound(unit, registry.ESG ? GlandDamage : Damage);
         registry.ApplyPoison(unit, PoisonTotal, PoisonSeconds);
     }

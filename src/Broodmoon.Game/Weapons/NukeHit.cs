@@ -116,6 +116,7 @@ public class NukeHit : Behaviour, IAnimationEventReceiver
                 var loss = Loss(unit, here);
                 if (loss is not { } l) continue;
                 ShowDamage(unit!.unitObject, unit.modelTransform?.sceneObject ?? unit.unitObject, "Magic", l.Shown, unit.friendly);
+                Report.BattleStats.Dealt(true, Report.BattleStats.Nuke, unit.state.currentHealth, l.Health);
                 Combat.Wound(unit, l.Health);
                 if (l.Kill) unit.BeCrit = true;
             }

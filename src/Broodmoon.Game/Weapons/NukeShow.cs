@@ -155,6 +155,7 @@ public partial class NukeShow : Behaviour
         InHold = false;
         True = false;
         launched++;
+        Report.BattleStats.WeaponUsed(Report.QueenWeapon.Nuke, true);
         PlaySound(UnitControl.LoadAudioClip("Nuke_Launch"), NeurotoxinShow.LaunchPoint.X, true);
 
         var nuke = Neurotoxinobj.Exists()
