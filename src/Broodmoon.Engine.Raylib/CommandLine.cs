@@ -158,9 +158,9 @@ public sealed record CommandLine
             error = "--save-replay keeps the replay of a --simulate battle (in the window the battle report saves one).";
             return null;
         }
-        if (result.ReplayPath is not null && (result.Seed is not null || result.Sandbox || result.Scene is not null))
+        if (result.ReplayPath is not null && (result.Seed is not null || result.Sandbox || result.Scene is not null || result.Bot is not null))
         {
-            error = "--replay plays the battle the file recorded: its seed and field cannot be changed.";
+            error = "--replay plays the battle the file recorded: its seed, field and players cannot be changed.";
             return null;
         }
         if (result.Units is not null && (!result.Sandbox || result.Simulate))

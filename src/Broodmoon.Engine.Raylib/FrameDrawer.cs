@@ -29,23 +29,51 @@ internal sealed class FrameDrawer : IRunKeys
     /// <summary>Texture binds (runs) in the last frame: how well the frame batched.</summary>
     public int LastRunCount { get; private set; }
 
-    public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
+    public void Draw(RenderFrame frame, int windowWidth, int windowHeight) => Draw(frame, windowWidth, windowHeight, windowWidth, windowHeight);
+
+    /// <summary>
+    /// Draws a frame made for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// (a replay keeps the recorded one) into the window, scaled to fit and centred, with black
+    /// bars where the shapes differ.
+    /// </summary>
+    public void Draw(RenderFrame frame, int windowWidth, int windowHeight, int screenWidth, int screenHeight)
     {
         _fonts.BeginFrame();
-        Raylib.ClearBackground(ToRaylib(frame.Background));
+        var fit = Fit(windowWidth, windowHeight, screenWidth, screenHeight);
+        if (fit.Scale == 1f && fit.X == 0f && fit.Y == 0f)
+        {
+            Raylib.ClearBackground(ToRaylib(frame.Background));
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawRectangle((int)MathF.Round(fit.X), (int)MathF.Round(fit.Y), (int)MathF.Round(fit.Width), (int)MathF.Round(fit.Height), ToRaylib(frame.Background));
+        }
         // Mirrored sprites turn their corners round; nothing 2D wants faces culled.
         Rlgl.DisableBackfaceCulling();
         _blend = BlendKind.Alpha;
 
-        var view = new ViewMapping(frame.ViewMin, frame.ViewMax, windowWidth, windowHeight);
+        var view = new ViewMapping(frame.ViewMin, frame.ViewMax, fit.Width, fit.Height);
         var world = WindowMap.World(view);
+        world = world with { Ox = world.Ox + fit.X, Oy = world.Oy + fit.Y };
         DrawList(frame.World, frame.WorldVertices, world, view.PixelsPerUnitY, worldTexts: true);
         var runs = _runs.Count;
-        DrawList(frame.Interface, frame.InterfaceVertices, WindowMap.Interface(windowHeight), 1f, worldTexts: false);
+        DrawList(frame.Interface, frame.InterfaceVertices, new WindowMap(fit.Scale, fit.X, -fit.Scale, fit.Y + fit.Height), fit.Scale, worldTexts: false);
         SetBlend(BlendKind.Alpha);
 
         LastCommandCount = frame.World.Count + frame.Interface.Count;
         LastRunCount = runs + _runs.Count;
+    }
+
+    /// <summary>Where a screen of one size lands in a window of another: scaled to fit, centred.</summary>
+    public static (float X, float Y, float Width, float Height, float Scale) Fit(int windowWidth, int windowHeight, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (screenWidth == windowWidth && screenHeight == windowHeight))
+            return (0f, 0f, windowWidth, windowHeight, 1f);
+        var scale = MathF.Min((float)windowWidth / screenWidth, (float)windowHeight / screenHeight);
+        var w = screenWidth * scale;
+        var h = screenHeight * scale;
+        return ((windowWidth - w) / 2f, (windowHeight - h) / 2f, w, h, scale);
     }
 
     uint IRunKeys.KeyOf(Texture texture) => _textures.Get(texture).Key;

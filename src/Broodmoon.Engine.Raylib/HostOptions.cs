@@ -18,4 +18,7 @@ public sealed record HostOptions
     public int[] FontCodepoints { get; init; } = Enumerable.Range(32, 95).ToArray();
 
     public string Title { get; init; } = "Broodmoon";
+
+    /// <summary>What the replay bar says (in the game's own words, which its font carries).</summary>
+    public ReplayTexts ReplayTexts { get; init; } = new();
 }

@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private FrameDrawer? _drawer;
     private AudioOutput? _audio;
     private readonly InputFeed _input = new();
+    private ReplayViewer? _viewer;
+    private InputPlayer? _watched;
+    private bool _holdDraw;
     private bool _windowOpen;
     private bool _drewThisFrame;
     private bool _quitNotified;
@@ -95,7 +98,20 @@ public sealed class RaylibHost : IDisposable
                 _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
             ReportPlace();
-            FeedInput();
+            // A replay plays the recorded input; the viewer's own keys only steer the replay.
+            var player = _loop.Player is { Finished: false } p ? p : null;
+            if (player is not null)
+            {
+                _viewer ??= new ReplayViewer(_options.ReplayTexts);
+                _watched = player;
+                _viewer.HandleKeys(player);
+            }
+            else
+            {
+                if (_watched is not null) _viewer?.EndedOrStopped(_watched);
+                _watched = null;
+                FeedInput();
+            }
             // The device is fed at both ends of a frame, so one slow frame does not run it dry.
             _audio?.Pump(_loop.Audio);
 
@@ -103,9 +119,14 @@ public sealed class RaylibHost : IDisposable
             var dt = _options.ScreenshotPath is null ? Raylib.GetFrameTime() : 1f / 60f;
             Raylib.BeginDrawing();
             _drewThisFrame = false;
-            try { _loop.Frame(dt); }
+            try
+            {
+                if (player is not null && _loop.Player == player) RunReplay(player, dt);
+                else _loop.Frame(dt);
+            }
             catch (Exception e) { Report($"一帧运行失败：{e.Message}\n{e.StackTrace}"); }
             if (!_drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (_viewer is not null && _fonts is not null) _viewer.Draw(_fonts, _loop.Player, Raylib.GetFrameTime(), Raylib.GetScreenWidth());
             frames++;
 
             if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)
@@ -138,13 +159,36 @@ public sealed class RaylibHost : IDisposable
         catch (Exception e) { _loop.Log.Error($"退出时出错：{e.Message}"); }
     }
 
+    /// <summary>
+    /// The recorded frames due by the replay's clock (one a window frame for a screenshot, so a
+    /// count of frames shows the same moment); only the last of them is drawn. A paused replay
+    /// draws the battle as it stands.
+    /// </summary>
+    private void RunReplay(InputPlayer player, float realSeconds)
+    {
+        var due = _options.ScreenshotPath is null ? _viewer!.FramesDue(realSeconds, player) : 1;
+        if (due == 0)
+        {
+            DrawLoopFrame(_loop);
+            return;
+        }
+        for (var i = 0; i < due && _loop.Player == player && !player.Finished; i++)
+        {
+            _holdDraw = i < due - 1;
+            _loop.Frame(realSeconds);
+        }
+        _holdDraw = false;
+        if (!_drewThisFrame) DrawLoopFrame(_loop);
+    }
+
     private void DrawLoopFrame(GameLoop loop)
     {
+        if (_holdDraw) return;
         _drewThisFrame = true;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var frame = loop.Rendering.BuildFrame();
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
-        _drawer!.Draw(frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _drawer!.Draw(frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), loop.Screen.width, loop.Screen.height);
         // The batch goes to the GPU here rather than at the buffer swap, so its cost counts as drawing.
         Rlgl.DrawRenderBatchActive();
         var drawn = System.Diagnostics.Stopwatch.GetTimestamp();

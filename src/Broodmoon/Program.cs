@@ -140,6 +140,7 @@ public static class Program
             ScreenshotFrames = options.Frames,
             FontBytes = GameFontSource.Bytes(loop.Log),
             FontCodepoints = GameFontSource.Codepoints(),
+            ReplayTexts = new ReplayTexts(ReplayWords.Playing, ReplayWords.Paused, ReplayWords.Ended, ReplayWords.Diverged, ReplayWords.Keys),
         };
         using var host = new RaylibHost(loop, hostOptions);
         try
@@ -162,7 +163,8 @@ public static class Program
 
         try
         {
-            if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
+            if (replay is not null) ReplayRun.Start(loop, replay);
+            else if (HostCheckScene.IsOne(scene)) HostCheckScene.Start(loop, scene!);
             else GameBootstrap.Start(loop, scene, sandboxSeed: seed, sandboxUnits: options.Units);
         }
         catch (Exception e)

@@ -3,8 +3,8 @@ using Broodmoon.Engine;
 namespace Broodmoon.Game.Interface;
 
 /// <summary>
-/// The panel that falls from the sky when a queen dies: the result text and the button that
-/// leaves the battle for the level menu.
+/// The panel that falls from the sky when a queen dies: the result text, the button that
+/// leaves the battle for the level menu and the one that opens the battle report.
 /// </summary>
 public class GameEndMenu : Behaviour
 {
@@ -19,12 +19,19 @@ public class GameEndMenu : Behaviour
     /// <summary>The button that leaves the battle.</summary>
     public Button? button;
 
+    /// <summary>The button that opens the battle report.</summary>
+    public Button? reportButton;
+
     /// <summary>Set by the first queen to fall: the battle is decided and the result stays.</summary>
     public bool resultShown;
 
     private bool _pressed;
 
-    public override void Start() => button?.onClick.AddListener(OnPress);
+    public override void Start()
+    {
+        button?.onClick.AddListener(OnPress);
+        reportButton?.onClick.AddListener(() => Report.BattleReport.Instance?.Open());
+    }
 
     private void OnPress()
     {

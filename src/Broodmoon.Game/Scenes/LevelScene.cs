@@ -98,6 +98,7 @@ public sealed class LevelScene : ISceneBuilder
         BattleMenus.Build(loop);
         new SceneObject(nameof(Report.BattleStats), loop).AddComponent<Report.BattleStats>();
         AirScenery.PlaceWorm(loop);
+        Report.BattleReport.Build(loop);
 
         Ui.LoadImage(loop);
         replay.Built();
@@ -224,12 +225,15 @@ public sealed class LevelScene : ISceneBuilder
         var inner = Ui.Panel("Inner", frame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(636f, 416f), new Color(0.10f, 0.07f, 0.12f, 0.96f));
         var result = Ui.Label("Result", inner.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 260f), "", 104, Color.White);
         result.fontStyle = FontStyle.Bold;
-        var button = Ui.Button("Return", inner.transform, new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(300f, 92f), "返回", 44,
+        var button = Ui.Button("Return", inner.transform, new Vector2(0.5f, 0f), new Vector2(-150f, 78f), new Vector2(270f, 92f), "返回", 44,
             new Color(0.55f, 0.40f, 0.16f, 1f), new Color(1f, 0.95f, 0.82f));
+        var report = Ui.Button("Report", inner.transform, new Vector2(0.5f, 0f), new Vector2(150f, 78f), new Vector2(270f, 92f), "战报", 44,
+            new Color(0.36f, 0.22f, 0.46f, 1f), new Color(1f, 0.95f, 0.82f));
 
         var menu = body.AddComponent<GameEndMenu>();
         menu.text = result;
         menu.button = button;
+        menu.reportButton = report;
         return body;
     }
 }

@@ -88,6 +88,27 @@ public static class BattleRun
         }
     }
 
+    /// <summary>
+    /// The battle as the run plays it, on a loop: the battle scene without its load image, and
+    /// the bot on the player's side (a replay of a run is set up the same way, in the window too).
+    /// </summary>
+    public static PlayerBot Setup(GameLoop loop, BotStrength bot, Report.ReplaySession? replay = null)
+    {
+        loop.MakeCurrent();
+        GameBootstrap.Install(loop);
+        replay?.Prepare(loop);
+        loop.Scenes.LoadSceneNow(LevelScene.Name);
+        // Nobody looks at the screen of a headless battle and no pointer ever moves, but the
+        // egg panel stays: the bot plays through its slots. The load image is walked for
+        // pointer hits every frame for nothing.
+        loop.Scenes.Find("LoadCanvas")?.SetActive(false);
+
+        // The enemy queen's own mind plays her side; the bot plays the player's through the egg row.
+        var player = new SceneObject(nameof(PlayerBot), loop).AddComponent<PlayerBot>();
+        player.strength = bot;
+        return player;
+    }
+
     /// <summary>Plays a battle and returns its result (the tests read it directly).</summary>
     public static Result Play(int seed, TextWriter? progress = null, float maxGameSeconds = MaxGameSeconds, WavRecorder? recording = null, BotStrength bot = BotStrength.Normal, Report.ReplaySession? replay = null)
     {
@@ -101,18 +122,7 @@ public static class BattleRun
             errors++;
             if (errors <= 5) progress?.WriteLine("error: " + e.Message.Split('\n')[0]);
         });
-        loop.MakeCurrent();
-        GameBootstrap.Install(loop);
-        replay?.Prepare(loop);
-        loop.Scenes.LoadSceneNow(LevelScene.Name);
-        // Nobody looks at the screen of a headless battle and no pointer ever moves, but the
-        // egg panel stays: the bot plays through its slots. The load image is walked for
-        // pointer hits every frame for nothing.
-        loop.Scenes.Find("LoadCanvas")?.SetActive(false);
-
-        // The enemy queen's own mind plays her side; the bot plays the player's through the egg row.
-        var player = new SceneObject(nameof(PlayerBot), loop).AddComponent<PlayerBot>();
-        player.strength = bot;
+        var player = Setup(loop, bot, replay);
         var sides = new Behaviour[] { player };
         var setup = clock.Elapsed.TotalSeconds;
         QueenUnit? fallen = null;

@@ -45,6 +45,26 @@ public static class ReplayRun
         return code;
     }
 
+    /// <summary>
+    /// Sets a fresh loop up to play a replay from its next frame, as its battle was set up when it
+    /// was recorded: the battle run's way (its bot, no load image) or the battle scene's (the bot
+    /// joining as the scene loads, when one played).
+    /// </summary>
+    public static void Start(GameLoop loop, ReplayData replay)
+    {
+        loop.MakeCurrent();
+        var h = replay.Header;
+        if (h.kind == ReplayHeader.SimulateKind)
+        {
+            BattleRun.Setup(loop, h.Bot ?? Bot.BotStrength.Normal, ReplaySession.Play(replay));
+            return;
+        }
+        GameBootstrap.Install(loop);
+        if (h.Bot is { } strength) Bot.PlayerBot.JoinEveryBattle(loop, strength);
+        BattleReplay.PlayNext(loop, replay);
+        loop.Scenes.LoadSceneNow(LevelScene.Name);
+    }
+
     /// <summary>Plays a replay of a battle scene through the headless host, at the recorded window size, to its last frame.</summary>
     public static (ReplayResult? result, string? problem) PlayBattle(ReplayData replay, WavRecorder? recording = null)
     {
@@ -55,9 +75,7 @@ public static class ReplayRun
         loop.MakeCurrent();
         try
         {
-            GameBootstrap.Install(loop);
-            BattleReplay.PlayNext(loop, replay);
-            loop.Scenes.LoadSceneNow(LevelScene.Name);
+            Start(loop, replay);
             if (BattleReplay.Current is not { Player: { } player } battle) return (null, "录像无法开始：战斗场景没有接手回放。");
             // The recorded frame lengths drive the loop; the host's own only count past the end.
             while (!player.Finished) host.Step();
