@@ -34,7 +34,7 @@ internal sealed class LineChart
         {
             var (label, color, _, _) = series[i];
             // The font's characters are about as wide as they are tall.
-            var textWidth = 24f * label.Length + 6f;
+            var textWidth = 26f * label.Length + 6f;
             lx -= textWidth;
             ReportKit.Label("Legend" + i, pane, lx, 14f, textWidth, 36f, label, 26, ReportKit.Cream);
             lx -= 34f;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Broodmoon.Engine;
+using Broodmoon.Game.Battle;
+using Broodmoon.Game.Economy;
+using Broodmoon.Game.Interface;
+using Broodmoon.Game.Report;
+using Broodmoon.Game.Simulation;
+using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
+using Broodmoon.Game.Tests.Menus;
+using Broodmoon.Game.Tests.Support;
+
+namespace Broodmoon.Game.Tests.Report;
+
+/// <summary>The battle report on the battle screen: opened and closed by key and by its buttons, showing the battle's own figures.</summary>
+public sealed class BattleReportTests
+{
+    private static BattleReport Report => BattleReport.Instance!;
+
+    /// <summary>The real battle, faded in (the load picture takes every press until then).</summary>
+    private static BattleFixture Battle()
+    {
+        var game = BattleFixture.Scene();
+        game.RunSeconds(2f);
+        return game;
+    }
+
+    [Fact]
+    public void Tab_opens_the_report_over_a_standing_battle_and_Tab_or_Esc_closes_it_where_it_was()
+    {
+        using var game = Battle();
+        game.Game.TapKey(Key.Tab);
+        game.RunFrames(2);
+        Assert.True(Report.IsOpen);
+        Assert.Equal(0f, game.Loop.Time.timeScale);
+        var stood = game.Loop.Time.time;
+        game.RunFrames(30);
+        Assert.Equal(stood, game.Loop.Time.time);
+        // Esc closes the report; it does not open the pause menu as well.
+        game.Game.TapKey(Key.Escape);
+        game.RunFrames(2);
+        Assert.False(Report.IsOpen);
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Equal(1f, game.Loop.Time.timeScale);
+
+        // Fast-forward held: the report lets go of it, and the battle comes back at the normal pace.
+        game.Game.PressKey(Key.Space);
+        game.RunFrames(2);
+        Assert.Equal(3f, game.Loop.Time.timeScale);
+        game.Game.TapKey(Key.Tab);
+        game.RunFrames(2);
+        Assert.True(Report.IsOpen);
+        game.Game.ReleaseKey(Key.Space);
+        game.Game.TapKey(Key.Tab);
+        game.RunFrames(3);
+        Assert.False(Report.IsOpen);
+        Assert.Equal(1f, game.Loop.Time.timeScale);
+
+        // Over the pause menu it does not open: the pause holds the battle, and Esc is the pause's.
+        game.Game.TapKey(Key.Escape);
+        game.RunFrames(2);
+        Assert.True(PauseMenu.IsPaused);
+        game.Game.TapKey(Key.Tab);
+        game.RunFrames(2);
+        Assert.False(Report.IsOpen);
+    }
+
+    [Fact]
+    public void The_charts_show_the_battles_own_figures_and_end_where_the_battle_ended()
+    {
+        using var game = Battle();
+        for (var i = 0; i < 4; i++) game.Dummy(CustomUnit.Tank, true, -4f + i, 1f);
+        game.Spawn(CustomUnit.BladeMaggot, true, 30f, 1f);
+        var target = game.Dummy(CustomUnit.Spitter, false, 31.5f, 1f);
+        Assert.True(game.RunUntil(() => !target.state.isAlive, 30f), "the maggot never killed its target");
+        game.RunSeconds(2f);
+        game.Queen(false).TakeDamage(5000f, null);
+        game.RunSeconds(1f);
+
+        Assert.True(Report.Open());
+        var stats = BattleStats.Instance!;
+        var end = ReportKit.Clock(stats.EndSeconds);
+        Assert.Equal("结束 " + end, Report.alive!.TimeLabel(LineChart.TimeMarks - 1));
+        Assert.Equal("0:00", Report.alive.TimeLabel(0));
+        Assert.StartsWith("胜利", Report.result!.text, StringComparison.Ordinal);
+        Assert.Contains(end, Report.result.text, StringComparison.Ordinal);
+
+        // The player's line ends at the right edge, as high as the units alive at the fall over the axis's top.
+        var line = Report.alive.Points(0);
+        Assert.Equal(1f, line[^1].X, 3);
+        var top = float.Parse(Report.alive.ValueLabel(LineChart.GridLines), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(stats.Alive(true)[^1] / top, line[^1].Y, 3);
+        Assert.Equal(stats.SampleCount, line.Count);
+
+        // The blade maggot's damage heads the bars, under its own name; what the spitter took is what it dealt.
+        var rows = Report.damage!.Shown().ToList();
+        Assert.Contains(rows, r => r.name == "刃蛆" && r.player == ReportKit.Number(stats.Damage(true)[(int)CustomUnit.BladeMaggot]));
+        Assert.Contains(rows, r => r.name == "其他" && r.player == "1000");
+        Assert.Equal("我方 ×0   敌方 ×0", Report.weapons!.ToxinCounts);
+    }
+
+    [Fact]
+    public void The_end_menus_report_button_opens_it_and_its_save_button_writes_the_decided_battles_replay_into_the_data_folder()
+    {
+        using var game = Battle();
+        game.Spawn(CustomUnit.BladeMaggot, true, 30f, 1f);
+        game.Spawn(CustomUnit.Spitter, false, 33f, 1f);
+        game.RunSeconds(8f);
+        game.Queen(false).TakeDamage(5000f, null);
+        // The end menu falls and lands in the middle of the view.
+        Assert.True(game.RunUntil(() => game.EndMenu.transform.position.Y <= QueenUnit.MenuLandingY + 0.01f, 30f), "the end menu never landed");
+        game.RunSeconds(1f);
+
+        MenuWalkTests.Press(game.Game, "Report");
+        Assert.True(Report.IsOpen);
+        MenuWalkTests.Press(game.Game, "SaveReplay");
+        Assert.Contains("录像已保存", Report.saveStatus!.text, StringComparison.Ordinal);
+        var path = BattleReplay.Current!.SavedPath!;
+        Assert.True(File.Exists(path));
+        Assert.EndsWith(BattleReplay.Extension, path, StringComparison.Ordinal);
+        Assert.Equal(Path.Combine(AppData.Directory, BattleReplay.FolderName), Path.GetDirectoryName(path));
+
+        var replay = ReplayData.Open(path, out var problem);
+        Assert.Null(problem);
+        Assert.Equal("player", replay!.Header.result!.winner);
+        Assert.Equal("queen", replay.Header.result.ending);
+        MenuWalkTests.Press(game.Game, "CloseReport");
+        Assert.False(Report.IsOpen);
+    }
+}
