@@ -123,8 +123,11 @@ public sealed class EndMenuTests
         game.RunSeconds(8f);
         var rect = button.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(screen.Contains(rect.center), $"the button is at {rect.center}");
-        // Near the middle of the view: the menu came down at the camera's centre.
-        Assert.InRange(rect.center.X, screen.width * 0.45f, screen.width * 0.55f);
+        // Near the middle of the view: the menu came down at the camera's centre (the button sits
+        // at the left of its panel, beside the report's).
+        var panel = game.Loop.Scenes.Find("EndMenuPanel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(panel.center.X, screen.width * 0.45f, screen.width * 0.55f);
+        Assert.True(panel.Contains(rect.center));
 
         game.Host.Click(rect.center);
         Assert.True(game.RunUntil(() => game.Loop.Scenes.activeScene.name == LevelMenuScene.Name, 3f));
