@@ -33,10 +33,11 @@ public sealed class BattleScenario : IBenchScenario
         }
     }
 
-    /// <summary>The field of the fight, its units spawned, not yet warmed up.</summary>
-    public static BenchField Open(int units, BenchOptions options)
+    /// <summary>The field of the fight, its units spawned, not yet warmed up; <paramref name="setUp"/> runs on the field before the units come.</summary>
+    public static BenchField Open(int units, BenchOptions options, Action<BenchField>? setUp = null)
     {
         var bench = BenchField.Open(options, cameraX: 31f);
+        setUp?.Invoke(bench);
 
         // Both sides meet around x = 31: they are in each other's reach from the first frames.
         var rand = new Rand(options.Seed);

@@ -116,8 +116,11 @@ public sealed class LineRenderer : Renderer
         _total = total;
         if (_points.Length < total)
         {
-            _points = new Vector2[total];
-            _along = new float[total];
+            // Grown by doubling: a line redrawn every frame with a few points more each time (a
+            // flickering bolt) must not make new buffers every frame.
+            var size = Math.Max(total, _points.Length * 2);
+            _points = new Vector2[size];
+            _along = new float[size];
         }
         var depth = 0f;
         for (var i = 0; i < total; i++)

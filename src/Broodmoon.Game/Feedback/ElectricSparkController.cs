@@ -80,6 +80,25 @@ public class ElectricSparkController : Behaviour
     }
 
     private readonly List<Effect> _effects = new();
+
+    // The looks over a particle's life are the same from one effect to the next: made once each.
+    private readonly Curve SparkShrink = new(new CurveKey(0f, 1f), new CurveKey(0.25f, 0.75f), new CurveKey(0.7f, 0.25f), new CurveKey(1f, 0f));
+
+    /// <summary>
+    /// Share of <see cref="sparkLifetime"/> a spark burns: it flares and is spent well before the
+    /// effect is put away, and a spent spark is not simulated for the rest of the time (a tank's
+    /// shock makes eight showers at once).
+    /// </summary>
+    public const float SparkBurn = 0.4f;
+    private readonly Dictionary<(string, Color, float), Gradient> _gradients = new();
+
+    private Gradient? Cached((string, Color, float) key) => _gradients.GetValueOrDefault(key);
+
+    private Gradient Keep((string, Color, float) key, Gradient g)
+    {
+        _gradients[key] = g;
+        return g;
+    }
     private readonly List<Effect>[] _free = { new(), new(), new() };
     private readonly List<Vector3> _targets = new();
 
@@ -123,7 +142,7 @@ public class ElectricSparkController : Behaviour
         var m = ps.main;
         m.startColor = sparkColor;
         m.startSize = new MinMaxCurve(sparkSize * (1f - sizeVariation), sparkSize * (1f + sizeVariation));
-        m.startLifetime = sparkLifetime;
+        m.startLifetime = sparkLifetime * SparkBurn;
         m.maxParticles = Math.Max(1, n);
         m.gravityModifier = 1f;
         ps.texture = circleTexture;
@@ -138,13 +157,13 @@ public class ElectricSparkController : Behaviour
 
         var fadeFrom = Math.Clamp(1f - fadeOutDuration, 0f, 1f);
         ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient(
+        ps.colorOverLifetime.color = Cached(("spark", Color.White, fadeFrom)) ?? Keep(("spark", Color.White, fadeFrom), new Gradient(
             new[] { new GradientColorKey(new Color(1f, 1f, 0.85f), 0f), new GradientColorKey(Color.White, 0.25f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, fadeFrom), new GradientAlphaKey(0f, 1f) });
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, fadeFrom), new GradientAlphaKey(0f, 1f) }));
         // A spark burns out fast: it shrinks to nothing in the first part of its life, so the
         // shower reads as a flash at the point of impact rather than a stream of falling dots.
         ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1f, new Curve(new CurveKey(0f, 1f), new CurveKey(0.1f, 0.75f), new CurveKey(0.28f, 0.25f), new CurveKey(0.4f, 0f)));
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, SparkShrink);
 
         // A burst out of the point of impact: each spark flies off at its own speed, then falls.
         var rand = Rand;
@@ -191,9 +210,9 @@ public class ElectricSparkController : Behaviour
         var c0 = Clamp01(bloodColor * new Color(m, m, m, 1f));
         var c1 = Clamp01(bloodColor * new Color(0.8f * m, 0.8f * m, 0.8f * m, 1f));
         ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient(
+        ps.colorOverLifetime.color = Cached(("blood", bloodColor, m)) ?? Keep(("blood", bloodColor, m), new Gradient(
             new[] { new GradientColorKey(c0, 0f), new GradientColorKey(c1, 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) }));
 
         // The ground under the body: its feet are half a unit under the given point.
         var floor = position.Y - 0.5f;
@@ -255,7 +274,7 @@ public class ElectricSparkController : Behaviour
         SetSheet(ps, GoopSprite);
         ps.sizeOverLifetime.enabled = false;
         ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Gradient.Fade(goopColor, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.7f), new GradientAlphaKey(0f, 1f));
+        ps.colorOverLifetime.color = Cached(("goop", goopColor, 0.7f)) ?? Keep(("goop", goopColor, 0.7f), Gradient.Fade(goopColor, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.7f), new GradientAlphaKey(0f, 1f)));
         var vol = ps.velocityOverLifetime;
         vol.enabled = true;
         vol.space = SimulationSpace.World;
@@ -357,15 +376,16 @@ public class ElectricSparkController : Behaviour
         e.Object.name = name;
         e.Object.transform.position = position;
         e.Object.SetActive(true);
-        e.System.Clear();
-        e.System.Play();
+        // Every particle is thrown by hand, so the emitter need not play; emptied without the
+        // garbage of its own Clear, which gathers the emitters of the whole branch first.
+        e.System.SetParticles(ReadOnlySpan<Particle>.Empty);
         return e;
     }
 
     private void Release(Effect e)
     {
         e.InUse = false;
-        e.System.Clear();
+        e.System.SetParticles(ReadOnlySpan<Particle>.Empty);
         e.Tracker?.Clear();
         e.Object.SetActive(false);
         _free[(int)e.Kind].Add(e);

@@ -42,7 +42,7 @@ public class LightningEffect : Behaviour
     internal readonly List<Vector3> Points = new(MaxPoints);
 
     /// <summary>The forks this frame: each starts on the main stroke.</summary>
-    internal readonly List<Vector3>[] Branches = { new(), new(), new(), new() };
+    internal readonly List<Vector3>[] Branches = { new(MaxPoints / 2), new(MaxPoints / 2), new(MaxPoints / 2), new(MaxPoints / 2) };
 
     internal int BranchCount { get; private set; }
 
@@ -87,8 +87,9 @@ public class LightningEffect : Behaviour
         var bolt = obj.AddComponent<LightningEffect>();
         bolt._halo = Line(obj, HaloWidth, 49);
         bolt._lineRenderer = Line(obj, Width, 50);
-        for (var i = 0; i < MaxBranches; i++)
-            bolt._branchLines[i] = Line(new SceneObject("Fork", loop, obj.transform), Width * 0.6f, 50);
+        // The forks are lines of the bolt's own object, not objects of their own: a bolt is taken
+        // out and put away several times a second in a shock, and every object costs there.
+        for (var i = 0; i < MaxBranches; i++) bolt._branchLines[i] = Line(obj, Width * 0.6f, 50);
         return bolt;
     }
 
@@ -150,8 +151,9 @@ public class LightningEffect : Behaviour
         {
             var line = _branchLines[i];
             if (line is null) continue;
-            line.enabled = i < BranchCount;
+            // An unused fork has no points (switching its line off and on each frame would cost more).
             if (i < BranchCount) Draw(line, Branches[i], core with { a = core.a * 0.85f });
+            else line.positionCount = 0;
         }
     }
 

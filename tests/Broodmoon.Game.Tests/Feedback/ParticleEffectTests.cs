@@ -24,7 +24,8 @@ public class ParticleEffectTests
         Assert.Equal("ElectricSpark", spark.name);
         var ps = spark.GetComponent<ParticleSystem>()!;
         Assert.Equal(30, ps.particleCount);
-        Assert.All(Live(spark), p => Assert.Equal(1.5f, p.startLifetime));
+        // Each spark burns out in 0.6 of the effect's 1.5 s.
+        Assert.All(Live(spark), p => Assert.Equal(1.5f * ElectricSparkController.SparkBurn, p.startLifetime, 4));
         var vol = ps.velocityOverLifetime;
         Assert.Equal(0.5f, vol.x.constantMin, 4);
         Assert.Equal(1.9f, vol.x.constantMax, 4);
@@ -37,7 +38,9 @@ public class ParticleEffectTests
         // Taken together the shower drifts right of where it struck.
         f.Run(0.4f);
         Assert.True(Live(spark).Average(p => p.position.X) > 2.3f);
-        f.Run(1.2f);
+        f.Run(0.25f);
+        Assert.Equal(0, spark.GetComponent<ParticleSystem>()!.particleCount);
+        f.Run(0.95f);
         Assert.True(spark.activeInHierarchy, "gone before 1.7 s");
         f.Run(0.15f);
         Assert.False(spark.activeInHierarchy, "still out after 1.7 s");
