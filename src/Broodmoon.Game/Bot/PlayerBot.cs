@@ -8,10 +8,10 @@ namespace Broodmoon.Game.Bot;
 /// <summary>How well the player-side bot plays.</summary>
 public enum BotStrength
 {
-    /// <summary>Slow to act: two first-step kinds, random orders, never saves up, never steps back.</summary>
+    /// <summary>Slow to act: fills its harvesters first, then two first-step kinds, random orders, never saves up, never steps back.</summary>
     Easy,
 
-    /// <summary>Quick: grows its lines and an organ on a plan, keeps its army mixed, saves for the next step and defends first.</summary>
+    /// <summary>Quick: opens with a handful of harvesters, grows its lines and an organ on a plan, keeps its army mixed, saves for the next step and defends first.</summary>
     Normal,
 }
 
@@ -59,23 +59,58 @@ public class PlayerBot : Behaviour
 
     private static readonly Step[] EasyPlan =
     {
-        new(1, "Empty", "BUG0", 10f),
-        new(2, "Empty", "BUG1", 40f),
+        new(1, "Empty", "BUG0", 30f),
+        new(2, "Empty", "BUG1", 90f),
     };
 
-    private Step[] Plan => strength == BotStrength.Normal ? NormalPlan : EasyPlan;
+    /// <summary>
+    /// How this battle opens, drawn when the bot starts (a test may set it first): how many
+    /// harvesters the normal bot sends out before its army, and whether its first line is the
+    /// spitters instead of the blade maggots. Players open differently; so does the bot.
+    /// </summary>
+    public int harvesterGoal;
+    public bool shootersFirst;
+
+    /// <summary>The fewest and most harvesters a normal opening sends out first.</summary>
+    public const int FewestOpeningHarvesters = 6, MostOpeningHarvesters = 9;
+
+    /// <summary>After this long a normal bot grows its lines whether or not its army leads.</summary>
+    public const float PatienceSeconds = 300f;
+
+    private Step[] _normalPlan = NormalPlan;
+
+    private Step[] Plan => strength == BotStrength.Normal ? _normalPlan : EasyPlan;
 
     private float ThinkEvery => strength == BotStrength.Normal ? 0.75f : 3.5f;
     private int QueueLimit => strength == BotStrength.Normal ? 4 : 1;
-    // One harvester to begin with; more only once they are seen to bring nectar in.
-    private int HarvesterTarget => strength == BotStrength.Normal && _harvestersProved ? 4 : 1;
+    // Both open with their harvesters: the normal bot with as many as this battle's opening
+    // says, the easy one fills the whole counter it is shown before it thinks of fighting.
+    private int HarvesterTarget => strength == BotStrength.Normal ? harvesterGoal : EasyHarvesters;
+
+    /// <summary>The harvesters an easy bot keeps.</summary>
+    public const int EasyHarvesters = 8;
+
+    public override void Start()
+    {
+        // Numbers of its own: how it opens never shifts the battle's other draws.
+        var draws = new Rand(unchecked(gameLoop.Rand.Seed * 4877 + 911));
+        if (harvesterGoal <= 0)
+        {
+            harvesterGoal = draws.Range(FewestOpeningHarvesters, MostOpeningHarvesters + 1);
+            shootersFirst = draws.value < 0.5f;
+        }
+        if (!shootersFirst) return;
+        // The spitters' line first, the blade maggots' once the army leads.
+        _normalPlan = (Step[])NormalPlan.Clone();
+        _normalPlan[0] = NormalPlan[1] with { NotBefore = 0f, Lead = 0 };
+        _normalPlan[1] = NormalPlan[0] with { NotBefore = NormalPlan[1].NotBefore, Lead = NormalPlan[1].Lead };
+    }
 
     private float _openedAt = -1f;
 
     // Whether harvesters are worth their price: watched over a stretch with harvesters out, by
     // how much more nectar came in than the queen absorbs by herself.
     private bool _harvestersPay = true;
-    private bool _harvestersProved;
     private float _watchFrom = -1f;
     private int _gatheredAtWatch;
     private const float WatchSeconds = 40f;
@@ -117,7 +152,7 @@ public class PlayerBot : Behaviour
             if (step.Slot >= slots.Count || battleSeconds < step.NotBefore) continue;
             var slot = slots[step.Slot];
             if (slot.Tag != step.From || slot.InMutating) continue;
-            if (step.Lead > 0 && (lead < step.Lead || threat)) continue;
+            if (step.Lead > 0 && battleSeconds < PatienceSeconds && (lead < step.Lead || threat)) continue;
             var price = EggClick.MutationPrice(CopyEgg.GetUnitNameByBugTag(step.Option));
             if (price < 0) continue;
             if (nectar.NectarNum >= price && !(threat && army < 3 && strength == BotStrength.Normal))
@@ -134,12 +169,15 @@ public class PlayerBot : Behaviour
 
         // Harvesters, up to the target, while the field is quiet.
         var harvesters = UnitController.allharvesters + row._queuedHarvesters;
-        // The normal bot lets its first units out before it tries a harvester.
-        var harvesterTime = strength == BotStrength.Easy || (battleSeconds >= 60f && lead >= 1);
-        if (!threat && _harvestersPay && harvesterTime && harvesters < HarvesterTarget)
+        if (!threat && _harvestersPay && harvesters < HarvesterTarget)
         {
             var hv = slots.FirstOrDefault(s => IsReady(s) && EggClick.TryKind(s.Tag, out var k) && UnitConfigManager.IsHarvester(k));
-            if (hv is not null && Order(hv, row)) return;
+            // Saving for the next one: the opening's harvesters come before the army.
+            if (hv is not null)
+            {
+                Order(hv, row);
+                return;
+            }
         }
 
         var fighters = slots.Where(s => IsReady(s) && EggClick.TryKind(s.Tag, out var k) && !UnitConfigManager.IsHarvester(k)).ToList();
@@ -196,7 +234,6 @@ public class PlayerBot : Behaviour
         var extra = store.gathered - _gatheredAtWatch - seconds * nectar.AddN;
         // Not even a nectar every ten seconds more than the queen's own: they do not gather here.
         if (extra < seconds / 10f) _harvestersPay = false;
-        else _harvestersProved = true;
         _watchFrom = -1f;
     }
 

@@ -217,17 +217,35 @@ public partial class Queen_E_AI
         var empty = FindFirstEmptySlot();
         if (empty >= 0 && !IsEggTypeExists(target))
         {
-            TryAddToMutateQueue(target, empty, true);
+            // A counter whose line already has a higher egg cannot be mutated; the queen answers
+            // with a counter she has an egg for instead of holding her eggs and building nothing.
+            if (HasHigherTierUnitInQueue(target) && SlottedCounter(assessment.EnemyMainType) is { } held) ProduceCounter(held, assessment);
+            else TryAddToMutateQueue(target, empty, true);
         }
         else if (IsEggTypeExists(target))
         {
-            var r = Draws.value;
-            if (r > (assessment.IsFrontlinePressed ? PressedSkipChance : CalmSkipChance)) TryAddToProductionQueue(target, true);
+            ProduceCounter(target, assessment);
         }
         else if (FindEvolvableLowUnit(target) is { } low)
         {
             CheckAndTriggerEvolution(low, target);
         }
+    }
+
+    /// <summary>Buys a counter unit, most of the time (nearly always with the front line pressed).</summary>
+    private void ProduceCounter(CustomUnit kind, BattlefieldAssessment assessment)
+    {
+        var r = Draws.value;
+        if (r > (assessment.IsFrontlinePressed ? PressedSkipChance : CalmSkipChance)) TryAddToProductionQueue(kind, true);
+    }
+
+    /// <summary>The first counter of a main force that some slot holds.</summary>
+    private CustomUnit? SlottedCounter(UnitCategory category)
+    {
+        if (!克制关系表.TryGetValue(category, out var counters)) return null;
+        foreach (var k in counters)
+            if (IsEggTypeExists(k)) return k;
+        return null;
     }
 
     /// <summary>The basic attackers, once the harvesters are complete.</summary>

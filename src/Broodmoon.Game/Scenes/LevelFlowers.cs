@@ -20,7 +20,7 @@ public static class LevelFlowers
     /// <summary>The player's own flowers (the enemy's stand mirrored about <see cref="MirrorX"/>).</summary>
     public static readonly Vector2[] PlayerSide =
     {
-        new(-2f, 3.4f), new(1.5f, -1.6f), new(5.5f, 4.4f), new(9f, 0.2f), new(13f, -3.6f),
+        new(-7f, 4.5f), new(-6f, -2.5f), new(-2f, 3.0f), new(-1f, -4.0f), new(3f, 1.0f),
     };
 
     /// <summary>The shared flowers in the middle of the field.</summary>

@@ -350,6 +350,30 @@ public sealed class EnemyQueenTests
         Assert.Equal(new[] { CustomUnit.Spitter, CustomUnit.Spitter }, ai.productionQueue.Select(i => i.unitType).Take(2));
     }
 
+    [Fact]
+    public void A_counter_blocked_by_a_higher_egg_is_answered_with_a_counter_she_holds()
+    {
+        var (game, ai) = Open(thinking: true);
+        using var _ = game;
+        Idle(ai);
+        ai.gameTimer = EarlyPhaseSeconds + 1f;
+        // Spitters want tanks; with tank and spike tank eggs the next counter, the skitterbug,
+        // cannot be mutated under the spike tank: she builds the tanks she has, the best of their line.
+        Slots(ai, CustomUnit.Harvester, CustomUnit.Tank, CustomUnit.SpikeTank);
+        for (var i = 0; i < 3; i++) game.Dummy(CustomUnit.Spitter, true, 20f, -2f + 2f * i);
+        Nectar = 90f;
+        var built = new HashSet<CustomUnit>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Frames(1);
+            foreach (var item in ai.productionQueue) built.Add(item.unitType);
+            if (ai.isProducing) built.Add(ai.currentProducingItem.unitType);
+        }
+        Assert.Equal(CustomUnit.Skitterbug, ai.EvaluateBattlefield().DeficitUnit);
+        Assert.Equal(new[] { CustomUnit.SpikeTank }, built);
+        Assert.Equal(0, Logged(game, "已有Skitterbug的高级单位，无需重复变异"));
+    }
+
     // ------------------------------------------------------------------ nectar
 
     [Fact]
