@@ -10,6 +10,9 @@ namespace Broodmoon.Game.World;
 /// one). The group keeps the layer the object draws on, so units stay over shadows and effects
 /// over units; only their order within a layer follows the field.
 ///
+/// A flyer is sorted by the lane its shadow lies on, not by how high it flies, so it passes in
+/// front of what stands further back and behind what stands nearer.
+///
 /// The group goes on the outermost drawn object of a branch (a queen, not her head; a shot, not
 /// its trail), so a body and its parts keep their own order among themselves. The backdrop,
 /// the decorative flowers (fixed behind everything), the interface layer and the names listed
@@ -35,6 +38,7 @@ public class Sorting : Behaviour
     private int _namesSeen = -1;
     private readonly HashSet<SceneObject> _done = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _unsorted = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Transform> _lanes = new(ReferenceEqualityComparer.Instance);
     private Renderer[] _renderers = Array.Empty<Renderer>();
 
     /// <summary>The order an object at height <paramref name="y"/> gets: −multiplier × y, halves to the even neighbour.</summary>
@@ -55,9 +59,15 @@ public class Sorting : Behaviour
         }
         _done.Clear();
         _unsorted.Clear();
+        _lanes.Clear();
         if (UnitAir.Instance is { } air)
             foreach (var record in air.airUnits)
-                if (record is { CannotSorting: true } && record.unitObject is not null) _unsorted.Add(record.unitObject);
+            {
+                if (record?.unitObject is not { } body) continue;
+                if (record.CannotSorting) _unsorted.Add(body);
+                // A flyer is as near as the lane its shadow lies on, however high it flies.
+                else if (record.shadow.Exists()) _lanes[body] = record.shadow.transform;
+            }
         var n = gameLoop.Rendering.CopyRenderers(ref _renderers);
         for (var i = 0; i < n; i++)
         {
@@ -67,7 +77,8 @@ public class Sorting : Behaviour
             if (!_done.Add(root) || Ignored(root)) continue;
             var group = root.GetComponent<SortingGroup>() ?? root.AddComponent<SortingGroup>();
             group.sortingLayerName = (root.GetComponent<Renderer>() ?? r).sortingLayerName;
-            group.sortingOrder = OrderFor(root.transform.position.Y, sortingOrderMultiplier);
+            var y = _lanes.TryGetValue(root, out var lane) ? lane.position.Y : root.transform.position.Y;
+            group.sortingOrder = OrderFor(y, sortingOrderMultiplier);
         }
         Array.Clear(_renderers, 0, n);
     }

@@ -106,6 +106,25 @@ public class SortingTests
         Assert.Null(namesake.GetComponent<SortingGroup>());
     }
 
+    [Fact]
+    public void A_flyer_sorts_by_the_lane_its_shadow_lies_on_not_by_its_height()
+    {
+        using var f = new FeedbackField();
+        var air = new SceneObject("UnitAir", f.Loop).AddComponent<UnitAir>();
+        var walker = Drawn(f, "Walker", null, new Vector3(0f, 0f, 0f));
+        var flyer = Drawn(f, "Flyer", null, new Vector3(0.5f, 8f, 0f));
+        var shadow = new SceneObject("FlyerShadow", f.Loop);
+        shadow.transform.position = new Vector3(0.5f, -2f, 0f);
+        air.airUnits.Add(new AirUnitData { unitObject = flyer.sceneObject, shadow = shadow });
+        f.Frames(1);
+        // Over the lane in front of the walker: drawn in front of it, though far above it.
+        Assert.Equal(Sorting.OrderFor(-2f, BattleFeedback.SortingPrecision), flyer.GetComponent<SortingGroup>()!.sortingOrder);
+        Assert.True(flyer.GetComponent<SortingGroup>()!.sortingOrder > walker.GetComponent<SortingGroup>()!.sortingOrder);
+        shadow.transform.position = new Vector3(0.5f, 3f, 0f);
+        f.Frames(1);
+        Assert.True(flyer.GetComponent<SortingGroup>()!.sortingOrder < walker.GetComponent<SortingGroup>()!.sortingOrder);
+    }
+
     private static SpriteRenderer Drawn(FeedbackField f, string name, Transform? parent, Vector3 at)
     {
         var o = new SceneObject(name, f.Loop, parent);
