@@ -21,6 +21,8 @@ public sealed record CommandLine
           --sandbox              open the test field (with --simulate: fight it without a window)
           --units N              with --sandbox in the window: N units on the test field, half a side
           --record-audio FILE    write what the sound mixer plays to FILE (WAV), in the window or with --simulate
+          --watch                watch the bot (--bot) fight the enemy queen's mind (--enemy) in the window
+          --enemy easy|normal|hard  how strongly the enemy queen's mind plays a watched battle (normal unless told)
           --save-replay FILE     with --simulate: write the battle's replay to FILE
           --replay FILE          play a replay in the window (with --simulate: without one, and print its result)
           --help                 show this text
@@ -50,6 +52,15 @@ public sealed record CommandLine
     /// <summary>How well the bot plays the player's side ("easy" or "normal"); none lets the player play.</summary>
     public string? Bot { get; init; }
 
+    /// <summary>Watch the bot fight the enemy queen's mind.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>How strongly the enemy queen's mind plays a watched battle ("easy", "normal", "hard").</summary>
+    public string? Enemy { get; init; }
+
+    /// <summary>The strengths the enemy queen's mind knows.</summary>
+    public static readonly IReadOnlyList<string> EnemyStrengths = new[] { "easy", "normal", "hard" };
+
     public bool Help { get; init; }
 
     /// <summary>The strengths the bot knows.</summary>
@@ -77,9 +88,10 @@ public sealed record CommandLine
             {
                 case "--windowed": result = result with { Windowed = true }; break;
                 case "--simulate": result = result with { Simulate = true }; break;
+                case "--watch": result = result with { Watch = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--replay" or "--save-replay" or "--units":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--enemy" or "--replay" or "--save-replay" or "--units":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -90,6 +102,14 @@ public sealed record CommandLine
                             case "--screenshot": result = result with { ScreenshotPath = v }; break;
                             case "--contact-sheet": result = result with { ContactSheetPath = v }; break;
                             case "--record-audio": result = result with { RecordAudioPath = v }; break;
+                            case "--enemy":
+                                if (!EnemyStrengths.Contains(v.ToLowerInvariant()))
+                                {
+                                    error = $"--enemy plays 'easy', 'normal' or 'hard', not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { Enemy = v.ToLowerInvariant() };
+                                break;
                             case "--bot":
                                 if (!BotStrengths.Contains(v.ToLowerInvariant()))
                                 {
@@ -156,6 +176,16 @@ public sealed record CommandLine
         if (result.SaveReplayPath is not null && (!result.Simulate || result.Sandbox || result.ReplayPath is not null))
         {
             error = "--save-replay keeps the replay of a --simulate battle (in the window the battle report saves one).";
+            return null;
+        }
+        if (result.Enemy is not null && !result.Watch)
+        {
+            error = "--enemy sets the enemy queen's strength for --watch.";
+            return null;
+        }
+        if (result.Watch && (result.Simulate || result.Sandbox || result.ReplayPath is not null || result.Scene is not null))
+        {
+            error = "--watch opens a battle to watch in the window; --simulate already plays the bot against the enemy queen without one.";
             return null;
         }
         if (result.ReplayPath is not null && (result.Seed is not null || result.Sandbox || result.Scene is not null || result.Bot is not null))

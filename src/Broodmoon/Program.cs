@@ -109,7 +109,7 @@ public static class Program
     private static int Play(CommandLine options, int seed, WavRecorder? recording, BotStrength? bot, ReplayData? replay)
     {
         // A scene that does not exist is a mistake on the command line: say so before any window opens.
-        var scene = options.Sandbox ? SandboxScene.Name : options.Scene;
+        var scene = options.Sandbox ? SandboxScene.Name : options.Watch ? LevelScene.Name : options.Scene;
         if (scene is not null && !HostCheckScene.IsOne(scene))
         {
             var known = GameBootstrap.SceneBuilders().Select(b => b.SceneName).Order(StringComparer.Ordinal).ToArray();
@@ -154,8 +154,11 @@ public static class Program
         }
         GameFontSource.HookMeasuring(loop, host);
 
-        // With --bot, every battle the window opens is played by the bot on the player's side.
-        if (bot is { } strength)
+        // With --watch every battle of the run is the bot against the enemy queen's mind; with --bot
+        // alone the bot plays the player's side of every battle the window opens.
+        if (options.Watch)
+            Broodmoon.Game.Watch.WatchSettings.WatchNext(loop, bot ?? BotStrength.Normal, Broodmoon.Game.Watch.WatchSettings.Parse(options.Enemy) ?? Broodmoon.Game.Watch.EnemyStrength.Normal, everyBattle: true);
+        else if (bot is { } strength)
         {
             PlayerBot.JoinEveryBattle(loop, strength);
             BattleReplay.PlayedBy(loop, ReplayHeader.BotSide(strength));

@@ -17,6 +17,23 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ReplaysAndWatchingAreRead()
+    {
+        var save = CommandLine.Parse(new[] { "--simulate", "--save-replay", "out.bmreplay", "--bot", "easy" }, out var error);
+        Assert.Null(error);
+        Assert.Equal("out.bmreplay", save!.SaveReplayPath);
+        var play = CommandLine.Parse(new[] { "--replay", "in.bmreplay", "--windowed" }, out error);
+        Assert.Null(error);
+        Assert.Equal("in.bmreplay", play!.ReplayPath);
+        Assert.False(play.Simulate);
+        var watch = CommandLine.Parse(new[] { "--watch", "--bot", "easy", "--enemy", "HARD", "--seed", "4" }, out error);
+        Assert.Null(error);
+        Assert.True(watch!.Watch);
+        Assert.Equal("hard", watch.Enemy);
+        Assert.Equal("easy", watch.Bot);
+    }
+
+    [Fact]
     public void TheSandboxTakesAnArmySize()
     {
         var c = CommandLine.Parse(new[] { "--sandbox", "--units", "2000", "--windowed" }, out var error);
@@ -81,6 +98,17 @@ public class CommandLineTests
     [InlineData("--bot")]
     [InlineData("--bot", "hard")]
     [InlineData("--simulate", "--sandbox", "--bot", "easy")] // the test field has no eggs to play
+    [InlineData("--save-replay", "a.bmreplay")]                // a window battle is saved from its report
+    [InlineData("--simulate", "--sandbox", "--save-replay", "a.bmreplay")]
+    [InlineData("--simulate", "--replay", "a.bmreplay", "--save-replay", "b.bmreplay")]
+    [InlineData("--replay", "a.bmreplay", "--seed", "3")]      // the file names its seed
+    [InlineData("--replay", "a.bmreplay", "--bot", "easy")]    // and who played
+    [InlineData("--replay", "a.bmreplay", "--sandbox")]
+    [InlineData("--replay")]
+    [InlineData("--watch", "--simulate")]
+    [InlineData("--watch", "--replay", "a.bmreplay")]
+    [InlineData("--enemy", "hard")]                            // strength of no watched battle
+    [InlineData("--watch", "--enemy", "brutal")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
@@ -95,6 +123,8 @@ public class CommandLineTests
     [InlineData(false, "--simulate", "--record-audio", "battle.wav")]
     [InlineData(false, "--simulate", "--seed", "3", "--bot", "normal")]
     [InlineData(false, "--simulate", "--bot", "Easy")]
+    [InlineData(false, "--simulate", "--seed", "3", "--save-replay", "a.bmreplay")]
+    [InlineData(false, "--simulate", "--replay", "a.bmreplay")]
     public void TheSimulationTakesItsOptions(bool sandbox, params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);

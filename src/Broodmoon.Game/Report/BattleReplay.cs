@@ -68,6 +68,9 @@ public sealed class BattleReplay
         // The settings the battle was recorded with, not the player's own, and no saving over them.
         UnitControl.ReplaySettings = (replay.Header.settings, replay.Header.windowRestored);
         Global.level = replay.Header.level;
+        // A watched battle is watched again, with the strengths it was played at.
+        if (replay.Header.watch)
+            Watch.WatchSettings.WatchNext(loop, replay.Header.Bot ?? Bot.BotStrength.Normal, Watch.WatchSettings.Parse(replay.Header.enemy) ?? Watch.EnemyStrength.Normal);
         loop.RestoreClock(replay.Header.clock.ToState());
         loop.Input.Restore(replay.Header.input.ToState());
         loop.Screen.Pin(replay.Header.screenWidth, replay.Header.screenHeight, replay.Header.fullScreen);
@@ -105,10 +108,16 @@ public sealed class BattleReplay
                 input = ReplayInput.Of(loop.Input.Capture()),
                 player = SidesSlot.ValueIn(loop)?.player ?? "player",
                 enemy = SidesSlot.ValueIn(loop)?.enemy ?? "normal",
+                watch = Watch.WatchSettings.Pending(loop) is not null,
                 screenWidth = loop.Screen.width,
                 screenHeight = loop.Screen.height,
                 fullScreen = loop.Screen.fullScreen,
             };
+            if (Watch.WatchSettings.Pending(loop) is { } watch)
+            {
+                header.player = ReplayHeader.BotSide(watch.bot);
+                header.enemy = Watch.WatchSettings.Name(watch.enemy);
+            }
             replay = new BattleReplay(loop, header);
         }
         loop.Rand.Reseed(replay.Header.battleSeed);

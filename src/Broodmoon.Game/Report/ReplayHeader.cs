@@ -46,6 +46,9 @@ public sealed class ReplayHeader
         _ => null,
     };
 
+    /// <summary>A watched battle: the bot and the enemy's mind played it, at the strengths named here.</summary>
+    public bool watch { get; set; }
+
     /// <summary>How strong the enemy queen's mind played.</summary>
     public string enemy { get; set; } = "normal";
 

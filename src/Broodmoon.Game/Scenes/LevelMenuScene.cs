@@ -79,6 +79,7 @@ public sealed class LevelMenuScene : ISceneBuilder
         MenuKit.Badge("ToSettings", canvas, new Vector2(1f, 1f), new Vector2(-90f, -80f), Broodmoon.Content.Art.MenuArt.GearBadge, "设置")
             .sceneObject.AddComponent<AtlasButton>().Name = SettingsScene.Name;
         menu.PressRemembered = true;
+        Watch.WatchMenu.Build(loop, canvas, card.sceneObject, start.sceneObject, new[] { fight, egg });
 
         Ui.LoadImage(loop);
     }

@@ -99,6 +99,7 @@ public sealed class LevelScene : ISceneBuilder
         new SceneObject(nameof(Report.BattleStats), loop).AddComponent<Report.BattleStats>();
         AirScenery.PlaceWorm(loop);
         Report.BattleReport.Build(loop);
+        Watch.WatchControl.Join(loop, built.Panel);
 
         Ui.LoadImage(loop);
         replay.Built();

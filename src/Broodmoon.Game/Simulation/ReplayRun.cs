@@ -60,7 +60,7 @@ public static class ReplayRun
             return;
         }
         GameBootstrap.Install(loop);
-        if (h.Bot is { } strength) Bot.PlayerBot.JoinEveryBattle(loop, strength);
+        if (h.Bot is { } strength && !h.watch) Bot.PlayerBot.JoinEveryBattle(loop, strength);
         BattleReplay.PlayNext(loop, replay);
         loop.Scenes.LoadSceneNow(LevelScene.Name);
     }
