@@ -193,7 +193,10 @@ public partial class UnitController
             }
             if (target.GetComponent<UnitCollisionHandler>() is not { unitData: { } record }) return;
             var p = target.transform.position;
-            var destination = record.baseStats.ground ? p : new Vector3(p.X, Position.Y, 0f);
+            // Under a flyer, in this unit's own lane: a walker's lane is where it stands, a
+            // flyer's is its shadow's (its body is up in the sky, above the back of the field).
+            var lane = !baseStats.ground && AirRecord?.shadow is { } shadow && shadow.Exists() ? shadow.transform.position.Y : Position.Y;
+            var destination = record.baseStats.ground ? p : new Vector3(p.X, lane, 0f);
             moveDestination = destination;
             targetDestination = destination;
         }

@@ -168,6 +168,24 @@ public class FlightTests
     }
 
     [Fact]
+    public void A_flyer_chasing_a_flyer_keeps_to_its_own_lane_instead_of_climbing_to_the_back_of_the_field()
+    {
+        using var a = new AirFixture();
+        var hunter = a.Spawn(CustomUnit.Zapper, true, 0f, -3f);
+        var prey = a.Spawn(CustomUnit.StromSquid, false, 60f, -3f, s => s.moveSpeed = 0f, at => at.baseDamage = 0f);
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            a.Frames(1);
+            if (hunter.currentTarget != prey.unitObject) continue;
+            // Its goal lies in its own lane, not up where its body flies.
+            var lane = AirFixture.Shadow(a.Record(hunter)).Y;
+            Assert.Equal(lane, hunter.moveDestination!.Value.Y, 3);
+            Assert.InRange(lane, -3.01f, -2.99f);
+        }
+        Assert.Same(prey.unitObject, hunter.currentTarget);
+    }
+
+    [Fact]
     public void A_flyer_that_reaches_its_goal_drifts_about_near_it_inside_the_field()
     {
         using var a = new AirFixture();
