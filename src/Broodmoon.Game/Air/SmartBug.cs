@@ -181,7 +181,7 @@ public partial class SmartBug : Behaviour, IAnimationEventReceiver
             parabolaProgress = 0f;
         }
         currentState = SmartBugState.Launching;
-        Play("Fly");
+        Play(Fly, FlyEnemy);
         CreateShadow();
         if (UnitAir.Instance is { } air) air.TallyOf(friendly).beesLaunched++;
     }
@@ -199,11 +199,14 @@ public partial class SmartBug : Behaviour, IAnimationEventReceiver
         shadowObj.transform.position = new Vector3(x, UnitAir.GetGroundHeightAt(x, false), 1f);
     }
 
-    private void Play(string state)
+    // The states under both sides' names, so a change of state makes no new string.
+    private const string Fly = "Fly", FlyEnemy = "Fly_E", Sting = "Attack", StingEnemy = "Attack_E", Death = "Die", DeathEnemy = "Die_E";
+
+    private void Play(string friendlyState, string enemyState)
     {
         if (animator is null) return;
         animator.enabled = true;
-        animator.Play(isFriendly ? state : state + "_E");
+        animator.Play(isFriendly ? friendlyState : enemyState);
     }
 
     // ------------------------------------------------------------------ every frame
@@ -437,14 +440,14 @@ public partial class SmartBug : Behaviour, IAnimationEventReceiver
         if (TargetHere() is not { } seen)
         {
             currentState = SmartBugState.Moving;
-            Play("Fly");
+            Play(Fly, FlyEnemy);
             return;
         }
         currentState = SmartBugState.Destory;
         inAttack = true;
         transform.position = seen.position with { Z = 0f };
         if (animator is not null) animator.speed = 1f;
-        Play("Attack");
+        Play(Sting, StingEnemy);
     }
 
     /// <summary>Turns the bee the way it flies (it is drawn facing right).</summary>
@@ -487,10 +490,10 @@ public partial class SmartBug : Behaviour, IAnimationEventReceiver
         if (!isAlive) return;
         isAlive = false;
         currentState = SmartBugState.Dying;
-        if (animator is not null && animator.HasState(isFriendly ? "Die" : "Die_E"))
+        if (animator is not null && animator.HasState(isFriendly ? Death : DeathEnemy))
         {
             animator.speed = 1f;
-            Play("Die");
+            Play(Death, DeathEnemy);
         }
         else
         {

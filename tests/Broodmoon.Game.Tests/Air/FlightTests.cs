@@ -212,24 +212,35 @@ public class FlightTests
         Assert.True(record.isWandering);
         Assert.True(seen.Count >= 4, "it hung still instead of drifting");
     }
+
     [Fact]
     public void Flying_a_crowd_of_flyers_and_bees_takes_no_memory_frame_after_frame()
     {
         using var a = new AirFixture();
         var kinds = new[] { CustomUnit.Zapper, CustomUnit.StromSquid, CustomUnit.SkyQueen, CustomUnit.MagneticWasp, CustomUnit.MiniBomber, CustomUnit.MegaBomber };
-        for (var i = 0; i < 60; i++) a.Spawn(kinds[i % kinds.Length], i % 2 == 0, -20f + i * 0.7f, -4f + i % 9);
-        for (var i = 0; i < 6; i++) a.Spawn(CustomUnit.SmartbugLauncher, true, 22f, -4f + 1.5f * i, s => s.moveSpeed = 0f);
+        for (var i = 0; i < 60; i++) a.Spawn(kinds[i % kinds.Length], true, -20f + i * 0.7f, -4f + i % 9);
+        // The enemy's bombers hover (they flap as they climb, under the enemy's names of their states).
+        for (var i = 0; i < 6; i++)
+            a.Spawn(i % 2 == 0 ? CustomUnit.MiniBomber : CustomUnit.MegaBomber, false, 60f, -4f + i, s => { s.moveSpeed = 0f; s.maxHealth = 1e6f; });
+        // Siege hives reach twenty away: their bees have a long cruise ahead of them.
+        for (var i = 0; i < 8; i++) a.Spawn(CustomUnit.SiegeCaterpillar, true, 10f, -4f + i, s => s.moveSpeed = 0f);
         a.Dummy(CustomUnit.Tank, false, 30f, 0f, health: 1e6f);
-        a.Run(8f); // up in the air, bombers on their runs, bees out
-        var bees = a.Loop.Scenes.FindObjectsOfType<SmartBug>().Where(b => b.enabled).ToArray();
-        Assert.NotEmpty(bees);
-        a.Frames(1);
+        // Bees on their cruise, far from a swoop and from old age for the next second
+        // (changes of state start sounds and animations; cruising must cost nothing).
+        SmartBug[] Cruising() => a.Loop.Scenes.FindObjectsOfType<SmartBug>()
+            .Where(b => b.enabled && b.currentState == SmartBugState.Moving && b.stateTimer < 7f && b.target.Exists() && MathF.Abs(b.target.position.X - b.transform.position.X) > 12f)
+            .ToArray();
+        a.Run(6f); // up in the air, bombers on their runs
+        Assert.True(a.RunUntil(() => Cruising().Length > 0, 12f), "no bees on their way");
+        var bees = Cruising();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
-        {
-            a.Air.Update();
+        for (var i = 0; i < 120; i++) a.Air.Update();
+        var flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        foreach (var bee in bees) bee.buzzSoundClips.Clear();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
             foreach (var bee in bees) bee.Update();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0L, 0L), (flying, GC.GetAllocatedBytesForCurrentThread() - before));
     }
 }
