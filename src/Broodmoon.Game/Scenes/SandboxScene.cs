@@ -145,7 +145,7 @@ public class SandboxReferee : Behaviour
     public float finishedAt = -1f;
 
     /// <summary>Seconds without a hit or a death after which the fight is called as it stands.</summary>
-    public float stalemateAfter = 60f;
+    public float stalemateAfter = 45f;
 
     /// <summary>The fight stopped because neither side could hurt the other any more.</summary>
     public bool stalemate;
