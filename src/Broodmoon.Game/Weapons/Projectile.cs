@@ -3,6 +3,7 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Air;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Economy;
+using Broodmoon.Game.Feedback;
 using Broodmoon.Game.Settings;
 using Broodmoon.Game.Units;
 
@@ -203,7 +204,8 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         var child = new SceneObject("ProjectileTrail", sceneObject.loop, transform);
         child.transform.localPosition = Vector3.Zero;
         var trail = child.AddComponent<ParticleSystem>();
-        trail.texture = BattleSprites.Dot.texture;
+        // The effects' soft dot where the battle has it.
+        trail.texture = ElectricSparkController.Instance?.circleTexture ?? BattleSprites.Dot.texture;
         trail.materialName = "Sprites/Default";
         trail.sortingLayerName = "Effect";
         trail.sortingOrder = 5;
