@@ -97,6 +97,8 @@ public sealed class BotBattleRunTests
             Assert.Equal(side.made, side.kinds.Values.Sum());
             Assert.All(side.kinds.Keys, k => Assert.True(Enum.TryParse<CustomUnit>(k, out _), k));
             Assert.True(side.nectarGathered > 0);
+            Assert.True(side.harvested > 0, "a side's harvesters brought nothing home");
+            Assert.True(side.harvested <= side.nectarGathered, "more was brought home than came in");
         }
         // What came in and what went out add up: a store never spends nectar it did not have.
         Assert.True(r.player.nectarSpent <= r.player.nectarGathered + nectar.StartNectar);
