@@ -146,6 +146,13 @@ public sealed class BattleReport : Behaviour
             Say("这场战斗没有录像。", false);
             return;
         }
+        // A press the replay plays back was a save when it was recorded: the file it wrote exists
+        // already, and a replay writes nothing into the player's folder.
+        if (replay.Player is { Finished: false })
+        {
+            Say("回放中：这场战斗录制时在此处保存了录像。", true);
+            return;
+        }
         var path = replay.SaveToDataFolder(out var error);
         if (path is null)
         {

@@ -66,13 +66,15 @@ public static class ReplayRun
     }
 
     /// <summary>Plays a replay of a battle scene through the headless host, at the recorded window size, to its last frame.</summary>
-    public static (ReplayResult? result, string? problem) PlayBattle(ReplayData replay, WavRecorder? recording = null)
+    /// <param name="dataDir">The data folder the playing loop keeps (none: the program's).</param>
+    public static (ReplayResult? result, string? problem) PlayBattle(ReplayData replay, WavRecorder? recording = null, string? dataDir = null)
     {
         var h = replay.Header;
         var host = new HeadlessHost(h.battleSeed, 1f / 60f, h.screenWidth, h.screenHeight);
         var loop = host.Loop;
         loop.Audio.Recorder = recording;
         loop.MakeCurrent();
+        if (dataDir is not null) AppData.OverrideDirectory = dataDir;
         try
         {
             Start(loop, replay);

@@ -64,8 +64,17 @@ public sealed class WatchControl : Behaviour
             button.transform.Find("KeyBadge")?.sceneObject.SetActive(false);
         }
         control.BuildPanel(loop);
-        // Fast-forward is the pace panel's now.
-        loop.Scenes.Find("FastForward")?.SetActive(false);
+        // Fast-forward is the pace panel's now: its badge and its golden tint go out of sight, and
+        // holding Space runs at the pace chosen (the button keeps its part in pausing and leaving).
+        if (loop.Scenes.Find("FastForward") is { } fast)
+        {
+            foreach (var g in fast.GetComponentsInChildren<Graphic>(includeInactive: true)) g.enabled = false;
+            if (fast.GetComponent<Button_Quick>() is { } quick)
+            {
+                if (quick.madeInHeavenImage is { } tint) tint.enabled = false;
+                quick.madeInHeavenImage = null;
+            }
+        }
         return control;
     }
 

@@ -94,8 +94,8 @@ public sealed class WatchMenu : Behaviour
         Ui.Label("WatchShow", t, new Vector2(0.5f, 1f), new Vector2(0f, -138f), new Vector2(700f, 60f), "我方机器人对敌方虫后的思维，你只需观看。", 32, cream);
 
         var menu = new SceneObject(nameof(WatchMenu), loop).AddComponent<WatchMenu>();
-        Ui.Label("BotLabel", t, new Vector2(0.5f, 1f), new Vector2(-230f, -220f), new Vector2(260f, 60f), "我方机器人", 34, cream, TextAnchor.MiddleRight);
-        var bx = 40f;
+        Ui.Label("BotLabel", t, new Vector2(0.5f, 1f), new Vector2(-250f, -220f), new Vector2(220f, 60f), "我方机器人", 34, cream, TextAnchor.MiddleRight);
+        var bx = -50f;
         foreach (var s in new[] { BotStrength.Easy, BotStrength.Normal })
         {
             var b = Ui.Button("Bot" + s, t, new Vector2(0.5f, 1f), new Vector2(bx, -220f), new Vector2(150f, 62f), WatchSettings.Shown(s), 32, Idle, cream);
@@ -103,8 +103,8 @@ public sealed class WatchMenu : Behaviour
             menu.botChoices.Add((b, s));
             bx += 165f;
         }
-        Ui.Label("EnemyLabel", t, new Vector2(0.5f, 1f), new Vector2(-230f, -300f), new Vector2(260f, 60f), "敌方虫后", 34, cream, TextAnchor.MiddleRight);
-        var ex = 40f;
+        Ui.Label("EnemyLabel", t, new Vector2(0.5f, 1f), new Vector2(-250f, -300f), new Vector2(220f, 60f), "敌方虫后", 34, cream, TextAnchor.MiddleRight);
+        var ex = -50f;
         foreach (var s in new[] { EnemyStrength.Easy, EnemyStrength.Normal, EnemyStrength.Hard })
         {
             var b = Ui.Button("Enemy" + s, t, new Vector2(0.5f, 1f), new Vector2(ex, -300f), new Vector2(150f, 62f), WatchSettings.Shown(s), 32, Idle, cream);

@@ -82,7 +82,16 @@ public sealed class HandPlayedReplayTests
         Assert.True(PauseMenu.IsPaused);
         game.TapKey(Key.Escape);
         host.FrameSeconds = 1f / 60f;
-        game.RunSeconds(25f);
+        game.RunSeconds(20f);
+
+        // The report, and its save button, pressed like any other.
+        game.TapKey(Key.Tab);
+        game.RunFrames(3);
+        MenuWalkTests.Press(game, "SaveReplay");
+        Assert.True(File.Exists(battle.SavedPath), "the report saved nothing");
+        game.TapKey(Key.Tab);
+        game.RunFrames(3);
+        game.RunSeconds(5f);
         Assert.Contains(UnitController.Instance!.allUnits, u => u.friendly && u.unitType != CustomUnit.Harvester);
 
         var (header, log) = battle.Snapshot();
@@ -114,9 +123,19 @@ public sealed class HandPlayedReplayTests
         Assert.Null(problem);
         Assert.Equal(10, replay.Header.level);
 
-        var (result, why) = ReplayRun.PlayBattle(replay);
-        Assert.Null(why);
-        Assert.Equal(recorded, result);
+        // The replay presses the save button too, and writes nothing.
+        var folder = Path.Combine(Path.GetTempPath(), "broodmoon-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (result, why) = ReplayRun.PlayBattle(replay, dataDir: folder);
+            Assert.Null(why);
+            Assert.Equal(recorded, result);
+            Assert.False(Directory.Exists(Path.Combine(folder, BattleReplay.FolderName)), "the replay wrote a replay of its own");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
