@@ -93,6 +93,7 @@ internal sealed class DamageChart
         var p = value.rectTransform.anchoredPosition;
         value.rectTransform.anchoredPosition = new System.Numerics.Vector2(bar.rectTransform.anchoredPosition.X + length + 8f, p.Y);
         value.text = amount > 0f ? ReportKit.Number(amount) : "0";
+        value.color = amount > 0f ? bar.color : ReportKit.Muted;
     }
 
     /// <summary>The rows as shown: name, the player's and the enemy's number (for the tests).</summary>
