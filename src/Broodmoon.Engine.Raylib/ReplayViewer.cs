@@ -20,7 +20,7 @@ public sealed record ReplayTexts(
 /// </summary>
 internal sealed class ReplayViewer
 {
-    public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+    public static readonly IReadOnlyList<float> Speeds = new[] { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
 
     /// <summary>At most this many recorded frames per window frame; past it the replay falls behind rather than stall.</summary>
     public const int MostFramesAtOnce = 16;
@@ -48,7 +48,7 @@ internal sealed class ReplayViewer
         switch (key)
         {
             case KeyboardKey.Space: Paused = !Paused; break;
-            case KeyboardKey.Right: _speed = Math.Min(Speeds.Length - 1, _speed + 1); break;
+            case KeyboardKey.Right: _speed = Math.Min(Speeds.Count - 1, _speed + 1); break;
             case KeyboardKey.Left: _speed = Math.Max(0, _speed - 1); break;
             case KeyboardKey.Escape:
                 player.Stop();

@@ -142,7 +142,7 @@ public sealed class BattleStats : Behaviour
         _nextSample = 0f;
     }
 
-    private void Sample(float at)
+    internal void Sample(float at)
     {
         if (SampleCount == Capacity) Thin();
         var i = SampleCount++;

@@ -22,7 +22,7 @@ public sealed class WatchControl : Behaviour
     public static WatchControl? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The paces the watch offers. Four times is as fast as the battle keeps its steps small.</summary>
-    public static readonly float[] Speeds = { 0.5f, 1f, 2f, 3f, 4f };
+    public static readonly IReadOnlyList<float> Speeds = new[] { 0.5f, 1f, 2f, 3f, 4f };
 
     public BotStrength bot = BotStrength.Normal;
     public EnemyStrength enemy = EnemyStrength.Normal;
@@ -155,7 +155,7 @@ public sealed class WatchControl : Behaviour
     /// <summary>Sets the pace (kept within the offered ones); a battle held still (paused, a menu, the report) takes it when it goes on.</summary>
     public void SetSpeed(int index)
     {
-        speedIndex = Math.Clamp(index, 0, Speeds.Length - 1);
+        speedIndex = Math.Clamp(index, 0, Speeds.Count - 1);
         var s = Speed;
         if (speedText is not null) speedText.text = "速度 ×" + s.ToString(s < 1f ? "0.0" : "0", System.Globalization.CultureInfo.InvariantCulture);
         if (Scenes.FindObjectOfType<Button_Quick>(includeInactive: true) is { } quick)

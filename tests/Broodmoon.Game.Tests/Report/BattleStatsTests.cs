@@ -124,4 +124,30 @@ public sealed class BattleStatsTests
         // The blast takes 999, but what it took is what the two tanks had left.
         Assert.Equal(nearHealth + (health - wound - NeurotoxinShow.PoisonTotal), Stats.Damage(true)[BattleStats.Nuke], 1);
     }
+
+    [Fact]
+    public void Gathering_the_figures_makes_no_garbage_however_long_the_battle()
+    {
+        using var game = BattleFixture.Scene();
+        for (var i = 0; i < 30; i++) game.Dummy(CustomUnit.Tank, i % 2 == 0, 10f + i, 1f);
+        game.RunFrames(5);
+        var stats = Stats;
+        // Once round first, so everything the calls touch exists.
+        stats.Sample(1000f);
+        BattleStats.Dealt(true, CustomUnit.Tank, 50f, 10f);
+        BattleStats.EnemyGathered(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = 1000f;
+        // Far past the kept samples, so every other one goes and the step doubles on the way.
+        for (var i = 0; i < 3 * BattleStats.Capacity; i++)
+        {
+            stats.Sample(t += 0.5f);
+            BattleStats.Dealt(i % 2 == 0, (CustomUnit)(i % BattleStats.KindCount), 50f, 3f);
+            BattleStats.Dealt(false, BattleStats.Poison, 20f, 0.1f);
+            BattleStats.EnemyGathered(0.02f);
+            BattleStats.EnemySpent(0.01f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(stats.SampleCount <= BattleStats.Capacity);
+    }
 }
