@@ -252,38 +252,8 @@ public partial class NeurotoxinShow : Behaviour
         return glob;
     }
 
-    private ParticleSystem MakeTrail()
-    {
-        var child = new SceneObject("ProjectileTrail", gameLoop, transform);
-        child.transform.localPosition = Vector3.Zero;
-        var trail = child.AddComponent<ParticleSystem>();
-        trail.texture = ElectricSparkController.Instance?.circleTexture ?? BattleSprites.Dot.texture;
-        trail.materialName = "Sprites/Default";
-        trail.sortingLayerName = GameLayers.Effect;
-        trail.sortingOrder = 5;
-        var main = trail.main;
-        main.startSize = trailParticleSize;
-        main.startLifetime = trailParticleLifetime;
-        main.startColor = TrailColor;
-        main.simulationSpace = SimulationSpace.World;
-        main.gravityModifier = 0.3f;
-        main.loop = true;
-        main.startSpeed = 0f;
-        trail.shape.enabled = false;
-        trail.emission.enabled = true;
-        trail.emission.rateOverTime = trailParticleCount;
-        var drift = trail.velocityOverLifetime;
-        drift.enabled = true;
-        drift.space = SimulationSpace.Local;
-        drift.x = new MinMaxCurve(-trailSpread, trailSpread);
-        drift.y = new MinMaxCurve(-trailSpread, trailSpread);
-        drift.z = new MinMaxCurve(-0.5f * trailSpread, 0.5f * trailSpread);
-        var fade = trail.colorOverLifetime;
-        fade.enabled = true;
-        fade.color = Gradient.Fade(Color.White, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f));
-        trail.Play();
-        return trail;
-    }
+    private ParticleSystem MakeTrail() =>
+        ShotTrail.Make(gameLoop, transform, trailParticleSize, trailParticleLifetime, TrailColor, trailParticleCount, trailSpread);
 
     // ------------------------------------------------------------------ the burst
 

@@ -201,37 +201,8 @@ public class Projectile : Behaviour, IAnimationEventReceiver
 
     private void SetUpTrail()
     {
-        var child = new SceneObject("ProjectileTrail", sceneObject.loop, transform);
-        child.transform.localPosition = Vector3.Zero;
-        var trail = child.AddComponent<ParticleSystem>();
-        // The effects' soft dot where the battle has it.
-        trail.texture = ElectricSparkController.Instance?.circleTexture ?? BattleSprites.Dot.texture;
-        trail.materialName = "Sprites/Default";
-        trail.sortingLayerName = "Effect";
-        trail.sortingOrder = 5;
-        var main = trail.main;
-        main.startSize = trailParticleSize;
-        main.startLifetime = trailParticleLifetime;
-        main.startColor = attacker!.friendly ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : new Color(1f, 0.647f, 0f, 1f);
-        main.simulationSpace = SimulationSpace.World;
-        main.gravityModifier = 0.3f;
-        main.loop = true;
-        // Specks are left where the shot passes and drift only by the spread below.
-        main.startSpeed = 0f;
-        trail.shape.enabled = false;
-        trail.emission.enabled = true;
-        trail.emission.rateOverTime = trailParticleCount;
-        var drift = trail.velocityOverLifetime;
-        drift.enabled = true;
-        drift.space = SimulationSpace.Local;
-        drift.x = new MinMaxCurve(-trailSpread, trailSpread);
-        drift.y = new MinMaxCurve(-trailSpread, trailSpread);
-        drift.z = new MinMaxCurve(-0.5f * trailSpread, 0.5f * trailSpread);
-        var fade = trail.colorOverLifetime;
-        fade.enabled = true;
-        fade.color = Gradient.Fade(Color.White, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f));
-        trail.Play();
-        trailParticleSystem = trail;
+        var color = attacker!.friendly ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : new Color(1f, 0.647f, 0f, 1f);
+        trailParticleSystem = ShotTrail.Make(sceneObject.loop, transform, trailParticleSize, trailParticleLifetime, color, trailParticleCount, trailSpread);
 
         if (IsBelcher)
         {

@@ -490,24 +490,5 @@ public static partial class PropArt
     });
 
     /// <summary>Paints a picture and reads it back as straight-alpha RGBA rows from the top.</summary>
-    private static byte[] PaintPixels(int w, int h, Action<SKCanvas> paint)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bitmap))
-        {
-            c.Clear(SKColors.Transparent);
-            paint(c);
-        }
-        var bytes = new byte[w * h * 4];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            bitmap.PeekPixels().ReadPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), w * 4, 0, 0);
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return bytes;
-    }
+    private static byte[] PaintPixels(int w, int h, Action<SKCanvas> paint) => SkyCanvas.Skia(w, h, paint);
 }
