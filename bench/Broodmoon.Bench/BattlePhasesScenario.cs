@@ -7,17 +7,19 @@ namespace Broodmoon.Bench;
 /// the loop's phases (physics, contact hooks, updates, animators, ...) and the touching pairs
 /// counted, so a figure that grows too fast can be traced to the phase that makes it grow.
 /// </summary>
-public sealed class BattlePhasesScenario : IBenchScenario
+public class BattlePhasesScenario : IBenchScenario
 {
-    public string Name => "battle-phases";
+    public virtual string Name => "battle-phases";
 
-    public string Description => "the battle's frames split by phase, with the number of touching pairs";
+    public virtual string Description => "the battle's frames split by phase, with the number of touching pairs";
+
+    protected virtual BattleLayout Layout => BattleLayout.Front;
 
     public void Run(BenchOptions options, TextWriter output)
     {
         foreach (var n in options.Units)
         {
-            var bench = BattleScenario.Open(n, options);
+            var bench = BattleScenario.Open(n, options, layout: Layout);
             bench.WarmUp(options.WarmupFrames);
             bench.Loop.MeasurePhases = true;
             var phases = new Dictionary<string, BenchReport>();
