@@ -182,4 +182,22 @@ public sealed class Animator : Component
         targetRenderer = null;
         _missingWarned.Clear();
     }
+
+    /// <summary>
+    /// Takes the settings and the playing state of <paramref name="other"/> as a copy made from
+    /// it has them (an object put away and taken out again plays as a new copy of its template).
+    /// </summary>
+    public void CopyFrom(Animator other)
+    {
+        runtimeAnimatorController = other.runtimeAnimatorController;
+        speed = other.speed;
+        updateMode = other.updateMode;
+        targetRenderer = null;
+        _state = other._state;
+        _clip = other._clip;
+        _time = other._time;
+        _fresh = other._fresh;
+        _stateSerial = other._stateSerial;
+        _missingWarned.Clear();
+    }
 }

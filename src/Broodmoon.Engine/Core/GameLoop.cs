@@ -58,9 +58,12 @@ public sealed class GameLoop
 
     private readonly OrderedSet<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<SceneObject> _destroyQueue = new();
+    private List<SceneObject> _destroying = new();
+    private List<Component> _componentDestroyQueue = new();
+    private List<Component> _componentDestroying = new();
     private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
+    private readonly List<(SceneObject obj, ObjectPool pool, double at)> _puts = new();
     private Behaviour[] _buffer = Array.Empty<Behaviour>();
     private float _fixedAccumulator;
 
@@ -322,22 +325,35 @@ public sealed class GameLoop
 
     internal void OnObjectActivated(SceneObject o)
     {
-        foreach (var c in o.components.ToArray())
+        // Over the components as they were when the switch came: a hook may add or remove some.
+        var comps = o.RentComponents(out var n);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b) Awaken(b);
-            if (c.enabled && o.activeInHierarchy) OnComponentEnabled(c);
+            for (var i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b) Awaken(b);
+                if (c.enabled && o.activeInHierarchy) OnComponentEnabled(c);
+            }
         }
+        finally { SceneObject.ReturnComponents(comps, n); }
     }
 
     internal void OnObjectDeactivated(SceneObject o)
     {
-        foreach (var c in o.components.ToArray())
+        var comps = o.RentComponents(out var n);
+        try
         {
-            if (c.IsDestroyed || !c.enabled) continue;
-            if (c is Behaviour b) Routines.StopAll(b);
-            OnComponentDisabled(c);
+            for (var i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || !c.enabled) continue;
+                if (c is Behaviour b) Routines.StopAll(b);
+                OnComponentDisabled(c);
+            }
         }
+        finally { SceneObject.ReturnComponents(comps, n); }
     }
 
     // ------------------------------------------------------------------ creation and removal
@@ -375,6 +391,14 @@ public sealed class GameLoop
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>An object to go back into its pool at the end of this frame or, with a delay, at the end of the frame the delay runs out in.</summary>
+    internal void QueuePut(SceneObject obj, ObjectPool pool, float delay)
+    {
+        if (obj.IsDestroyPending || obj.IsPutAwayPending) return;
+        obj.IsPutAwayPending = true;
+        _puts.Add((obj, pool, delay > 0f ? Time.timeAsDouble + delay : double.NegativeInfinity));
+    }
+
     /// <summary>Removes a component at the end of this frame.</summary>
     public void Destroy(Component? component)
     {
@@ -397,14 +421,35 @@ public sealed class GameLoop
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj.activeInHierarchy) OnObjectDeactivated(obj);
-        foreach (var c in obj.components.ToArray())
+        var comps = obj.RentComponents(out var n);
+        try
         {
-            if (c is Behaviour b && b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
+            for (var i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b && b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+                c.IsDestroyed = true;
+            }
         }
+        finally { SceneObject.ReturnComponents(comps, n); }
         obj.IsDestroyed = true;
-        foreach (var child in obj.transform.children.ToArray())
-            if (child.parent == obj.transform) DestroyImmediate(child.sceneObject);
+        var children = obj.transform.children;
+        if (children.Count > 0)
+        {
+            var k = children.Count;
+            var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(k);
+            try
+            {
+                for (var i = 0; i < k; i++) snapshot[i] = children[i];
+                for (var i = 0; i < k; i++)
+                    if (snapshot[i].parent == obj.transform) DestroyImmediate(snapshot[i].sceneObject);
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, k);
+                System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+            }
+        }
         obj.scene?.RemoveRoot(obj);
         obj.transform.DetachForDestroy();
     }
@@ -435,16 +480,44 @@ public sealed class GameLoop
         }
         if (_componentDestroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyImmediate(c);
+            // The queue is swapped with a spare, not copied: what the removals queue goes into the next round.
+            (_componentDestroying, _componentDestroyQueue) = (_componentDestroyQueue, _componentDestroying);
+            foreach (var c in _componentDestroying) DestroyImmediate(c);
+            _componentDestroying.Clear();
         }
         // Destroying may queue more (OnDestroy of one object destroying another): drain them all.
         while (_destroyQueue.Count > 0)
         {
-            var objs = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in objs) DestroyImmediate(o);
+            (_destroying, _destroyQueue) = (_destroyQueue, _destroying);
+            foreach (var o in _destroying) DestroyImmediate(o);
+            _destroying.Clear();
         }
+        // Objects going back into their pools leave where destroyed ones are removed, in the order
+        // they were sent; one destroyed meanwhile (with its scene, its parent) stays destroyed.
+        if (_puts.Count > 0) ProcessPuts();
+    }
+
+    private void ProcessPuts()
+    {
+        var now = Time.timeAsDouble;
+        var kept = 0;
+        for (var i = 0; i < _puts.Count; i++)
+        {
+            var put = _puts[i];
+            if (!put.obj.Exists())
+            {
+                put.obj.IsPutAwayPending = false;
+                continue;
+            }
+            if (now >= put.at - Time.Slack)
+            {
+                put.obj.IsPutAwayPending = false;
+                // A hook run by putting one away may send another; it goes in this pass or the next frame's.
+                put.pool.Put(put.obj);
+                continue;
+            }
+            _puts[kept++] = put;
+        }
+        _puts.RemoveRange(kept, _puts.Count - kept);
     }
 }

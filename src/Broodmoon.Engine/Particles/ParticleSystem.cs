@@ -61,28 +61,51 @@ public sealed class ParticleSystem : Renderer
 
     // ------------------------------------------------------------------ control
 
-    public void Play(bool withChildren = true)
+    public void Play(bool withChildren = true) => Control(ControlKind.Play, withChildren, default);
+
+    public void Stop(bool withChildren = true, StopBehavior stopBehavior = StopBehavior.StopEmitting) => Control(ControlKind.Stop, withChildren, stopBehavior);
+
+    public void Pause(bool withChildren = true) => Control(ControlKind.Pause, withChildren, default);
+
+    public void Clear(bool withChildren = true) => Control(ControlKind.Clear, withChildren, default);
+
+    private enum ControlKind { Play, Stop, Pause, Clear }
+
+    // Every shot's trail is played and stopped: the systems of the tree are walked in place (the
+    // object's own first, then its children's, switched off or not), not gathered into a list.
+    private void Control(ControlKind kind, bool withChildren, StopBehavior stopBehavior)
     {
-        foreach (var s in Systems(withChildren)) s.PlaySelf();
+        if (withChildren) ControlTree(sceneObject, kind, stopBehavior);
+        else ControlSelf(kind, stopBehavior);
     }
 
-    public void Stop(bool withChildren = true, StopBehavior stopBehavior = StopBehavior.StopEmitting)
+    private static void ControlTree(SceneObject o, ControlKind kind, StopBehavior stopBehavior)
     {
-        foreach (var s in Systems(withChildren)) s.StopSelf(stopBehavior);
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem { IsDestroyed: false } s) s.ControlSelf(kind, stopBehavior);
+        var children = o.transform.children;
+        for (var i = 0; i < children.Count; i++) ControlTree(children[i].sceneObject, kind, stopBehavior);
     }
 
-    public void Pause(bool withChildren = true)
+    private void ControlSelf(ControlKind kind, StopBehavior stopBehavior)
     {
-        foreach (var s in Systems(withChildren))
+        switch (kind)
         {
-            s.ResolveAutoPlay();
-            if (s._playing) s._paused = true;
+            case ControlKind.Play:
+                PlaySelf();
+                break;
+            case ControlKind.Stop:
+                StopSelf(stopBehavior);
+                break;
+            case ControlKind.Pause:
+                ResolveAutoPlay();
+                if (_playing) _paused = true;
+                break;
+            default:
+                _count = 0;
+                break;
         }
-    }
-
-    public void Clear(bool withChildren = true)
-    {
-        foreach (var s in Systems(withChildren)) s._count = 0;
     }
 
     /// <summary>Emits particles now, as the modules would, whether or not the system plays.</summary>
@@ -111,9 +134,6 @@ public sealed class ParticleSystem : Renderer
         particles[..n].CopyTo(_particles);
         _count = n;
     }
-
-    private IEnumerable<ParticleSystem> Systems(bool withChildren) =>
-        withChildren ? sceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : new[] { this };
 
     private void PlaySelf()
     {
@@ -556,6 +576,23 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnUnregister();
         gameLoop.Particles.Remove(this);
+    }
+
+    internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        // Taken out of a pool: it starts as a system just added, with its settings and its
+        // buffers kept (grown once, they are the point of keeping it).
+        _count = 0;
+        _playing = _emitting = _paused = false;
+        _autoPlayPending = false;
+        _time = 0f;
+        _delayLeft = 0f;
+        _rateAccumulator = 0f;
+        _distanceAccumulator = 0f;
+        _lastEmitterPosition = Vector3.Zero;
+        _hasLastEmitterPosition = false;
+        Array.Clear(_burstFired);
     }
 
     protected internal override void OnCloned()

@@ -27,6 +27,9 @@ public abstract class Renderer : Component
         base.OnCloned();
         Sequence = Interlocked.Increment(ref _sequence);
     }
+
+    // Draws among equals after everything made before it, as a new renderer would.
+    internal override void OnRenewed() => Sequence = Interlocked.Increment(ref _sequence);
 }
 
 /// <summary>Makes a renderer's children sort together as one piece at the group's layer and order.</summary>

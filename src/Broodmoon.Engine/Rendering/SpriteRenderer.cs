@@ -95,4 +95,21 @@ public sealed class SpriteRenderer : Renderer
         base.OnCloned();
         materialValues = new Dictionary<string, float>(materialValues);
     }
+
+    /// <summary>Takes every setting of <paramref name="other"/> (an object put away and taken out again looks as a new copy of its template).</summary>
+    public void CopySettingsFrom(SpriteRenderer other)
+    {
+        sprite = other.sprite;
+        color = other.color;
+        flipX = other.flipX;
+        flipY = other.flipY;
+        drawMode = other.drawMode;
+        size = other.size;
+        materialName = other.materialName;
+        sortingLayerName = other.sortingLayerName;
+        sortingOrder = other.sortingOrder;
+        if (ReferenceEquals(materialValues, other.materialValues)) return;
+        materialValues.Clear();
+        foreach (var (k, v) in other.materialValues) materialValues[k] = v;
+    }
 }

@@ -38,9 +38,12 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        if (owner.Routines is null) return;
-        foreach (var r in owner.Routines.ToArray()) Finish(r);
-        owner.Routines.Clear();
+        // Every behaviour of an object switched off comes here, mostly with nothing running.
+        if (owner.Routines is not { Count: > 0 } routines) return;
+        // From the back: finishing one takes it out of the list, and nothing else runs meanwhile.
+        for (var i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) Finish(routines[i]);
+        routines.Clear();
     }
 
     private void Finish(Routine r)

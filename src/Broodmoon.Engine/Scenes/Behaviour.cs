@@ -110,6 +110,16 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal override void OnRenewed()
+    {
+        // Switched off, so its routines were stopped; it wakes and starts again as a new copy does.
+        Awakened = false;
+        Started = false;
+        StartQueued = false;
+        Routines = null;
+        _invokes = null;
+    }
+
     protected internal override void OnCloned()
     {
         base.OnCloned();

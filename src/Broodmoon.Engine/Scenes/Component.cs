@@ -59,6 +59,9 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>Called on a switched-off object that is to count as just made (see <see cref="SceneObject.Renew"/>).</summary>
+    internal virtual void OnRenewed() { }
+
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     internal virtual void OnRegister() { }

@@ -24,6 +24,12 @@ public sealed class SceneObject
     /// <summary>True between Destroy() and the end of the frame that removes the object.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>True between <see cref="ObjectPool.PutLater"/> and the end of the frame that puts the object away.</summary>
+    public bool IsPutAwayPending { get; internal set; }
+
+    /// <summary>Neither destroyed nor put away in a pool: still part of the game.</summary>
+    public bool IsOnField => !IsDestroyed && _activeInHierarchy;
+
     internal bool PersistsAcrossScenes;
 
     public string name
@@ -74,7 +80,38 @@ public sealed class SceneObject
             if (now) loop.OnObjectActivated(this);
             else loop.OnObjectDeactivated(this);
         }
-        foreach (var child in transform.children.ToArray()) child.sceneObject.PropagateActive();
+        var children = transform.children;
+        if (children.Count == 0) return;
+        // A hook may re-parent a child while the switch goes down the tree, so the walk is over
+        // the children as they were; the copy is lent, not made, as shots switch on and off all
+        // the time.
+        var n = children.Count;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) snapshot[i] = children[i];
+            for (var i = 0; i < n; i++) snapshot[i].sceneObject.PropagateActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
+    }
+
+    /// <summary>The components as they are now, in a lent array (give it back with <see cref="ReturnComponents"/>): hooks called over them may add or remove some.</summary>
+    internal Component[] RentComponents(out int count)
+    {
+        count = _components.Count;
+        var a = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(a);
+        return a;
+    }
+
+    internal static void ReturnComponents(Component[] a, int count)
+    {
+        Array.Clear(a, 0, count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(a);
     }
 
     // ---------------- components ----------------
@@ -217,6 +254,19 @@ public sealed class SceneObject
     }
 
     public bool CompareTag(string t) => tag == t;
+
+    /// <summary>
+    /// Makes a switched-off object, and its children, count as just made (an object taken from
+    /// an <see cref="ObjectPool"/>): when next switched on its behaviours get Awake, OnEnable and
+    /// Start as a new copy's do, and its renderers draw after those made before, as a new one's.
+    /// </summary>
+    public void Renew()
+    {
+        if (_activeInHierarchy) throw new InvalidOperationException($"'{name}' is switched on: only a switched-off object can be renewed.");
+        for (var i = 0; i < _components.Count; i++) _components[i].OnRenewed();
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].sceneObject.Renew();
+    }
 
     public override string ToString() => name;
 

@@ -267,7 +267,8 @@ internal sealed class Attacks
         }
         for (var i = 0; i < attack.projectileCount; i++)
         {
-            var copy = _registry.gameLoop.Instantiate(template, muzzle, 0f);
+            // A shot fired before and done is taken out again, set back to a new copy.
+            var copy = ShotPool.Of(_registry.gameLoop).TakeShot(template, muzzle);
             copy.name = "Projectile(Clone)"; // the template alone answers to "Projectile"
             var scale = copy.transform.localScale;
             copy.transform.localScale = scale with { X = s * MathF.Abs(scale.X) };

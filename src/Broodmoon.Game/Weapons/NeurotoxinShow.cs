@@ -278,8 +278,7 @@ public partial class NeurotoxinShow : Behaviour
 
         if (trail.Exists())
         {
-            trail.Stop();
-            Destroy(trail.sceneObject, trailParticleLifetime);
+            ShotTrail.Release(trail, trailParticleLifetime, detach: false);
         }
         if (trailParticleSystem == trail) trailParticleSystem = null;
 

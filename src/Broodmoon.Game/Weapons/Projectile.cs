@@ -105,6 +105,64 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         shadowObj = null;
     }
 
+    /// <summary>
+    /// Every field as a new copy of <paramref name="template"/> has it: a shot taken out of the
+    /// pool flies as a new one and keeps nothing of its last flight. A field added to the shot
+    /// belongs here too (a test compares a kept shot with a new copy field by field).
+    /// </summary>
+    internal void SetBackTo(Projectile template)
+    {
+        attacker = template.attacker;
+        attackConfig = template.attackConfig;
+        speed = template.speed;
+        maxArcHeight = template.maxArcHeight;
+        faceDirection = template.faceDirection;
+        rotateSprite = template.rotateSprite;
+        clipUp = template.clipUp;
+        clipHold = template.clipHold;
+        clipDown = template.clipDown;
+        clipBomb = template.clipBomb;
+        maxPossibleArcHeight = template.maxPossibleArcHeight;
+        minArcHeightRatio = template.minArcHeightRatio;
+        dynamicArcHeight = template.dynamicArcHeight;
+        startPos = template.startPos;
+        targetPos = template.targetPos;
+        finalDestination = template.finalDestination;
+        travelTime = template.travelTime;
+        maxFlightTime = template.maxFlightTime;
+        currentHeight = template.currentHeight;
+        isTargetFlying = template.isTargetFlying;
+        trailParticleCount = template.trailParticleCount;
+        trailParticleSize = template.trailParticleSize;
+        trailParticleLifetime = template.trailParticleLifetime;
+        trailParticleColor = template.trailParticleColor;
+        trailParticleSpeed = template.trailParticleSpeed;
+        currentPhase = template.currentPhase;
+        hasPlayedHoldAnim = template.hasPlayedHoldAnim;
+        risingSprite = template.risingSprite;
+        fallingSprite = template.fallingSprite;
+        risingSprite_E = template.risingSprite_E;
+        fallingSprite_E = template.fallingSprite_E;
+        shadowSprite = template.shadowSprite;
+        shadowScale = template.shadowScale;
+        friend = template.friend;
+        Target = template.Target;
+        InHit = template.InHit;
+        trailSpread = template.trailSpread;
+        _holdState = template._holdState;
+        _downState = template._downState;
+        _bombState = template._bombState;
+        _puttingAway = false;
+        // The shot's own parts, found again when it wakes, as a copy's are.
+        spriteRenderer = null;
+        animator = null;
+        trailParticleSystem = null;
+        shadowObj = null;
+    }
+
+    /// <summary>Set when the shot is done and goes back into the pool at the end of the frame.</summary>
+    private bool _puttingAway;
+
     /// <summary>Sets the shot off from the attacker's muzzle toward where the target stands now.</summary>
     public void Initialize(UnitController.UnitData attacker, Vector3 targetPos, AttackConfig attack)
     {
@@ -221,8 +279,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
 
     private void CreateShadow()
     {
-        var obj = new SceneObject(sceneObject.name + "_Shadow", sceneObject.loop);
-        var sr = obj.AddComponent<SpriteRenderer>();
+        var obj = ShotPool.Of(sceneObject.loop).TakeShadow(sceneObject.name, out var sr);
         sr.sprite = shadowSprite;
         sr.sortingOrder = -10;
         obj.transform.localScale = shadowScale;
@@ -334,7 +391,7 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         sr.color = sr.color with { a = a };
         if (a <= 0.01f)
         {
-            Destroy(shadowObj);
+            ShotPool.Of(gameLoop).Shadows.PutLater(shadowObj);
             shadowObj = null;
         }
     }
@@ -385,8 +442,11 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         }
 
         if (!IsBelcher || registry is null || attacker is null) return;
-        foreach (var unit in registry.allUnits.ToArray())
+        // Walked in place: the splash only marks units, it takes none out of the registry.
+        var units = registry.allUnits;
+        for (var i = 0; i < units.Count; i++)
         {
+            var unit = units[i];
             if (unit is null || ReferenceEquals(unit, attacker) || !unit.state.isAlive || !unit.unitObject.Exists()) continue;
             if (unit.friendly == attacker.friendly) continue;
             var up = unit.unitObject.transform.position;
@@ -402,14 +462,34 @@ public class Projectile : Behaviour, IAnimationEventReceiver
             unit.state.poisonDamagePerSecond = 3f;
             unit.state.poisonDuration = 3f;
         }
-        UnitController.PlaySound(UnitControl.LoadAudioClip("Belch_Hit" + Rand.Range(1, 6)), here.X, true);
+        UnitController.PlaySound(UnitControl.LoadAudioClip(BelchHit(Rand.Range(1, 6))), here.X, true);
     }
+
+    // The five splash sounds by number, named without building the name at every splash.
+    private static string BelchHit(int n) => n switch
+    {
+        1 => "Belch_Hit1",
+        2 => "Belch_Hit2",
+        3 => "Belch_Hit3",
+        4 => "Belch_Hit4",
+        _ => "Belch_Hit5",
+    };
 
     /// <summary>Removes the shot; its trail lingers until the last specks have faded.</summary>
     public void RemoveSelf()
     {
         ReleaseTrail();
-        Destroy(sceneObject);
+        if (sceneObject.IsDestroyPending || _puttingAway) return;
+        // Kept for the next volley; it leaves the field at the end of the frame, as a destroyed one would.
+        if (ShotPool.CanKeep(sceneObject))
+        {
+            _puttingAway = true;
+            ShotPool.Of(gameLoop).PutShot(sceneObject);
+        }
+        else
+        {
+            Destroy(sceneObject);
+        }
     }
 
     /// <summary>Stops the trail and lets it outlive the shot by a speck's lifetime.</summary>
@@ -418,9 +498,17 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         if (!trailParticleSystem.Exists()) return;
         var trail = trailParticleSystem!;
         trailParticleSystem = null;
-        trail.Stop();
-        trail.transform.SetParent(null);
-        Destroy(trail.sceneObject, trailParticleLifetime);
+        ShotTrail.Release(trail, trailParticleLifetime, detach: true);
+    }
+
+    public override void OnDisable()
+    {
+        // Going into the pool: what removal would do, its shadow goes with it.
+        if (!_puttingAway) return;
+        _puttingAway = false;
+        ReleaseTrail();
+        if (shadowObj.Exists()) ShotPool.Of(gameLoop).Shadows.Put(shadowObj);
+        shadowObj = null;
     }
 
     public override void OnDestroy()

@@ -12,39 +12,65 @@ namespace Broodmoon.Game.Weapons;
 /// </summary>
 public static class ShotTrail
 {
-    /// <summary>A playing trail on a new child of <paramref name="parent"/>.</summary>
+    /// <summary>A playing trail on a new child of <paramref name="parent"/> (one put away earlier, or a new one).</summary>
     public static ParticleSystem Make(GameLoop loop, Transform parent, float size, float lifetime, Color color, float perSecond, float spread)
     {
-        var child = new SceneObject("ProjectileTrail", loop, parent);
-        child.transform.localPosition = Vector3.Zero;
-        var trail = child.AddComponent<ParticleSystem>();
+        ParticleSystem trail;
+        if (ShotPool.Of(loop).Trails.Take(parent) is { } kept && kept.GetComponent<ParticleSystem>() is { } system)
+        {
+            // Set up as below when it was new, and nobody sets a trail otherwise: only what
+            // differs between trails is set again.
+            kept.transform.localPosition = Vector3.Zero;
+            kept.transform.localRotationZ = 0f;
+            kept.transform.localScale = Vector3.One;
+            kept.SetActive(true);
+            trail = system;
+        }
+        else
+        {
+            var child = new SceneObject("ProjectileTrail", loop, parent);
+            child.transform.localPosition = Vector3.Zero;
+            trail = child.AddComponent<ParticleSystem>();
+            trail.materialName = "Sprites/Default";
+            trail.sortingLayerName = GameLayers.Effect;
+            trail.sortingOrder = 5;
+            var m = trail.main;
+            m.simulationSpace = SimulationSpace.World;
+            m.gravityModifier = 0.3f;
+            m.loop = true;
+            // Specks are left where the shot passes and drift only by the spread below.
+            m.startSpeed = 0f;
+            trail.shape.enabled = false;
+            trail.emission.enabled = true;
+            trail.velocityOverLifetime.enabled = true;
+            trail.velocityOverLifetime.space = SimulationSpace.Local;
+            trail.colorOverLifetime.enabled = true;
+            trail.colorOverLifetime.color = Gradient.Fade(Color.White, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f));
+        }
+
         // The effects' soft dot where the battle has it.
         trail.texture = ElectricSparkController.Instance?.circleTexture ?? BattleSprites.Dot.texture;
-        trail.materialName = "Sprites/Default";
-        trail.sortingLayerName = GameLayers.Effect;
-        trail.sortingOrder = 5;
         var main = trail.main;
         main.startSize = size;
         main.startLifetime = lifetime;
         main.startColor = color;
-        main.simulationSpace = SimulationSpace.World;
-        main.gravityModifier = 0.3f;
-        main.loop = true;
-        // Specks are left where the shot passes and drift only by the spread below.
-        main.startSpeed = 0f;
-        trail.shape.enabled = false;
-        trail.emission.enabled = true;
         trail.emission.rateOverTime = perSecond;
         var drift = trail.velocityOverLifetime;
-        drift.enabled = true;
-        drift.space = SimulationSpace.Local;
         drift.x = new MinMaxCurve(-spread, spread);
         drift.y = new MinMaxCurve(-spread, spread);
         drift.z = new MinMaxCurve(-0.5f * spread, 0.5f * spread);
-        var fade = trail.colorOverLifetime;
-        fade.enabled = true;
-        fade.color = Gradient.Fade(Color.White, new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f));
         trail.Play();
         return trail;
+    }
+
+    /// <summary>
+    /// Stops a trail and puts it away once its last specks have faded (<paramref name="linger"/>
+    /// seconds on); <paramref name="detach"/> leaves it where it is while its flyer goes on.
+    /// </summary>
+    public static void Release(ParticleSystem trail, float linger, bool detach)
+    {
+        trail.Stop();
+        if (detach) trail.transform.SetParent(null);
+        ShotPool.Of(trail.gameLoop).Trails.PutLater(trail.sceneObject, linger);
     }
 }

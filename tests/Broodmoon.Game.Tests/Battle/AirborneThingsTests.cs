@@ -49,7 +49,8 @@ public class AirborneThingsTests
 
         f.Registry.ProcessMeleeAttack(tank, tank.attacks!);
         f.Frames(1);
-        Assert.Equal(!burst, thing.Exists());
+        // A burst shot is put away for the next volley; bees and fruit are destroyed.
+        Assert.Equal(!burst, thing.IsOnField);
         // The unit in the shock is struck whatever flies beside it.
         Assert.True(victim.state.currentHealth < 1000f);
     }

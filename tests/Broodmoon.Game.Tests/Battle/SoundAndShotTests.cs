@@ -43,7 +43,7 @@ public class SoundAndShotTests
         Assert.Equal("2DSound_Unit_ATK_blade1", source.sceneObject.name);
         // The source goes away shortly after its clip ends.
         f.Run(0.1f + 0.1f + 0.05f);
-        Assert.False(source.sceneObject.Exists());
+        Assert.False(source.sceneObject.IsOnField);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class SoundAndShotTests
         var phases = new HashSet<ProjectilePhase>();
         Assert.True(f.RunUntil(() =>
         {
-            if (!shot.Exists()) return true;
+            if (!shot.sceneObject.IsOnField) return true;
             peak = MathF.Max(peak, shot.transform.position.Y);
             phases.Add(shot.currentPhase);
             return false;
@@ -107,7 +107,8 @@ public class SoundAndShotTests
         Assert.True(peak > line + 0.5f * shot.dynamicArcHeight, $"peak {peak} over {line}");
         Assert.Equal(new[] { ProjectilePhase.Rising, ProjectilePhase.Hold, ProjectilePhase.Falling }, phases.OrderBy(p => p));
         Assert.Contains(f.From(spitter), h => h.Defender == tank.unitObject && h.Number == 5 && h.Weapon == "Magic");
-        Assert.True(f.RunUntil(() => f.Loop.Scenes.AllObjects().All(o => !o.name.EndsWith("_Shadow", StringComparison.Ordinal)), 2f), "the shadow stayed");
+        // Shadows that are done are put away for the next shots: none is left on the field.
+        Assert.True(f.RunUntil(() => f.Loop.Scenes.AllObjects().All(o => !o.IsOnField || !o.name.EndsWith("_Shadow", StringComparison.Ordinal)), 2f), "the shadow stayed");
     }
 
     [Fact]
@@ -156,10 +157,10 @@ public class SoundAndShotTests
         Projectile? shot = null;
         Assert.True(f.RunUntil(() => (shot = InFlight(f)) is not null, 4f), "no shot fired");
         Assert.Equal(flyer, shot!.isTargetFlying);
-        Assert.True(f.RunUntil(() => !shot.Exists() || shot.InHit, 3f));
-        // Removal takes effect at the end of the frame the shot arrived in.
-        Assert.Equal(removedAtOnce, shot.sceneObject.IsDestroyPending || !shot.sceneObject.Exists());
-        Assert.True(f.RunUntil(() => !shot.sceneObject.Exists(), 2f), "the shot never went away");
+        Assert.True(f.RunUntil(() => !shot.sceneObject.IsOnField || shot.InHit, 3f));
+        // Removal (into the pool of shots) takes effect at the end of the frame the shot arrived in.
+        Assert.Equal(removedAtOnce, shot.sceneObject.IsPutAwayPending || !shot.sceneObject.IsOnField);
+        Assert.True(f.RunUntil(() => !shot.sceneObject.IsOnField, 2f), "the shot never went away");
         _ = belcher;
     }
 
@@ -181,7 +182,7 @@ public class SoundAndShotTests
         var friendShot = Shot(friendShooter);
         Assert.True(f.RunUntil(() => f.From(tank).Any(), 4f));
         f.Frames(1);
-        Assert.False(enemyShot.sceneObject.Exists());
-        Assert.True(friendShot.sceneObject.Exists());
+        Assert.False(enemyShot.sceneObject.IsOnField);
+        Assert.True(friendShot.sceneObject.IsOnField);
     }
 }
