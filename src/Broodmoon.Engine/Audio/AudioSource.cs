@@ -24,6 +24,9 @@ public sealed class AudioSource : Component
     /// </summary>
     public bool destroyWhenDone;
 
+    /// <summary>With <see cref="destroyWhenDone"/>: the object is put away in this pool instead of destroyed, for the next sound.</summary>
+    public ObjectPool? poolWhenDone;
+
     internal AudioVoice? MainVoice;
 
     public bool isPlaying => MainVoice is { Finished: false, Paused: false, Releasing: false };
@@ -44,7 +47,30 @@ public sealed class AudioSource : Component
         Stop();
         MainVoice = loop_.Audio.Start(this, clip, 1f, isMain: true);
         // A crowd of the same sound may turn this one away: its object then has nothing to wait for.
-        if (MainVoice.Finished && destroyWhenDone) loop_.Destroy(sceneObject);
+        if (MainVoice.Finished && destroyWhenDone) Done();
+    }
+
+    /// <summary>The sound is over for good: the object goes, destroyed or into its pool.</summary>
+    internal void Done()
+    {
+        if (poolWhenDone is { } pool) pool.PutLater(sceneObject);
+        else loop_.Destroy(sceneObject);
+    }
+
+    /// <summary>Takes every setting of <paramref name="other"/> and stops (a source put away and taken out again plays as a new one).</summary>
+    public void CopySettingsFrom(AudioSource other)
+    {
+        Stop();
+        clip = other.clip;
+        volume = other.volume;
+        pitch = other.pitch;
+        panStereo = other.panStereo;
+        loop = other.loop;
+        mute = other.mute;
+        playOnAwake = other.playOnAwake;
+        outputGroup = other.outputGroup;
+        destroyWhenDone = other.destroyWhenDone;
+        poolWhenDone = other.poolWhenDone;
     }
 
     private GameLoop loop_ => sceneObject.loop;

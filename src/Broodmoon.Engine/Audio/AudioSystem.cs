@@ -10,10 +10,10 @@ public static class AudioGroups
 /// <summary>One playing clip of a source.</summary>
 public sealed class AudioVoice
 {
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public float VolumeScale { get; }
-    public bool IsMain { get; }
+    public AudioSource Source { get; private set; }
+    public AudioClip Clip { get; private set; }
+    public float VolumeScale { get; private set; }
+    public bool IsMain { get; private set; }
     public double Position;
     public bool Finished;
     public bool Paused;
@@ -40,6 +40,23 @@ public sealed class AudioVoice
         Clip = clip;
         VolumeScale = volumeScale;
         IsMain = isMain;
+    }
+
+    /// <summary>A finished voice set up as a new one for another sound (voices are kept: a fight starts dozens a second).</summary>
+    internal void Reuse(AudioSource source, AudioClip clip, float volumeScale, bool isMain)
+    {
+        Source = source;
+        Clip = clip;
+        VolumeScale = volumeScale;
+        IsMain = isMain;
+        Position = 0;
+        Finished = false;
+        Paused = false;
+        Releasing = false;
+        DelayFrames = 0;
+        LastLeft = LastRight = 0f;
+        Fresh = true;
+        StartFrame = 0;
     }
 
     /// <summary>Lets the voice die away (at once when nothing mixes it).</summary>
@@ -94,6 +111,8 @@ public sealed class AudioSystem
 
     private readonly GameLoop _loop;
     private readonly List<AudioVoice> _voices = new(128);
+    private readonly List<AudioVoice> _spare = new(128);
+    private readonly List<AudioVoice> _turnedAway = new();
     private readonly Dictionary<string, float> _groupGain = new(StringComparer.Ordinal);
     private readonly float[] _musicBus = new float[ChunkFrames * 2];
     private readonly float[] _effectsBus = new float[ChunkFrames * 2];
@@ -158,7 +177,14 @@ public sealed class AudioSystem
             // A crowd in one frame is heard through the copies already spread over it; an older
             // copy gives way to a new one.
             if (oldestSame.StartFrame == frame)
-                return new AudioVoice(source, clip, volumeScale, isMain) { StartFrame = frame, Finished = true };
+            {
+                var away = NewVoice(source, clip, volumeScale, isMain);
+                away.StartFrame = frame;
+                away.Finished = true;
+                // Never mixed: it goes back with the finished ones.
+                _turnedAway.Add(away);
+                return away;
+            }
             oldestSame.Release();
             live--;
         }
@@ -174,13 +200,27 @@ public sealed class AudioSystem
             oldest?.Release();
         }
         clip.Prepare();
-        var voice = new AudioVoice(source, clip, volumeScale, isMain)
-        {
-            StartFrame = frame,
-            DelayFrames = startedNow * CrowdSpreadFrames,
-        };
+        var voice = NewVoice(source, clip, volumeScale, isMain);
+        voice.StartFrame = frame;
+        voice.DelayFrames = startedNow * CrowdSpreadFrames;
         _voices.Add(voice);
         return voice;
+    }
+
+    private AudioVoice NewVoice(AudioSource source, AudioClip clip, float volumeScale, bool isMain)
+    {
+        if (_spare.Count == 0) return new AudioVoice(source, clip, volumeScale, isMain);
+        var v = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        v.Reuse(source, clip, volumeScale, isMain);
+        return v;
+    }
+
+    // A finished voice is forgotten by its source (whose sound it no longer is) and kept for the next one.
+    private void Keep(AudioVoice v)
+    {
+        if (v.Source.MainVoice == v) v.Source.MainVoice = null;
+        _spare.Add(v);
     }
 
     internal void StopAll(AudioSource source)
@@ -195,10 +235,17 @@ public sealed class AudioSystem
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.Finished) continue;
+            if (v.Finished)
+            {
+                Keep(v);
+                continue;
+            }
             _voices[keep++] = v;
         }
         if (keep < _voices.Count) _voices.RemoveRange(keep, _voices.Count - keep);
+        if (_turnedAway.Count == 0) return;
+        foreach (var v in _turnedAway) Keep(v);
+        _turnedAway.Clear();
     }
 
     internal void Advance(float realSeconds)
@@ -252,7 +299,7 @@ public sealed class AudioSystem
     {
         v.Finished = true;
         var s = v.Source;
-        if (v.IsMain && s.destroyWhenDone && s.MainVoice == v && !s.IsDestroyed) _loop.Destroy(s.sceneObject);
+        if (v.IsMain && s.destroyWhenDone && s.MainVoice == v && !s.IsDestroyed) s.Done();
     }
 
     /// <summary>Mixes the next frames into an interleaved stereo buffer at the output rate, advancing every voice.</summary>

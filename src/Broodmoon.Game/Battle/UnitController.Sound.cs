@@ -22,8 +22,7 @@ public partial class UnitController
         var loop = GameLoop.Current;
         if (loop is null) return null;
 
-        var holder = new SceneObject("2DSound_" + clip.name, loop);
-        var source = holder.AddComponent<AudioSource>();
+        var source = TakeSoundSource(loop, clip);
         source.clip = clip;
         source.outputGroup = "Effects";
         source.volume = EffectsGain;
@@ -41,7 +40,39 @@ public partial class UnitController
 
         // Gone when the sound is over, heard in real time: at triple speed a delay in game time would cut it.
         source.destroyWhenDone = true;
+        source.poolWhenDone = SoundPools.ValueIn(loop).Holders;
         source.Play();
         return source;
+    }
+
+    private const string SoundPrefix = "2DSound_";
+
+    /// <summary>The one-shot players of a loop that are done, kept for the next sounds: a fight plays dozens a second.</summary>
+    private sealed class SoundPool
+    {
+        public ObjectPool? Holders;
+        // How a new player's source is set before the sound sets its own.
+        public readonly AudioSource Plain = new();
+    }
+
+    private static readonly LoopLocal<SoundPool> SoundPools = new(() => new SoundPool());
+
+    /// <summary>A player for the clip: one that is done, set back to a new one, or a new one.</summary>
+    private static AudioSource TakeSoundSource(GameLoop loop, AudioClip clip)
+    {
+        var pools = SoundPools.ValueIn(loop);
+        pools.Holders ??= new ObjectPool(loop, "SoundPool");
+        if (pools.Holders.Take() is { } kept && kept.GetComponent<AudioSource>() is { } source)
+        {
+            // Most often the player played the same clip last time: its name is compared, not built.
+            var name = kept.name;
+            if (name.Length != SoundPrefix.Length + clip.name.Length || !name.StartsWith(SoundPrefix, StringComparison.Ordinal) || !name.EndsWith(clip.name, StringComparison.Ordinal))
+                kept.name = SoundPrefix + clip.name;
+            source.enabled = true;
+            source.CopySettingsFrom(pools.Plain);
+            kept.SetActive(true);
+            return source;
+        }
+        return new SceneObject(SoundPrefix + clip.name, loop).AddComponent<AudioSource>();
     }
 }
