@@ -161,7 +161,7 @@ internal sealed class Combat
     {
         var p = unit.Position;
         var range = attack.range;
-        var points = new Vector2[ShockPoints.Length];
+        var points = _shockPoints;
         for (var i = 0; i < points.Length; i++) points[i] = new Vector2(p.X + ShockPoints[i].X, p.Y + ShockPoints[i].Y);
 
         var set = _shockSet;
@@ -200,7 +200,10 @@ internal sealed class Combat
         }
 
         // Copy first: a hit may kill and so change what the registry holds.
-        foreach (var member in set.ToArray())
+        var struck = _shockStruck;
+        struck.Clear();
+        struck.AddRange(set);
+        foreach (var member in struck)
         {
             if (!member.Exists()) continue;
             var mp = member.transform.position;
@@ -218,7 +221,12 @@ internal sealed class Combat
         }
         set.Clear();
         seen.Clear();
+        struck.Clear();
     }
+
+    // The shock's points and the copy of who it strikes, kept: tanks shock several times a second.
+    private readonly Vector2[] _shockPoints = new Vector2[ShockPoints.Length];
+    private readonly List<SceneObject> _shockStruck = new();
 
     private readonly List<SceneObject> _taggedShots = new();
     private int _taggedShotsFrame = -1;
