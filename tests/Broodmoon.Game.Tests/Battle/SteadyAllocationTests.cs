@@ -20,12 +20,12 @@ public class SteadyAllocationTests
     };
 
     /// <summary>
-    /// Bytes per frame the fight still makes. Not yet the 0 it should be: each shot is still a
-    /// fresh clone with its shadow and trail, each zap a fresh bolt, and the particle systems grow
-    /// their buffers (the fight made 43,500 bytes a frame before the shocks and enemy animation names
-    /// stopped making garbage; 17,600 now). Lower this as those are kept and reused; it must never go up.
+    /// Bytes per frame the fight still makes. Not yet the 0 it should be (the fight made 43,500
+    /// bytes a frame before the shocks and enemy animation names stopped making garbage, 17,600
+    /// before shots, shadows, trails and sound players were kept for reuse; 2,900 now). Lower this
+    /// as the rest is kept and reused; it must never go up.
     /// </summary>
-    private const double KnownBytesPerFrame = 18_000;
+    private const double KnownBytesPerFrame = 3_000;
 
     private readonly ITestOutputHelper _output;
 
