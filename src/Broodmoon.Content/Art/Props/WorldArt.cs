@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Broodmoon.Engine;
 using SkiaSharp;
 
@@ -40,10 +39,7 @@ public static partial class PropArt
             new System.Numerics.Vector2(GroundWidth / 2f, GroundHeight / 2f), GroundPixelsPerUnit, ArtNames.Ground));
     }
 
-    private static byte[] PaintGround()
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(GroundWidth, GroundHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bitmap))
+    private static byte[] PaintGround() => SkyCanvas.Skia(GroundWidth, GroundHeight, c =>
         {
             // Back (top of the picture) lit and hazy, front dark and close.
             using (var bg = new SKPaint())
@@ -112,19 +108,7 @@ public static partial class PropArt
                     }
                     c.DrawPath(path, crack);
                 }
-        }
-        var bytes = new byte[GroundWidth * GroundHeight * 4];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            bitmap.PeekPixels().ReadPixels(new SKImageInfo(GroundWidth, GroundHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), GroundWidth * 4, 0, 0);
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return bytes;
-    }
+        });
 
     /// <summary>The scale the near row of decorative plants stands at.</summary>
     public const float DecorFlowerScale = 0.15f;
