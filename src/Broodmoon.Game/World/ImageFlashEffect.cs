@@ -31,6 +31,16 @@ public class ImageFlashEffect : Behaviour
         flashRoutine = StartRoutine(Flash());
     }
 
+    public override void LateUpdate()
+    {
+        if (targetImage is null || targetImage.IsDestroyed) return;
+        var show = Time.timeScale > 0f;
+        if (targetImage.enabled != show) targetImage.enabled = show;
+    }
+
+    /// <summary>True while the flash can be seen (it is hidden while the battle's clock stands still).</summary>
+    public bool Showing => targetImage is { enabled: true } && Alpha > 0f;
+
     /// <summary>The flash's opacity now.</summary>
     public float Alpha => targetImage?.color.a ?? 0f;
 

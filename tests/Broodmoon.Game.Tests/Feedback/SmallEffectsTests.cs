@@ -3,6 +3,7 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Tests.Support;
 using Broodmoon.Game.Interface;
 using Broodmoon.Game.World;
+using Broodmoon.Game.Scenes;
 
 namespace Broodmoon.Game.Tests.Feedback;
 
@@ -52,6 +53,36 @@ public class SmallEffectsTests
         Assert.Equal(1f, flash.Alpha);
         game.RunSeconds(0.8f);
         Assert.Equal(1f, flash.Alpha); // the old flash's end does not cut the new one short
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)] // the pause menu
+    [InlineData(Key.Tab)] // the battle report
+    public void A_flash_under_way_when_a_menu_stops_the_battle_hides_under_it_and_ends_once_the_battle_goes_on(Key menu)
+    {
+        using var game = TestGame.WithScene(LevelScene.Name);
+        game.RunFrames(2);
+        var flash = game.FindObjectOfType<ImageFlashEffect>()!;
+        flash.StartFlash();
+        game.RunSeconds(0.7f);
+        Assert.True(flash.Showing);
+        Assert.Equal(1f, flash.Alpha);
+
+        game.TapKey(menu).RunFrames(3);
+        Assert.Equal(0f, game.Time.timeScale);
+        // Five real seconds in the menu: long past the flash's end, yet the menu is never whited out.
+        for (var i = 0; i < 300; i++)
+        {
+            game.RunFrames(1);
+            Assert.False(flash.Showing, $"the flash shows over the menu after {i} frames");
+        }
+
+        game.TapKey(menu).RunFrames(3);
+        Assert.True(game.Time.timeScale > 0f);
+        Assert.True(flash.Showing, "the battle's flash goes on where it stopped");
+        game.RunSeconds(1.6f);
+        Assert.Equal(0f, flash.Alpha);
+        Assert.False(flash.Showing);
     }
 
     [Fact]
