@@ -229,8 +229,8 @@ public static class BattleRun
 }
 
 /// <summary>
-/// A stand-in for a side's production: every few seconds its queen lays an egg of a ground
-/// kind drawn from a mix (cheap kinds more often), which crawls out and hatches.
+/// A stand-in for a side's production: every few seconds its queen lays an egg of a kind drawn
+/// from a mix (cheap kinds more often; ground kinds unless told otherwise), which crawls out and hatches.
 /// </summary>
 public class ScriptedSide : Behaviour
 {
@@ -238,11 +238,15 @@ public class ScriptedSide : Behaviour
     public float minInterval = 2.5f;
     public float maxInterval = 4.5f;
 
-    private static readonly (CustomUnit kind, int weight)[] Mix =
+    /// <summary>The ground kinds it lays unless told otherwise.</summary>
+    public static readonly IReadOnlyList<(CustomUnit kind, int weight)> GroundMix = new[]
     {
         (CustomUnit.BladeMaggot, 6), (CustomUnit.Spitter, 5), (CustomUnit.Skitterbug, 4), (CustomUnit.Stinger, 3),
         (CustomUnit.Tank, 3), (CustomUnit.SpikeTank, 2), (CustomUnit.Spewer, 2), (CustomUnit.Belcher, 2),
     };
+
+    /// <summary>The kinds it lays and how often, by weight.</summary>
+    public IReadOnlyList<(CustomUnit kind, int weight)> mix = GroundMix;
 
     private float _next;
 
@@ -280,13 +284,13 @@ public class ScriptedSide : Behaviour
     private CustomUnit Pick()
     {
         var total = 0;
-        foreach (var (_, w) in Mix) total += w;
+        foreach (var (_, w) in mix) total += w;
         var r = Rand.Range(0, total);
-        foreach (var (kind, w) in Mix)
+        foreach (var (kind, w) in mix)
         {
             if (r < w) return kind;
             r -= w;
         }
-        return Mix[0].kind;
+        return mix[0].kind;
     }
 }

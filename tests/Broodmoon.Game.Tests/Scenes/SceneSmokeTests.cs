@@ -1,6 +1,8 @@
 using Broodmoon.Engine;
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Tests.Support;
+using Broodmoon.Game.Air;
+using Broodmoon.Game.Battle;
 
 namespace Broodmoon.Game.Tests.Scenes;
 
@@ -25,5 +27,15 @@ public sealed class SceneSmokeTests
         var frame = game.Host.LastFrame!;
         Assert.NotEmpty(frame.World);
         Assert.NotEmpty(frame.Interface);
+    }
+
+    [Fact]
+    public void The_battle_to_watch_sends_the_scripted_side_up_into_the_air_as_well_as_along_the_ground()
+    {
+        using var game = BattleFixture.Scene(LevelBattleScene.Name);
+        bool Friendly(bool flies) => UnitController.Instance!.allUnits.Any(u => u.friendly && u.state.isAlive && u.baseStats.ground != flies);
+        Assert.True(game.Game.RunUntil(() => Friendly(flies: true) && Friendly(flies: false), 60f), "the scripted side never had flyers and walkers out together");
+        Assert.Contains(UnitAir.Instance!.airUnits, a => a.unitStats is { friendly: true });
+        Assert.Empty(game.Host.Errors);
     }
 }
