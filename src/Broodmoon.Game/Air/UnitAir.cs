@@ -673,18 +673,9 @@ public partial class UnitAir : Behaviour
 
         if (!record.CannotSorting)
         {
-            var impact = new Vector3(Rand.Range(-0.2f, 0.2f), 1f, 0f);
-            ElectricSparkController.Instance?.CreateBlood(pos + new Vector3(0f, 0.5f, 0f), impact, crit ? 25 : 10, crit ? 3.5f : 2f);
-            var drawer = GetComponent<BloodDrawer>() ?? Registry?.GetComponent<BloodDrawer>();
-            if (drawer is not null && body.GetComponent<SpriteRenderer>() is { } sr)
-            {
-                // The stain goes under the body's feet, not under its pivot.
-                var y = pos.Y;
-                if (sr.sprite is { } sprite && sprite.rect.height > 0f)
-                    y = pos.Y - (0.5f - sprite.pivot.Y / sprite.rect.height) * sr.bounds.height;
-                var stamp = unit.unitType == CustomUnit.Zapper ? 6 : crit ? 5 : Rand.Range(0, 2);
-                drawer.DrawBlood(new Vector2(pos.X, y), 2f, 3f, stamp);
-            }
+            // The blood of a ground death; a zapper leaves its own stain.
+            DeathBlood.Spill(Rand, GetComponent<BloodDrawer>() ?? Registry?.GetComponent<BloodDrawer>(), pos, body.GetComponent<SpriteRenderer>(), crit,
+                unit.unitType == CustomUnit.Zapper ? 6 : null);
         }
 
         if (gameLoop.Rendering.MainCamera is { } cam)

@@ -68,16 +68,6 @@ public partial class UnitController
             else ShakeSth.CameraShakeVertical(this, cam.transform, 0.5f, 0.5f, 10f);
         }
 
-        var impact = new Vector3(Rand.Range(-0.2f, 0.2f), 1f, 0f);
-        ElectricSparkController.Instance?.CreateBlood(pos + new Vector3(0f, 0.5f, 0f), impact, crit ? 25 : 10, crit ? 3.5f : 2f);
-
-        if (GetComponent<BloodDrawer>() is { } drawer)
-        {
-            // The stain is centred under the picture's lowest edge (its feet), wherever its pivot is.
-            var ground = new Vector2(pos.X, pos.Y);
-            if (obj?.GetComponent<SpriteRenderer>() is { sprite: { } sprite } sr && sprite.rect.height > 0f)
-                ground.Y = pos.Y - sprite.pivot.Y / sprite.rect.height * sr.bounds.height;
-            drawer.DrawBlood(ground, 2f, 3f, crit ? 5 : Rand.Range(0, 2));
-        }
+        DeathBlood.Spill(Rand, GetComponent<BloodDrawer>(), pos, obj?.GetComponent<SpriteRenderer>(), crit);
     }
 }

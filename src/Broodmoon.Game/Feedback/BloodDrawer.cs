@@ -51,6 +51,9 @@ public class BloodDrawer : Behaviour
     /// <summary>Stamps painted so far.</summary>
     public int stampsDrawn;
 
+    /// <summary>The world point the last stamp was centred on.</summary>
+    public Vector2 lastStainAt;
+
     private bool _ready;
     private bool _notReadyLogged;
 
@@ -122,6 +125,7 @@ public class BloodDrawer : Behaviour
         Stamp(combinedTexture, stamp, px, py, bloodScale, keepAspectRatio, bloodBrightness, bloodOpacity);
         combinedTexture.Apply();
         stampsDrawn++;
+        lastStainAt = worldPosition;
     }
 
     /// <summary>The copy's pixel under a world point, counted from its left and its bottom (halves to the even pixel).</summary>

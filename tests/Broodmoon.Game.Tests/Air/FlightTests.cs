@@ -153,6 +153,10 @@ public class FlightTests
             Assert.Equal(body.transform.position.Y, diedAt.Y, 3);
             Assert.False(record.CannotSorting);
             Assert.Equal(stains + 1, a.Blood.stampsDrawn);
+            // Its stain lies under it as a ground unit's would: below its picture's lowest edge, not its middle.
+            var picture = body.GetComponent<SpriteRenderer>()!.bounds;
+            Assert.Equal(body.transform.position.X, a.Blood.lastStainAt.X, 3);
+            Assert.Equal(picture.yMin, a.Blood.lastStainAt.Y, 2);
         }
         else
         {
