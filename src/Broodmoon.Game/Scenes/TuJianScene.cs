@@ -149,7 +149,8 @@ public sealed class TuJianScene : ISceneBuilder
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         infoObject.sceneObject.SetActive(false);
-        var explanation = Ui.Label("Explanation", items.transform, new Vector2(0f, 0f), new Vector2(560f, 120f), new Vector2(520f, 200f), "", 22, MenuKit.Cream, TextAnchor.UpperLeft);
+        // The text starts a little below the item buttons (their bottom edge is 214 up the panel), so its first line never runs under them.
+        var explanation = Ui.Label("Explanation", items.transform, new Vector2(0f, 0f), new Vector2(560f, 104f), new Vector2(540f, 176f), "", 22, MenuKit.Cream, TextAnchor.UpperLeft);
         explanation.tagColors = EncyclopediaColors.Readable;
 
         var tips = explain.sceneObject.AddComponent<TextButton>();

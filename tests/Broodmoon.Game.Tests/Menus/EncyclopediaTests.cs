@@ -150,6 +150,33 @@ public sealed class EncyclopediaTests : IDisposable
         if (icon) Assert.Equal(key, _tips.image.sprite!.name);
     }
 
+    public static TheoryData<string> ExplanationKeys()
+    {
+        var keys = new TheoryData<string>();
+        foreach (var k in EncyclopediaEntries.ItemKeys.Concat(EncyclopediaEntries.StatKeys)) keys.Add(k);
+        return keys;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExplanationKeys))]
+    public void An_explanation_is_laid_out_inside_its_panel_and_below_the_item_buttons(string key)
+    {
+        _tips.OnButtonClick(key);
+        var label = _tips.S1!;
+        var box = label.rectTransform.GetScreenRect();
+        var lines = label.Layout(box, box.height / label.rectTransform.sizeDelta.Y);
+        Assert.NotEmpty(lines);
+        var top = lines.Max(l => l.topLeft.Y);
+        var bottom = lines.Min(l => l.topLeft.Y - l.pixelSize);
+        var panel = _game.Find("Items")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(bottom, panel.yMin, panel.yMax);
+        foreach (var item in EncyclopediaEntries.ItemKeys)
+        {
+            var button = _game.Find("Items")!.transform.Find(item)!.sceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(top < button.yMin, $"the first line (top {top}) runs under the '{item}' button (bottom {button.yMin})");
+        }
+    }
+
     [Fact]
     public void An_explanation_without_an_icon_shows_no_picture_and_an_unknown_key_changes_nothing()
     {
