@@ -40,7 +40,9 @@ public class EggTooltip : Behaviour
         if (slot.InMutating) line = "正在变异，完成后可以孵化";
         else if (Enum.TryParse<CustomUnit>(tag, out var kind) && Enum.IsDefined(kind))
             line = "点击孵化：" + Amount(CopyEgg.ProductionPrice(kind)) + " 花蜜";
-        else if (tag == "Empty") line = "空白虫卵";
+        // The name is on the card already: the line says what clicking does, or why it does nothing.
+        else if (tag == "Empty") line = "还不能孵化";
+        else if (tag == "PO") line = "本身没有效果";
         else line = "器官一直生效";
         Show(info.Name, line, info.Use, near);
     }

@@ -200,6 +200,26 @@ public sealed class EggMenuTests
         Assert.False(card.GetComponent<Image>()!.enabled);
     }
 
+    [Theory]
+    [InlineData("Empty", "空白虫卵", "还不能孵化")]
+    [InlineData("PO", "原始器官", "本身没有效果")]
+    [InlineData("EH", "额外心脏", "器官一直生效")]
+    public void The_tooltip_of_an_egg_that_hatches_nothing_says_why_in_its_own_words(string tag, string name, string line)
+    {
+        using var panel = new EggPanel();
+        panel.Battle.RunSeconds(1.5f);
+        var slot = panel.Slot(3);
+        slot.Tag = tag;
+        panel.Point(EggPanel.Centre(slot));
+        panel.Battle.RunSeconds(0.5f);
+        var card = panel.Loop.Scenes.Find("EggTooltip")!;
+        string Line(string part) => card.transform.Find(part)!.sceneObject.GetComponent<Text>()!.text;
+        Assert.True(card.GetComponent<Image>()!.enabled);
+        Assert.Equal((name, line), (Line("Title"), Line("Price")));
+        // Three different things to read, none of them the name again.
+        Assert.Equal(3, new[] { Line("Title"), Line("Price"), Line("Use") }.Distinct().Count());
+    }
+
     [Fact]
     public void A_pointer_resting_on_an_egg_through_the_end_of_its_mutation_can_pull_it_open_at_once()
     {
