@@ -538,6 +538,8 @@ public partial class CopyEgg : Behaviour
         Reorganise();
         RemoveRing();
         inHatch = false;
+        // A fallen queen stays down: an egg still in the queue does not stand her up to lay it.
+        if (animator?.GetComponentInParent<QueenUnit>() is { isAlive: false }) yield break;
         PlayBirth(animator1, "CHUCHAN");
         PlayBirth(animator, "Labour");
     }

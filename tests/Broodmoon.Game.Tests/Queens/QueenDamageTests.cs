@@ -107,6 +107,28 @@ public sealed class QueenDamageTests
     }
 
     [Fact]
+    public void A_fallen_queen_stays_down_while_the_eggs_left_in_her_queue_come_out()
+    {
+        using var game = BattleFixture.Scene();
+        game.RunSeconds(2f);
+        var row = CopyEgg.Instance!;
+        nectar.NectarNum = 500;
+        row.AddNewUnitInQueue(CustomUnit.BladeMaggot, null);
+        row.AddNewUnitInQueue(CustomUnit.BladeMaggot, null);
+        var queen = game.Queen(friendly: true);
+        queen.TakeDamage(2000f, null);
+        game.RunFrames(2);
+        var dying = queen.animator!.CurrentStateName;
+        Assert.Equal(queen.dieAnim, dying);
+
+        Assert.True(game.RunUntil(() => row.ListUnitReady.Count == 0 && !row.inHatch, 15f), "the queue never emptied");
+        game.RunSeconds(2f);
+        Assert.Equal(dying, queen.animator.CurrentStateName);
+        Assert.False(queen.Headanim!.enabled, "the fallen head came back to life");
+        Assert.Same(queen.DieHead, queen.Head!.sprite);
+    }
+
+    [Fact]
     public void The_enemy_mind_stops_with_its_queen()
     {
         using var game = BattleFixture.Scene();
