@@ -30,7 +30,7 @@ public sealed class CreditsScene : ISceneBuilder
 
         var canvas = Ui.Canvas(loop, "Canvas", 0).transform;
         Ui.Cover("Shade", canvas, new Color(0.02f, 0.01f, 0.04f, 0.55f)).raycastTarget = false;
-        var roll = Ui.Label("Roll", canvas, new Vector2(0.5f, 0f), new Vector2(0f, -700f), new Vector2(1200f, 1300f), RollText, 40, MenuKit.Cream, TextAnchor.UpperCenter);
+        var roll = Ui.Label("Roll", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(1200f, 1300f), RollText, 40, MenuKit.Cream, TextAnchor.UpperCenter);
         roll.rectTransform.pivot = new Vector2(0.5f, 1f);
         roll.sceneObject.AddComponent<CreditsRoll>();
         MenuKit.Back(canvas, TitleScene.Name, toPrevious: true);

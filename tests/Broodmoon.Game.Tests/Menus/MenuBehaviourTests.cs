@@ -21,6 +21,26 @@ public sealed class MenuBehaviourTests
     }
 
     [Fact]
+    public void The_credits_show_their_first_line_within_two_seconds_and_start_again_from_below_once_past()
+    {
+        using var game = TestGame.WithScene(CreditsScene.Name);
+        var roll = game.FindObjectOfType<CreditsRoll>()!;
+        var rect = roll.GetComponent<RectTransform>()!;
+        var text = roll.GetComponent<Text>()!;
+        var height = game.Loop.Screen.height;
+        game.RunSeconds(2f);
+        // The first line (the title, the tallest) lies wholly on the screen.
+        var box = rect.GetScreenRect();
+        var first = text.Layout(box, box.height / rect.sizeDelta.Y)[0];
+        Assert.InRange(first.topLeft.Y - first.pixelSize, 0f, height);
+        Assert.InRange(first.topLeft.Y, 0f, height);
+
+        // Once the last line has gone off the top, the roll comes round again from the bottom edge.
+        Assert.True(game.RunUntil(() => rect.GetScreenRect().yMin > height, 120f), "the roll never passed the top");
+        Assert.True(game.RunUntil(() => rect.GetScreenRect().yMax < height / 2f, 5f), "the roll did not come round again");
+    }
+
+    [Fact]
     public void A_pop_up_grows_open_and_its_closer_ignores_presses_until_it_is_fully_open()
     {
         var (game, canvas) = Screen();

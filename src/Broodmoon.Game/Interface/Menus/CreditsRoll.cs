@@ -9,8 +9,11 @@ public class CreditsRoll : Behaviour
     /// <summary>Reference pixels a second.</summary>
     public float speed = 60f;
 
-    /// <summary>Where the roll starts (below the screen) and how far it rises before it starts again.</summary>
-    public float startY = -700f;
+    /// <summary>
+    /// Where the roll's top starts (at the bottom edge, so its first line shows within a second
+    /// instead of leaving an empty screen) and how far it rises before it starts again.
+    /// </summary>
+    public float startY = 0f;
     public float endY = 2600f;
 
     private RectTransform? _rect;
