@@ -24,7 +24,8 @@ public static class AirScenery
     /// <summary>Where the countdown hangs over the sleeping worm, and how large.</summary>
     private static readonly Vector3 CountdownAt = new(0f, 3.1f, 0f);
 
-    private const float DigitSpacing = 0.62f;
+    /// <summary>Centre to centre: a figure is about 0.9 wide at its scale, so the two stand a little apart.</summary>
+    private const float DigitSpacing = 1.1f;
     private const float DigitScale = 1.7f;
 
     /// <summary>The homing bee every hive and the worm copy: its picture, its animations and its (switched-off) flight.</summary>

@@ -18,6 +18,43 @@ public class WormTests
     private static SmartBug[] Bees(AirFixture a) =>
         a.Loop.Scenes.FindObjectsOfType<SmartBug>().Where(b => b.sceneObject != HatchedEgg.Instance!.SmartBug).ToArray();
 
+    /// <summary>Where the inked part of a shown digit lies along the field (its faint glow left out).</summary>
+    private static (float left, float right) Inked(SpriteRenderer digit)
+    {
+        var sprite = digit.sprite!;
+        var tex = sprite.texture;
+        int? first = null, last = null;
+        for (var x = (int)sprite.rect.x; x < (int)sprite.rect.xMax; x++)
+            for (var y = (int)sprite.rect.y; y < (int)sprite.rect.yMax; y++)
+            {
+                if (tex.GetPixel(x, y).a < 0.6f) continue;
+                first ??= x;
+                last = x;
+                break;
+            }
+        float World(int x) => digit.transform.position.X + (x - sprite.rect.x - sprite.pivot.X) / sprite.pixelsPerUnit * digit.transform.lossyScale.X;
+        var (a, b) = (World(first!.Value), World(last!.Value + 1));
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    [Fact]
+    public void The_countdowns_two_digits_stand_apart_and_read_as_two()
+    {
+        using var a = new AirFixture();
+        var worm = AirScenery.PlaceWorm(a.Loop, new Vector3(10f, 0f, 0f));
+        a.Frames(1);
+        // 58: the two widest figures side by side.
+        worm.remainingSleepTime = 58.5f;
+        a.Frames(1);
+        Assert.Same(worm.numberSprites[5], worm.tensPlaceImage!.sprite);
+        Assert.Same(worm.numberSprites[8], worm.onesPlaceImage!.sprite);
+        var tens = Inked(worm.tensPlaceImage);
+        var ones = Inked(worm.onesPlaceImage);
+        Assert.True(tens.right + 0.1f < ones.left, $"the tens figure reaches {tens.right}, the ones figure starts at {ones.left}");
+        // Still together over the worm: the gap is no wider than a figure.
+        Assert.True(ones.left - tens.right < tens.right - tens.left);
+    }
+
     [Fact]
     public void The_worm_woken_by_a_hit_joins_the_hitter_and_its_bees_sting_the_other_queen_until_the_other_side_wins_it_back()
     {
