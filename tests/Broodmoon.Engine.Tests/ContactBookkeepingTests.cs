@@ -36,17 +36,35 @@ public class ContactBookkeepingTests
         public override void FixedUpdate() => fixedSteps++;
     }
 
-    /// <summary>Moves the crowd at the start of every physics step (before the contacts are found).</summary>
+    /// <summary>
+    /// Moves the crowd at the start of every physics step (before the contacts are found). When
+    /// told to churn, it also switches boxes off and on (a box back on is new to the sweep's kept
+    /// order) and now and then throws half the crowd anywhere at once, so the order kept from the
+    /// last step is far from right.
+    /// </summary>
     private sealed class Shuffler : Behaviour
     {
         public List<SceneObject> crowd = new();
         public Rand? rand;
         public Action? afterMove;
+        public bool churn;
+        private int _steps;
 
         public override void FixedUpdate()
         {
+            var scatter = churn && ++_steps % 17 == 0;
             foreach (var o in crowd)
             {
+                if (churn && rand!.value < 0.05f)
+                {
+                    var box = o.GetComponent<BoxCollider2D>()!;
+                    box.enabled = !box.enabled;
+                }
+                if (scatter && rand!.value < 0.5f)
+                {
+                    o.transform.position = new Vector3(rand.Range(0f, 8f), rand.Range(0f, 4f), 0f);
+                    continue;
+                }
                 if (rand!.value < 0.3f) continue;
                 var p = o.transform.position;
                 o.transform.position = new Vector3(Math.Clamp(p.X + rand.Range(-0.6f, 0.6f), 0f, 8f), Math.Clamp(p.Y + rand.Range(-0.6f, 0.6f), 0f, 4f), 0f);
@@ -55,25 +73,30 @@ public class ContactBookkeepingTests
         }
     }
 
-    public static TheoryData<int, int> Crowds => new()
+    public static TheoryData<int, int, bool> Crowds => new()
     {
-        // seed, objects
-        { 1, 12 },
-        { 2, 40 },
-        { 3, 80 },
+        // seed, objects, churn
+        { 1, 12, false },
+        { 2, 40, false },
+        { 3, 80, false },
         // Hundreds of touching pairs a step: they are put in order by their digits, not one by one.
-        { 4, 240 },
+        { 4, 240, false },
+        // Boxes leaving and coming back, and the whole order thrown over now and then: the sweep
+        // starts from last step's order and must still come out in the order of a full sort.
+        { 5, 60, true },
+        { 6, 240, true },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects)
+    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn)
     {
         var host = new HeadlessHost(seed);
         var log = new Log();
         var expected = new List<string>();
         var shuffler = new SceneObject("shuffler", host.Loop).AddComponent<Shuffler>();
         shuffler.rand = new Rand(seed);
+        shuffler.churn = churn;
         var colliders = new List<BoxCollider2D>();
         for (var i = 0; i < objects; i++)
         {
@@ -194,6 +217,36 @@ public class ContactBookkeepingTests
         Assert.Equal(new[] { "enter a>b", "change", "stay a>b", "stay a>b", "stay a>b", "stay a>b", "stay a>b" }, log.Events);
     }
 
+    public static TheoryData<float, float> EdgePairs => new()
+    {
+        { 0f, -0f },
+        { -0f, 1e-45f },
+        { -1e-45f, -0f },
+        { -1f, -2f },
+        { -2f, 3f },
+        { 5.5f, 5.500001f },
+        { float.NegativeInfinity, float.MinValue },
+        { float.MaxValue, float.PositiveInfinity },
+        { float.NaN, float.NegativeInfinity },
+        { float.NaN, float.NaN },
+        { -float.NaN, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgePairs))]
+    public void The_sweep_key_orders_boxes_as_comparing_their_left_edges_then_ids_does(float a, float b)
+    {
+        // The sweep sorts packed numbers; they must order exactly as the edges compare (minus zero
+        // equal to zero, NaN first and equal to itself), with the id deciding only a tie.
+        foreach (var (x, y) in new[] { (a, b), (b, a), (a, a) })
+            foreach (var (idX, idY) in new[] { (3, 7), (7, 3) })
+            {
+                var expected = x.CompareTo(y) is var c and not 0 ? c : idX.CompareTo(idY);
+                var actual = PhysicsWorld.SweepKey(x, idX).CompareTo(PhysicsWorld.SweepKey(y, idY));
+                Assert.True(Math.Sign(expected) == Math.Sign(actual), $"{x} #{idX} against {y} #{idY}: {actual}, not {expected}");
+            }
+    }
+
     private static void Both(List<string> into, string kind, BoxCollider2D a, BoxCollider2D b)
     {
         into.Add($"{kind} {a.sceneObject.name}>{b.sceneObject.name}");
@@ -203,7 +256,7 @@ public class ContactBookkeepingTests
     /// <summary>Every reporting pair, lower id first, in the order a left-to-right walk over the boxes meets them.</summary>
     private static List<(BoxCollider2D a, BoxCollider2D b)> TouchingInSweepOrder(List<BoxCollider2D> colliders)
     {
-        var sorted = colliders.OrderBy(c => c.bounds.xMin).ThenBy(c => c.PhysicsId).ToList();
+        var sorted = colliders.Where(c => c.enabled).OrderBy(c => c.bounds.xMin).ThenBy(c => c.PhysicsId).ToList();
         var pairs = new List<(BoxCollider2D, BoxCollider2D)>();
         for (var i = 0; i < sorted.Count; i++)
             for (var j = i + 1; j < sorted.Count; j++)

@@ -14,6 +14,13 @@ public sealed class BoxCollider2D : Component
 
     internal int PhysicsId;
 
+    // The physics' notes of the current step: the step this box takes part in (and was placed in
+    // the sweep's order), its world box and whether it moves with a body.
+    internal int SweepStep;
+    internal int SweepPlaced;
+    internal Rect SweepBox;
+    internal bool SweepMoves;
+
     public Rect bounds
     {
         get
@@ -32,5 +39,9 @@ public sealed class BoxCollider2D : Component
     internal override void OnRegister() => gameLoop.Physics.AddCollider(this);
     internal override void OnUnregister() => gameLoop.Physics.RemoveCollider(this);
 
-    protected internal override void OnCloned() => PhysicsId = 0;
+    protected internal override void OnCloned()
+    {
+        PhysicsId = 0;
+        SweepStep = SweepPlaced = 0;
+    }
 }

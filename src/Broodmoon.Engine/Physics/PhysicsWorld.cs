@@ -42,8 +42,12 @@ public sealed class PhysicsWorld
 
     private struct Entry
     {
-        public BoxCollider2D Collider;
+        // Where the box stands in the sweep: its left edge as an ordered integer, high, and the
+        // collider's id, low (see SweepKey).
+        public long Key;
         public Rect Box;
+        public BoxCollider2D Collider;
+        public SceneObject Object;
         public bool Moves;
     }
 
@@ -91,10 +95,17 @@ public sealed class PhysicsWorld
         Array.Clear(_bodyBuf, 0, n);
     }
 
+    // Last step's boxes in sweep order, kept (colliders and all) so this step's order starts from
+    // it: units move a little each step, so that order is nearly right, and putting it right by
+    // insertion costs a few shifts where a full sort costs log n comparisons a box.
+    private Entry[] _sweep = Array.Empty<Entry>();
+    private int _sweepCount;
+    private int _step;
+
     private void FindContacts()
     {
         var n = _colliders.CopyTo(ref _colBuf);
-        if (_entries.Length < n) _entries = new Entry[Math.Max(n, _entries.Length * 2)];
+        var step = ++_step;
         var m = 0;
         for (var i = 0; i < n; i++)
         {
@@ -104,28 +115,114 @@ public sealed class PhysicsWorld
             // A body taken out of the simulation takes its colliders with it: a dead or carried
             // unit must not keep touching, or being touched by, anything.
             if (body is { simulated: false } && body.isActiveAndEnabled) continue;
-            _entries[m++] = new Entry { Collider = c, Box = c.bounds, Moves = body is not null && body.isActiveAndEnabled && body.bodyType != RigidbodyType2D.Static };
+            c.SweepStep = step;
+            c.SweepBox = c.bounds;
+            c.SweepMoves = body is not null && body.isActiveAndEnabled && body.bodyType != RigidbodyType2D.Static;
+            m++;
+        }
+
+        // Those of last step's order that take part again, in that order, then the newcomers.
+        if (_entries.Length < m) _entries = new Entry[Math.Max(m, _entries.Length * 2)];
+        var entries = _entries;
+        var k = 0;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            var c = _sweep[i].Collider;
+            if (c.SweepStep != step || c.SweepPlaced == step) continue;
+            c.SweepPlaced = step;
+            entries[k++] = NewEntry(c);
+        }
+        for (var i = 0; i < n && k < m; i++)
+        {
+            var c = _colBuf[i];
+            if (c.SweepStep != step || c.SweepPlaced == step) continue;
+            c.SweepPlaced = step;
+            entries[k++] = NewEntry(c);
         }
         Array.Clear(_colBuf, 0, n);
-        Array.Sort(_entries, 0, m, EntryComparer.Instance);
+        SortSweep(entries, m);
 
         _pairs.Clear();
         for (var i = 0; i < m; i++)
         {
-            ref var a = ref _entries[i];
+            ref var a = ref entries[i];
+            var aMax = a.Box.xMax;
             for (var j = i + 1; j < m; j++)
             {
-                ref var b = ref _entries[j];
-                if (b.Box.xMin > a.Box.xMax) break;
-                if (!a.Moves && !b.Moves) continue;
-                if (a.Collider.sceneObject == b.Collider.sceneObject) continue;
+                ref var b = ref entries[j];
+                if (b.Box.xMin > aMax) break;
+                // The test on the boxes first: it reads only what is here, and most boxes met
+                // in the sweep stand above or below.
                 if (!a.Box.Overlaps(b.Box)) continue;
+                if (!a.Moves && !b.Moves) continue;
+                if (ReferenceEquals(a.Object, b.Object)) continue;
                 var (lo, hi) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
                 // Ids are unique and each pair of entries is met once, so every key is new here.
                 _pairs.Add(Key(lo, hi), lo, hi);
             }
         }
-        Array.Clear(_entries, 0, m);
+
+        // This step's order is the next one's start; last step's array takes this one's place.
+        Array.Clear(_sweep, 0, _sweepCount);
+        (_sweep, _entries) = (_entries, _sweep);
+        _sweepCount = m;
+    }
+
+    private static Entry NewEntry(BoxCollider2D c) => new()
+    {
+        Key = SweepKey(c.SweepBox.xMin, c.PhysicsId),
+        Box = c.SweepBox,
+        Collider = c,
+        Object = c.sceneObject,
+        Moves = c.SweepMoves,
+    };
+
+    /// <summary>
+    /// The sweep's order as one number: the left edge, then the id. The edge is turned into an
+    /// integer that orders as the float compares (a negative one has its magnitude bits turned
+    /// over; minus zero is zero; every NaN is one value, before all others), so sorting these
+    /// numbers gives exactly the order of comparing the edges, ties broken by id.
+    /// </summary>
+    internal static long SweepKey(float xMin, int id)
+    {
+        int edge;
+        if (float.IsNaN(xMin)) edge = int.MinValue;
+        else
+        {
+            var bits = BitConverter.SingleToInt32Bits(xMin + 0f);
+            edge = bits >= 0 ? bits : bits ^ int.MaxValue;
+        }
+        return ((long)edge << 32) | (uint)id;
+    }
+
+    /// <summary>
+    /// Puts the entries in sweep order. Keys are unique, so the order is the same whatever the
+    /// sort; from last step's order a few shifts do it. A jumbled start (the first step, a wave
+    /// of newcomers, a teleport) would cost a shift per pair of boxes out of order, so past a
+    /// budget of shifts the rest is left to a full sort.
+    /// </summary>
+    private static void SortSweep(Entry[] entries, int m)
+    {
+        var budget = 8L * m + 64;
+        for (var i = 1; i < m; i++)
+        {
+            var key = entries[i].Key;
+            if (entries[i - 1].Key <= key) continue;
+            var moving = entries[i];
+            var j = i - 1;
+            do
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            } while (j >= 0 && entries[j].Key > key);
+            entries[j + 1] = moving;
+            budget -= i - j;
+            if (budget < 0)
+            {
+                Array.Sort(entries, 0, m, EntryComparer.Instance);
+                return;
+            }
+        }
     }
 
     private static long Key(BoxCollider2D lo, BoxCollider2D hi) => ((long)lo.PhysicsId << 32) | (uint)hi.PhysicsId;
@@ -296,10 +393,6 @@ public sealed class PhysicsWorld
     private sealed class EntryComparer : IComparer<Entry>
     {
         public static readonly EntryComparer Instance = new();
-        public int Compare(Entry x, Entry y)
-        {
-            var c = x.Box.xMin.CompareTo(y.Box.xMin);
-            return c != 0 ? c : x.Collider.PhysicsId.CompareTo(y.Collider.PhysicsId);
-        }
+        public int Compare(Entry x, Entry y) => x.Key.CompareTo(y.Key);
     }
 }

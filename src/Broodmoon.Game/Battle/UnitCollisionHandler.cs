@@ -44,10 +44,15 @@ public partial class UnitCollisionHandler : Behaviour
 
         var other = collision.otherObject;
         game = other;
+        // Thousands of touching pairs a step, and most of the units in them are swinging or
+        // waiting out a cooldown: then neither a strike nor a step aside can follow, and the
+        // other object need not even be looked at. (A cooldown that is not a number passes
+        // here: it blocks the strike, which wants a cooldown of at most 0, but not the step.)
+        if (unit.isAttacking || unit.attackCooldown > 0f) return;
         var side = SideOf(other, out var isUnit, out var isWorm, out var touchesHarvester);
 
         // Touching an enemy: a ready melee fighter strikes at once.
-        if (side is { } s && s != unit.friendly && !unit.isAttacking && unit.attackCooldown <= 0f
+        if (side is { } s && s != unit.friendly && unit.attackCooldown <= 0f
             && unit.attacks is { isRanged: false } attack && unit.IsTargetAlive(other))
         {
             unit.isCollision = true;
