@@ -8,10 +8,10 @@ namespace Broodmoon.Game.Bot;
 /// <summary>How well the player-side bot plays.</summary>
 public enum BotStrength
 {
-    /// <summary>Slow to act: fills its harvesters first, then two first-step kinds, random orders, never saves up, never steps back.</summary>
+    /// <summary>Slower to act: fills its harvesters first, then two first-step kinds, random orders, never saves up, never steps back.</summary>
     Easy,
 
-    /// <summary>Quick: opens with a handful of harvesters, grows its lines and an organ on a plan, keeps its army mixed, saves for the next step and defends first.</summary>
+    /// <summary>Opens with a handful of harvesters, grows its lines and an organ on a plan, keeps its army mixed (mostly), saves for the next step and defends first.</summary>
     Normal,
 }
 
@@ -81,7 +81,11 @@ public class PlayerBot : Behaviour
 
     private Step[] Plan => strength == BotStrength.Normal ? _normalPlan : EasyPlan;
 
-    private float ThinkEvery => strength == BotStrength.Normal ? 0.75f : 3.5f;
+    /// <summary>How quickly and how well this bot plays; set from its strength when it starts unless a test set it first.</summary>
+    public BotPace pace;
+
+    /// <summary>The bot's own numbers: its hesitations and misjudgements never shift the battle's other draws.</summary>
+    private Rand _draws = new(1);
     private int QueueLimit => strength == BotStrength.Normal ? 4 : 1;
     // Both open with their harvesters: the normal bot with as many as this battle's opening
     // says, the easy one fills the whole counter it is shown before it thinks of fighting.
@@ -94,6 +98,8 @@ public class PlayerBot : Behaviour
     {
         // Numbers of its own: how it opens never shifts the battle's other draws.
         var draws = new Rand(unchecked(gameLoop.Rand.Seed * 4877 + 911));
+        _draws = new Rand(unchecked(gameLoop.Rand.Seed * 6151 + 37));
+        if (!pace.IsSet) pace = BotPace.For(strength);
         if (harvesterGoal <= 0)
         {
             harvesterGoal = draws.Range(FewestOpeningHarvesters, MostOpeningHarvesters + 1);
@@ -118,7 +124,8 @@ public class PlayerBot : Behaviour
     public override void Update()
     {
         if (Time.time < _next) return;
-        _next = Time.time + ThinkEvery;
+        // A player looks at the row now and then, not on the frame the nectar comes in.
+        _next = Time.time + _draws.Range(pace.ThinkMin, pace.ThinkMax);
         if (CopyEgg.Instance is not { } row || row.eggList.Count == 0 || QueenFallen() || row.AnyMenuOpen) return;
         if (_openedAt < 0f) _openedAt = Time.time;
         Think(row, Time.time - _openedAt);
@@ -185,9 +192,14 @@ public class PlayerBot : Behaviour
         EggClick pick;
         if (strength == BotStrength.Easy)
         {
-            pick = fighters[Rand.Range(0, fighters.Count)];
+            pick = fighters[_draws.Range(0, fighters.Count)];
             // An unhurried player: something always kept back, just in case.
             if (EggClick.TryKind(pick.Tag, out var k) && nectar.NectarNum < CopyEgg.ProductionPrice(k) + EasyCushion) return;
+        }
+        else if (_draws.value < pace.Misjudge)
+        {
+            // A player does not weigh the mix every time: now and then any egg will do.
+            pick = fighters[_draws.Range(0, fighters.Count)];
         }
         else
         {

@@ -203,7 +203,9 @@ public partial class Queen_E_AI
             TryAddToMutateQueue(CustomUnit.Skitterbug, FindFirstEmptySlot(), false);
         if (IsEggTypeExists(CustomUnit.Spitter) && !IsEggTypeExists(CustomUnit.Spewer))
             TryAddToMutateQueue(CustomUnit.Spewer, FindFirstEmptySlot(), false);
-        if (IsEggTypeExists(CustomUnit.Zapper) && !IsEggTypeExists(CustomUnit.StromSquid) && !IsInMutateQueue(CustomUnit.Zapper))
+        // The zappers' next step waits until the zapper egg has finished growing. Every zapper
+        // egg is a mutation of its slot, so waiting for "no zapper mutation at all" would wait forever.
+        if (IsEggTypeExists(CustomUnit.Zapper) && !IsEggTypeExists(CustomUnit.StromSquid) && !IsStillMutating(CustomUnit.Zapper))
             TryAddToMutateQueue(CustomUnit.StromSquid, FindFirstEmptySlot(), false);
     }
 

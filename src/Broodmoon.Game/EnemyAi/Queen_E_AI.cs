@@ -220,6 +220,14 @@ public partial class Queen_E_AI : Behaviour
         return false;
     }
 
+    /// <summary>Whether a slot's mutation into the kind is still counting down.</summary>
+    public bool IsStillMutating(CustomUnit kind)
+    {
+        for (var i = 0; i < mutatingEggs.Count; i++)
+            if (mutatingEggs[i].unitType == kind && mutatingEggs[i].remainingMutateTime > 0f && !IsGap(i)) return true;
+        return false;
+    }
+
     private bool IsGap(int index) => !eggSlots.TryGetValue(index, out var held) || held == Empty;
 
     public bool HasHigherTierUnitInQueue(CustomUnit kind)
