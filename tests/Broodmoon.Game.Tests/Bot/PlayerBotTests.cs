@@ -27,7 +27,8 @@ public sealed class PlayerBotTests
         var row = CopyEgg.Instance!;
         var slot = row.eggList[1].GetComponent<EggClick>()!;
         var everQueued = 0;
-        for (var frame = 0; frame < 90 * 60; frame++)
+        // Long enough for the slower easy bot to fill its harvesters and send its first blade maggot.
+        for (var frame = 0; frame < 150 * 60; frame++)
         {
             game.RunFrames(1);
             Assert.Equal(1f, game.Loop.Time.timeScale);
@@ -48,6 +49,8 @@ public sealed class PlayerBotTests
     {
         var (game, bot) = Battle(BotStrength.Normal);
         using var _ = game;
+        // What it does when it looks is the point here, not how seldom it looks.
+        bot.pace = new BotPace(0.5f, 0.5f, 0f);
         game.RunSeconds(2f);
         var row = CopyEgg.Instance!;
         nectar.NectarNum = 500;
@@ -61,6 +64,33 @@ public sealed class PlayerBotTests
         Assert.Equal(1, bot.cancels);
         Assert.DoesNotContain(CustomUnit.Harvester, row.ListUnitReady);
         Assert.InRange(nectar.NectarNum, 30, 32);
+    }
+
+    [Theory]
+    [InlineData(BotStrength.Easy)]
+    [InlineData(BotStrength.Normal)]
+    public void The_bot_acts_at_its_strengths_pace_one_thing_a_look_and_the_easy_one_slower(BotStrength strength)
+    {
+        var (game, bot) = Battle(strength);
+        using var _ = game;
+        var acted = new List<float>();
+        var done = 0;
+        while (game.Loop.Time.time < 240f)
+        {
+            game.RunFrames(1);
+            var now = bot.mutations + bot.orders + bot.cancels + bot.weapons.neurotoxins + bot.weapons.nukes;
+            if (now == done) continue;
+            Assert.Equal(done + 1, now);
+            done = now;
+            acted.Add(game.Loop.Time.time);
+        }
+        Assert.Equal(BotPace.For(strength), bot.pace);
+        Assert.True(BotPace.Easy.ThinkMin > BotPace.Normal.ThinkMin && BotPace.Easy.ThinkMax > BotPace.Normal.ThinkMax, "the easy bot looks as often as the normal one");
+        Assert.True(acted.Count >= 8, $"the bot did only {acted.Count} things in four minutes");
+        var gaps = acted.Zip(acted.Skip(1), (a, b) => b - a).ToArray();
+        // Never two things closer together than its quickest look, and it keeps looking.
+        Assert.True(gaps.Min() >= bot.pace.ThinkMin - 0.05f, $"two actions {gaps.Min():0.00} s apart");
+        Assert.Contains(gaps, g => g <= bot.pace.ThinkMax + 0.05f);
     }
 
     [Fact]

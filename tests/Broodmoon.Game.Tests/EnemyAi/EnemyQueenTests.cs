@@ -427,6 +427,37 @@ public sealed class EnemyQueenTests
     }
 
     [Fact]
+    public void The_zappers_next_step_is_grown_once_the_zapper_egg_has_finished_and_only_once()
+    {
+        var (game, ai) = Open(thinking: true);
+        using var _ = game;
+        Idle(ai);
+        ai.gameTimer = EarlyPhaseSeconds + 1f;
+        Nectar = 100f;
+        Assert.True(ai.TryAddToMutateQueue(CustomUnit.Zapper, 1, false));
+        const string Unlocked = "已添加StromSquid到变异队列，槽位:2";
+
+        // While the zapper egg grows, its line waits, however much nectar there is.
+        var seconds = CopyEgg.GetHatchTime("Zapper");
+        Assert.True(seconds > 1);
+        game.Run(seconds - 1f);
+        Nectar = 90f;
+        game.Frames(5);
+        Assert.False(ai.IsEggTypeExists(CustomUnit.StromSquid));
+        Assert.Equal(0, Logged(game, Unlocked));
+
+        game.Run(1.2f);
+        Assert.Equal(1, Logged(game, "槽位1变异完成：Zapper"));
+        Assert.Equal("StromSquid", ai.eggSlots[2]);
+        Assert.Equal(1, Logged(game, Unlocked));
+        // Zappers asked for are now built as storm squids, and the step is not bought twice.
+        game.Run(3f);
+        Assert.Equal(1, Logged(game, Unlocked));
+        Assert.Equal(CustomUnit.StromSquid, ai.FindHighestTierUnit(CustomUnit.Zapper));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Evolving_the_harvester_egg_raises_the_upgrade_level_once_done_and_ends_harvester_production()
     {
         var (game, ai) = Open(thinking: true);
