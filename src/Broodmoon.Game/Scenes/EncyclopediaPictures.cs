@@ -90,10 +90,37 @@ public static class EncyclopediaPictures
         var source = key switch
         {
             "worm" => UnitControl.LoadSprite(ArtNames.WormPicture),
-            "SmartBug" => UnitControl.LoadSprite(ArtNames.Bee),
-            "BombFruit" => UnitControl.LoadSprite(ArtNames.BombFruit),
+            // The battle's frames of these two leave room round them for a flapping wing and a
+            // blast; an icon shows only the thing itself, so it fills its slot like the others.
+            "SmartBug" => Inked(UnitControl.LoadSprite(ArtNames.Bee)),
+            "BombFruit" => Inked(UnitControl.LoadSprite(ArtNames.BombFruit)),
             _ => UnitControl.LoadSprite(MenuArt.Icon(key)),
         };
         return source is null ? null : new Sprite(source.texture, source.rect, source.pivot, source.pixelsPerUnit, key);
+    }
+
+    /// <summary>The part of a picture that is painted (with a pixel to spare round it), pivoted at its middle.</summary>
+    public static Sprite? Inked(Sprite? picture)
+    {
+        if (picture is null) return null;
+        var tex = picture.texture;
+        var r = picture.rect;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (var y = (int)r.y; y < (int)r.yMax; y++)
+            for (var x = (int)r.x; x < (int)r.xMax; x++)
+            {
+                if (tex.GetPixel(x, y).a < 0.1f) continue;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        if (x0 > x1) return picture;
+        x0 = Math.Max((int)r.x, x0 - 1);
+        y0 = Math.Max((int)r.y, y0 - 1);
+        x1 = Math.Min((int)r.xMax - 1, x1 + 1);
+        y1 = Math.Min((int)r.yMax - 1, y1 + 1);
+        var inked = new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        return new Sprite(tex, inked, new System.Numerics.Vector2(inked.width / 2f, inked.height / 2f), picture.pixelsPerUnit, picture.name);
     }
 }

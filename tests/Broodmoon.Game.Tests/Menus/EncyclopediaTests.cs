@@ -177,6 +177,25 @@ public sealed class EncyclopediaTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("SmartBug")]
+    [InlineData("BombFruit")]
+    [InlineData("Nuke")]
+    [InlineData("G")]
+    public void An_items_icon_is_the_thing_itself_filling_its_picture_not_a_speck_in_a_battle_frame(string key)
+    {
+        _tips.OnButtonClick(key);
+        var icon = _tips.image!.sprite!;
+        var r = icon.rect;
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (var y = (int)r.y; y < (int)r.yMax; y++)
+            for (var x = (int)r.x; x < (int)r.xMax; x++)
+                if (icon.texture.GetPixel(x, y).a >= 0.1f)
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+        var filled = MathF.Max((right - left + 1) / r.width, (bottom - top + 1) / r.height);
+        Assert.True(filled >= 0.8f, $"the painted part spans only {filled:P0} of the icon '{key}'");
+    }
+
     [Fact]
     public void An_explanation_without_an_icon_shows_no_picture_and_an_unknown_key_changes_nothing()
     {
