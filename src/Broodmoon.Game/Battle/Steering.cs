@@ -22,12 +22,14 @@ internal sealed class Steering
     private readonly List<UnitData> _units;
     private readonly WormRoster _worms;
     private readonly SideStepPlanner _planner;
+    private readonly UnitGrid _grid;
 
-    public Steering(UnitController registry, List<UnitData> units, WormRoster worms)
+    public Steering(UnitController registry, List<UnitData> units, WormRoster worms, UnitGrid grid)
     {
         _registry = registry;
         _units = units;
         _worms = worms;
+        _grid = grid;
         _planner = new SideStepPlanner(this);
     }
 
@@ -104,6 +106,7 @@ internal sealed class Steering
         transform.position = moved;
         unit.state.position = moved;
         NoteWalker(unit);
+        _grid.Moved(unit);
 
         if (dx < 0.5f && dy < 0.3f)
         {
@@ -233,6 +236,42 @@ internal sealed class Steering
 
     /// <summary>True when the box overlaps an ally that walked in this frame, where it stands now.</summary>
     internal bool WalkerOverlaps(UnitData unit, float cx, float cy, Vector2 size)
+    {
+        if (!_grid.Ready()) return WalkerOverlapsPlain(unit, cx, cy, size);
+        var found = WalkerOverlapsInGrid(unit, cx, cy, size);
+        _grid.Check?.Compare("walker overlap", found, WalkerOverlapsPlain(unit, cx, cy, size));
+        return found;
+    }
+
+    /// <summary>
+    /// <see cref="WalkerOverlaps"/> from the grid: the walkers filed in the cells the box can reach
+    /// (another's box reaches at most its half size past its collider's centre, which lies at most
+    /// the largest offset from where the unit stands).
+    /// </summary>
+    private bool WalkerOverlapsInGrid(UnitData unit, float cx, float cy, Vector2 size)
+    {
+        var g = _grid;
+        var frame = Time.frameCount;
+        var reachX = MathF.Abs(size.X) * 0.5f + g.MaxHalfWidth + g.MaxOffset + 1e-3f;
+        var reachY = MathF.Abs(size.Y) * 0.5f + g.MaxHalfHeight + g.MaxOffset + 1e-3f;
+        if (!float.IsFinite(cx) || !float.IsFinite(cy) || !float.IsFinite(reachX) || !float.IsFinite(reachY))
+            return WalkerOverlapsPlain(unit, cx, cy, size);
+        int c0 = g.ColumnOf(cx - reachX), c1 = g.ColumnOf(cx + reachX), r0 = g.RowOf(cy - reachY), r1 = g.RowOf(cy + reachY);
+        for (var c = c0; c <= c1; c++)
+        {
+            if (g.CountIn(unit.friendly, c) == 0) continue;
+            for (var r = r0; r <= r1; r++)
+                for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
+                {
+                    var other = g.Unit(e);
+                    if (other.movedInFrame == frame && OverlapsAlly(unit, other, cx, cy, size)) return true;
+                }
+        }
+        return false;
+    }
+
+    /// <summary>The plain <see cref="WalkerOverlaps"/>: every unit that walked in this frame.</summary>
+    internal bool WalkerOverlapsPlain(UnitData unit, float cx, float cy, Vector2 size)
     {
         foreach (var other in _walkers)
             if (OverlapsAlly(unit, other, cx, cy, size)) return true;
@@ -370,13 +409,52 @@ internal sealed class Steering
             if (!WormRoster.OnField(worm) || worm.friendly != unit.friendly) continue;
             if (TargetSearch.Distance2D(CollisionPos(worm.sceneObject), u) <= radius) return true;
         }
+        if (!_grid.Ready() || !UnitGrid.Finite(u)) return AllyNearPlain(unit, u, radius);
+        var near = AllyNearInGrid(unit, u, radius);
+        _grid.Check?.Compare("ally near", near, AllyNearPlain(unit, u, radius));
+        return near;
+    }
+
+    private static bool NearAlly(UnitData unit, UnitData? other) =>
+        other is not null && !ReferenceEquals(other, unit) && other.friendly == unit.friendly && other.state.isAlive
+        && other.baseStats.ground && other.unitObject.Exists();
+
+    /// <summary>The cells of the unit's side around a collision position, out to a radius (plus any collider's offset).</summary>
+    private void AroundInGrid(Vector3 u, float radius, out int c0, out int c1, out int r0, out int r1)
+    {
+        var reach = radius + _grid.MaxOffset + 1e-3f;
+        c0 = _grid.ColumnOf(u.X - reach);
+        c1 = _grid.ColumnOf(u.X + reach);
+        r0 = _grid.RowOf(u.Y - reach);
+        r1 = _grid.RowOf(u.Y + reach);
+    }
+
+    private bool AllyNearInGrid(UnitData unit, Vector3 u, float radius)
+    {
+        var g = _grid;
+        AroundInGrid(u, radius, out var c0, out var c1, out var r0, out var r1);
+        for (var c = c0; c <= c1; c++)
+        {
+            if (g.CountIn(unit.friendly, c) == 0) continue;
+            for (var r = r0; r <= r1; r++)
+                for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
+                {
+                    var other = g.Unit(e);
+                    if (NearAlly(unit, other) && TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
+                }
+        }
+        return false;
+    }
+
+    /// <summary>The plain test for allies near: every unit of the registry.</summary>
+    private bool AllyNearPlain(UnitData unit, Vector3 u, float radius)
+    {
         var units = _units;
         for (var i = 0; i < units.Count; i++)
         {
             var other = units[i];
-            if (other is null || ReferenceEquals(other, unit) || other.friendly != unit.friendly || !other.state.isAlive || !other.baseStats.ground) continue;
-            if (!other.unitObject.Exists()) continue;
-            if (TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
+            if (!NearAlly(unit, other)) continue;
+            if (TargetSearch.Distance2D(CollisionPos(other!), u) <= radius) return true;
         }
         return false;
     }
@@ -395,18 +473,53 @@ internal sealed class Steering
             if (Ahead(w) && TargetSearch.Distance2D(w, u) <= 5f) return w;
         }
 
+        if (!_grid.Ready() || !UnitGrid.Finite(u)) return BlockerPlain(unit, u);
+        var found = BlockerInGrid(unit, u);
+        _grid.Check?.Compare("blocker", found, BlockerPlain(unit, u));
+        return found;
+    }
+
+    /// <summary>The collision position of the ally, when it stands close ahead of u in the unit's lane.</summary>
+    private static Vector3? Blocks(UnitData unit, UnitData? other, Vector3 u, float ownHeight)
+    {
+        if (other is null || ReferenceEquals(other, unit) || other.friendly != unit.friendly || !other.state.isAlive) return null;
+        if (other.state.isHarvester || !other.baseStats.ground || !other.unitObject.Exists()) return null;
+        var o = CollisionPos(other);
+        if (!(unit.friendly ? o.X > u.X : o.X < u.X) || TargetSearch.Distance2D(o, u) > 5f) return null;
+        var height = MathF.Abs(other.unitCollider?.size.Y ?? 0f);
+        return MathF.Abs(o.Y - u.Y) <= ownHeight / 2f + height / 2f || MathF.Abs(o.X - u.X) < 0.8f ? o : null;
+    }
+
+    /// <summary>The blocker from the grid: of the allies in the cells within reach, the earliest in the registry.</summary>
+    private Vector3? BlockerInGrid(UnitData unit, Vector3 u)
+    {
+        var g = _grid;
+        var ownHeight = MathF.Abs(unit.unitCollider?.size.Y ?? 0f);
+        AroundInGrid(u, 5f, out var c0, out var c1, out var r0, out var r1);
+        var first = -1;
+        Vector3? found = null;
+        for (var c = c0; c <= c1; c++)
+        {
+            if (g.CountIn(unit.friendly, c) == 0) continue;
+            for (var r = r0; r <= r1; r++)
+                for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
+                {
+                    if (first >= 0 && e > first) continue;
+                    if (Blocks(unit, g.Unit(e), u, ownHeight) is not { } o) continue;
+                    first = e;
+                    found = o;
+                }
+        }
+        return found;
+    }
+
+    /// <summary>The plain blocker search: the first ally in registry order that blocks.</summary>
+    private Vector3? BlockerPlain(UnitData unit, Vector3 u)
+    {
         var ownHeight = MathF.Abs(unit.unitCollider?.size.Y ?? 0f);
         var units = _units;
         for (var i = 0; i < units.Count; i++)
-        {
-            var other = units[i];
-            if (other is null || ReferenceEquals(other, unit) || other.friendly != friendly || !other.state.isAlive) continue;
-            if (other.state.isHarvester || !other.baseStats.ground || !other.unitObject.Exists()) continue;
-            var o = CollisionPos(other);
-            if (!Ahead(o) || TargetSearch.Distance2D(o, u) > 5f) continue;
-            var height = MathF.Abs(other.unitCollider?.size.Y ?? 0f);
-            if (MathF.Abs(o.Y - u.Y) <= ownHeight / 2f + height / 2f || MathF.Abs(o.X - u.X) < 0.8f) return o;
-        }
+            if (Blocks(unit, units[i], u, ownHeight) is { } o) return o;
         return null;
     }
 

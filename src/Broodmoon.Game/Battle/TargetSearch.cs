@@ -10,8 +10,9 @@ namespace Broodmoon.Game.Battle;
 /// <summary>
 /// Whom a unit would attack now. One walk over the registry finds both the nearest attackable
 /// enemy behind it (within 20) and the nearest in front; the worm and the queens are looked at
-/// beside it. The searches look at every enemy, as a fair fight needs, but they skip the own
-/// side at once and read each unit's fixed traits from its record instead of asking its object.
+/// beside it. The searches consider every enemy, as a fair fight needs; during the frame walk the
+/// grid of places hands them only the enemies that can be the answer (nearest first), and the
+/// plain walk over the whole registry answers everywhere else and checks the grid in tests.
 /// </summary>
 internal sealed class TargetSearch
 {
@@ -24,12 +25,14 @@ internal sealed class TargetSearch
     private readonly List<UnitData> _units;
     private readonly List<QueenUnit> _queens;
     private readonly WormRoster _worms;
+    private readonly UnitGrid _grid;
 
-    public TargetSearch(List<UnitData> units, List<QueenUnit> queens, WormRoster worms)
+    public TargetSearch(List<UnitData> units, List<QueenUnit> queens, WormRoster worms, UnitGrid grid)
     {
         _units = units;
         _queens = queens;
         _worms = worms;
+        _grid = grid;
     }
 
     /// <summary>What one walk over the registry saw: the nearest enemy behind and in front.</summary>
@@ -54,6 +57,94 @@ internal sealed class TargetSearch
     /// 3D), each the first in registry order among equally near ones.
     /// </summary>
     public Sighting Look(UnitData seeker)
+    {
+        var own = seeker.Position;
+        if (!UnitGrid.Finite(own) || !_grid.Ready()) return LookPlain(seeker);
+        var seen = LookInGrid(seeker, own);
+        _grid.Check?.Compare("look", seen, LookPlain(seeker));
+        return seen;
+    }
+
+    /// <summary>Whether another unit may be attacked by the seeker at all (behind or in front alike).</summary>
+    private static bool Attackable(UnitData other, bool friendly, bool hitsAir, List<SceneObject> ignored, bool checkIgnored)
+    {
+        if (other is null || other.friendly == friendly) return false;
+        var state = other.state;
+        if (!state.isAlive || state.isHarvester || !other.unitObject.Exists()) return false;
+        if (checkIgnored && ignored.Contains(other.unitObject)) return false;
+        return !other.CarriesQueen && !other.CarriesWorm && (other.baseStats.ground || hitsAir);
+    }
+
+    /// <summary>
+    /// <see cref="Look"/> from the grid: the seeker's column, then column by column ahead and
+    /// behind until no nearer enemy can stand further out. Of equally near ones the earliest in
+    /// the registry is kept, as the plain walk keeps the first it meets.
+    /// </summary>
+    private Sighting LookInGrid(UnitData seeker, Vector3 own)
+    {
+        var g = _grid;
+        var friendly = seeker.friendly;
+        var enemy = !friendly;
+        var beDrop = seeker.BeDropList;
+        var hitsAir = seeker.attacks is { canHitAir: true };
+        var ignored = seeker.ignoredUnits;
+        var checkIgnored = ignored.Count != 0;
+        int behind = -1, ahead = -1;
+        var aheadDistance = float.MaxValue;
+        var behindDistance = float.MaxValue;
+        var step = friendly ? 1 : -1;
+        var home = g.ColumnOf(own.X);
+        var rows = g.Rows;
+
+        for (var c = home; c >= 0 && c < g.Columns; c += step)
+        {
+            if (c != home && UnitGrid.Beyond(friendly ? g.GapUp(c, own.X) : g.GapDown(c, own.X), aheadDistance)) break;
+            if (g.CountIn(enemy, c) == 0) continue;
+            for (var r = 0; r < rows; r++)
+            {
+                var cell = g.Cell(enemy, c, r);
+                if (g.Head(cell) < 0 || UnitGrid.Beyond(g.NearestInCell(cell, own), aheadDistance)) continue;
+                for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+                {
+                    var pos = g.Place(e);
+                    if (!(friendly ? pos.X > own.X : pos.X < own.X)) continue;
+                    var other = g.Unit(e);
+                    if (!Attackable(other, friendly, hitsAir, ignored, checkIgnored)) continue;
+                    if (beDrop is not null && beDrop.Contains(other.unitObject)) continue;
+                    var d = Vector3.Distance(own, pos);
+                    if (d > aheadDistance || (d == aheadDistance && e > ahead)) continue;
+                    ahead = e;
+                    aheadDistance = d;
+                }
+            }
+        }
+
+        for (var c = home; c >= 0 && c < g.Columns; c -= step)
+        {
+            if (c != home && UnitGrid.Beyond(friendly ? g.GapDown(c, own.X) : g.GapUp(c, own.X), MathF.Min(behindDistance, BehindReach))) break;
+            if (g.CountIn(enemy, c) == 0) continue;
+            for (var r = 0; r < rows; r++)
+            {
+                var cell = g.Cell(enemy, c, r);
+                if (g.Head(cell) < 0 || UnitGrid.Beyond(g.NearestInCell(cell, own), MathF.Min(behindDistance, BehindReach))) continue;
+                for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+                {
+                    var pos = g.Place(e);
+                    if (friendly ? pos.X > own.X : pos.X < own.X) continue;
+                    var other = g.Unit(e);
+                    if (!Attackable(other, friendly, hitsAir, ignored, checkIgnored)) continue;
+                    var d = Distance2D(own, pos);
+                    if (d > BehindReach || d > behindDistance || (d == behindDistance && e > behind)) continue;
+                    behind = e;
+                    behindDistance = d;
+                }
+            }
+        }
+        return new Sighting(behind >= 0 ? g.Unit(behind) : null, ahead >= 0 ? g.Unit(ahead) : null, aheadDistance);
+    }
+
+    /// <summary>The plain <see cref="Look"/>: one walk over the whole registry.</summary>
+    internal Sighting LookPlain(UnitData seeker)
     {
         UnitData? behind = null, ahead = null;
         var aheadDistance = float.MaxValue;
@@ -152,13 +243,66 @@ internal sealed class TargetSearch
     /// <summary>The nearest living enemy fighter anywhere on the field (2D), the first in registry order among equally near ones.</summary>
     public UnitData? NearestEnemyAnywhere(UnitData seeker)
     {
+        var own = seeker.Position;
+        if (!UnitGrid.Finite(own) || !_grid.Ready()) return NearestEnemyAnywherePlain(seeker);
+        var found = NearestEnemyInGrid(seeker, own);
+        _grid.Check?.Compare("nearest enemy", found, NearestEnemyAnywherePlain(seeker));
+        return found;
+    }
+
+    private static bool Fighter(UnitData other, bool friendly) =>
+        other is not null && other.friendly != friendly && other.state.isAlive && !other.state.isHarvester
+        && other.unitObject.Exists() && !other.CarriesQueen && !other.CarriesWorm;
+
+    /// <summary><see cref="NearestEnemyAnywhere"/> from the grid: outward from the seeker's column both ways.</summary>
+    private UnitData? NearestEnemyInGrid(UnitData seeker, Vector3 own)
+    {
+        var g = _grid;
+        var nearest = -1;
+        var best = float.MaxValue;
+        var home = g.ColumnOf(own.X);
+        NearestInColumn(home, seeker.friendly, own, ref nearest, ref best);
+        for (var k = 1; ; k++)
+        {
+            // Once a way is past the best found it stays past: the gaps only grow and the best only shrinks.
+            var up = home + k < g.Columns && !UnitGrid.Beyond(g.GapUp(home + k, own.X), best);
+            var down = home - k >= 0 && !UnitGrid.Beyond(g.GapDown(home - k, own.X), best);
+            if (!up && !down) break;
+            if (up) NearestInColumn(home + k, seeker.friendly, own, ref nearest, ref best);
+            if (down) NearestInColumn(home - k, seeker.friendly, own, ref nearest, ref best);
+        }
+        return nearest >= 0 ? g.Unit(nearest) : null;
+    }
+
+    private void NearestInColumn(int column, bool friendly, Vector3 own, ref int nearest, ref float best)
+    {
+        var g = _grid;
+        var enemy = !friendly;
+        if (g.CountIn(enemy, column) == 0) return;
+        for (var r = 0; r < g.Rows; r++)
+        {
+            var cell = g.Cell(enemy, column, r);
+            if (g.Head(cell) < 0 || UnitGrid.Beyond(g.NearestInCell(cell, own), best)) continue;
+            for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+            {
+                if (!Fighter(g.Unit(e), friendly)) continue;
+                var d = Distance2D(own, g.Place(e));
+                if (d > best || (d == best && e > nearest)) continue;
+                nearest = e;
+                best = d;
+            }
+        }
+    }
+
+    /// <summary>The plain <see cref="NearestEnemyAnywhere"/>: one walk over the whole registry.</summary>
+    internal UnitData? NearestEnemyAnywherePlain(UnitData seeker)
+    {
         UnitData? nearest = null;
         var best = float.MaxValue;
         var own = seeker.Position;
         foreach (var other in _units)
         {
-            if (other is null || other.friendly == seeker.friendly || !other.state.isAlive || other.state.isHarvester) continue;
-            if (!other.unitObject.Exists() || other.CarriesQueen || other.CarriesWorm) continue;
+            if (!Fighter(other, seeker.friendly)) continue;
             var d = Distance2D(own, other.unitObject.transform.position);
             if (d >= best) continue;
             nearest = other;

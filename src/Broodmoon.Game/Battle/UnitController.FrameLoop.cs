@@ -13,7 +13,20 @@ public partial class UnitController
         // Walk by index and read the count again each time: units hatched during the walk get
         // their step this frame. A step may take records out (its own death, or a kill), so after
         // it the walk finds its place again by the unit that was next, never skipping or
-        // repeating one.
+        // repeating one. The grid of places answers the searches of the walk.
+        Grid.BeginWalk();
+        try
+        {
+            Walk();
+        }
+        finally
+        {
+            Grid.EndWalk();
+        }
+    }
+
+    private void Walk()
+    {
         for (var i = 0; i < allUnits.Count; i++)
         {
             var unit = allUnits[i];
@@ -170,11 +183,94 @@ public partial class UnitController
 
     private void DecideCharge(UnitData unit)
     {
-        // Every ally ahead overrides the verdict of the one before it, so the last one in registry
-        // order decides: look from the end (one pass instead of a whole walk for every runner).
         // Only friendly ground units decide here.
         if (!unit.friendly || !unit.baseStats.ground) return;
         var own = unit.unitObject.transform.position;
+        if (!UnitGrid.Finite(own) || !Grid.Ready())
+        {
+            DecideChargePlain(unit, own);
+            return;
+        }
+        var before = unit.Charge;
+        DecideChargeInGrid(unit, own);
+        if (Grid.Check is { } check)
+        {
+            var fast = unit.Charge;
+            unit.Charge = before;
+            DecideChargePlain(unit, own);
+            check.Compare("charge", fast, unit.Charge);
+            unit.Charge = fast;
+        }
+    }
+
+    private static bool RunsAhead(UnitData unit, UnitData? other, Vector3 own, Vector3 pos) =>
+        other is not null && !ReferenceEquals(other, unit) && other.state.isAlive && other.friendly == unit.friendly
+        && other.unitObject.Exists() && pos.X > own.X;
+
+    /// <summary>
+    /// The charge decision from the grid. Without a projectile hit the verdict is that of the ally
+    /// ahead that is last in the registry: the highest place filed ahead. With one, a near ally
+    /// lets the search go on, so the runner charges exactly when some ally ahead is 20 or more away;
+    /// cells wholly nearer than that or wholly beyond it settle without looking at each unit.
+    /// </summary>
+    private void DecideChargeInGrid(UnitData unit, Vector3 own)
+    {
+        var g = Grid;
+        var home = g.ColumnOf(own.X);
+        if (!unit.BeHitByRange)
+        {
+            var last = -1;
+            for (var c = home; c < g.Columns; c++)
+            {
+                if (g.CountIn(true, c) == 0) continue;
+                for (var r = 0; r < g.Rows; r++)
+                {
+                    var cell = g.Cell(true, c, r);
+                    // Every place filed beyond the runner's column lies ahead of it.
+                    var highest = g.HighestPlace(cell);
+                    if (highest <= last) continue;
+                    if (c != home && RunsAhead(unit, g.Unit(highest), own, g.Place(highest)))
+                    {
+                        last = highest;
+                        continue;
+                    }
+                    for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+                        if (e > last && RunsAhead(unit, g.Unit(e), own, g.Place(e))) last = e;
+                }
+            }
+            if (last >= 0) unit.Charge = Vector3.Distance(own, g.Place(last)) >= ChargeGap;
+            return;
+        }
+
+        for (var c = home; c < g.Columns; c++)
+        {
+            if (g.CountIn(true, c) == 0) continue;
+            for (var r = 0; r < g.Rows; r++)
+            {
+                var cell = g.Cell(true, c, r);
+                if (g.Head(cell) < 0 || UnitGrid.SurelyBelow(g.FarthestInCell(cell, own), ChargeGap)) continue;
+                var allFar = c != home && UnitGrid.Beyond(g.NearestInCell(cell, own), ChargeGap);
+                for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+                {
+                    if (!RunsAhead(unit, g.Unit(e), own, g.Place(e))) continue;
+                    if (allFar || Vector3.Distance(own, g.Place(e)) >= ChargeGap)
+                    {
+                        unit.Charge = true;
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A runner this far behind the ally ahead of it charges.</summary>
+    private const float ChargeGap = 20f;
+
+    /// <summary>The plain charge decision: the registry looked at from its end.</summary>
+    private void DecideChargePlain(UnitData unit, Vector3 own)
+    {
+        // Every ally ahead overrides the verdict of the one before it, so the last one in registry
+        // order decides: look from the end (one pass instead of a whole walk for every runner).
         for (var k = allUnits.Count - 1; k >= 0; k--)
         {
             var other = allUnits[k];

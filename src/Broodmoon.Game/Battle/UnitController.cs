@@ -54,12 +54,16 @@ public partial class UnitController : Behaviour
     /// <summary>Walking, side steps and the allies' box grids.</summary>
     internal readonly Steering Steering;
 
+    /// <summary>Where the units stand during the frame walk, for its searches.</summary>
+    internal readonly UnitGrid Grid;
+
     public UnitController()
     {
-        Targets = new TargetSearch(allUnits, allQueens, Worms);
+        Grid = new UnitGrid(allUnits);
+        Targets = new TargetSearch(allUnits, allQueens, Worms, Grid);
         Combat = new Combat(this, allUnits);
         Attacks = new Attacks(this, Combat);
-        Steering = new Steering(this, allUnits, Worms);
+        Steering = new Steering(this, allUnits, Worms, Grid);
     }
 
     public override void Start()

@@ -139,6 +139,8 @@ public class WaddleRocketData : UnitController.UnitData
         var to = currentTarget.transform.position;
         var before = Vector3.Distance(from, to);
         t.position = Mathf.MoveTowards(from, to, chargeSpeed * time.deltaTime);
+        // Enemies look for it where it flies now, in this very walk.
+        registry?.NoteMoved(this);
         // Point the nose the way it flies.
         if (MathF.Abs(to.X - from.X) > 0.1f) t.localScale = t.localScale with { X = MathF.Abs(t.localScale.X) * (to.X >= from.X ? 1f : -1f) };
         if (before < DetonateDistance) Detonate();
@@ -159,10 +161,12 @@ public class WaddleRocketData : UnitController.UnitData
             if (_movedInFrame == time.frameCount) return;
             _movedInFrame = time.frameCount;
             t.position = Mathf.MoveTowards(p, new Vector3(p.X, floor, 0f), chargeSpeed * time.deltaTime);
+            registry?.NoteMoved(this);
             return;
         }
         isLanding = false;
         t.position = p with { Y = floor };
+        registry?.NoteMoved(this);
         animator.enabled = true;
         animator.Play(SideState(baseStats.MoveAnim));
         hasRecordedChargeY = false;
