@@ -307,13 +307,8 @@ internal sealed class SideStepPlanner
                         break;
                     }
                 case SpotTest.WalkGrid:
-                    {
-                        var hw = MathF.Abs(own.size.X) * 0.5f;
-                        var hh = MathF.Abs(own.size.Y) * 0.5f;
-                        if (Index!.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, steering.Time.frameCount)) return false;
-                        if (steering.WalkerOverlaps(unit, cx, cy, own.size)) return false;
-                        break;
-                    }
+                    if (steering.WalkAllyOverlaps(unit, cx, cy, own.size)) return false;
+                    break;
                 default:
                     if (steering.AnyAllyOverlaps(unit, cx, cy, own.size)) return false;
                     break;
@@ -335,7 +330,7 @@ internal sealed class SideStepPlanner
             if (index.Usable) return new SpotTester(SpotTest.StepGrid, own, index, anyWorm);
         }
         if (_steering.InAvoidanceUpkeep && _steering.UseBoxIndex)
-            return new SpotTester(SpotTest.WalkGrid, own, _steering.WalkBoxes(unit.friendly), anyWorm);
+            return new SpotTester(SpotTest.WalkGrid, own, null, anyWorm);
         return new SpotTester(SpotTest.EveryAlly, own, null, anyWorm);
     }
 

@@ -181,12 +181,7 @@ internal sealed class Steering
 
         if (_inAvoidanceUpkeep && UseBoxIndex)
         {
-            // The frame walk: boxes as they stood when the walk began, walkers where they are now.
-            var index = WalkBoxes(unit.friendly);
-            var hw = MathF.Abs(own.size.X) * 0.5f;
-            var hh = MathF.Abs(own.size.Y) * 0.5f;
-            if (index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, Time.frameCount)) return true;
-            if (WalkerOverlaps(unit, cx, cy, own.size)) return true;
+            if (WalkAllyOverlaps(unit, cx, cy, own.size)) return true;
             return WormOverlaps(unit, cx, cy, own.size);
         }
 
@@ -234,28 +229,37 @@ internal sealed class Steering
         return false;
     }
 
-    /// <summary>True when the box overlaps an ally that walked in this frame, where it stands now.</summary>
-    internal bool WalkerOverlaps(UnitData unit, float cx, float cy, Vector2 size)
+    /// <summary>
+    /// True when a box centred at (cx, cy) overlaps a living ground ally's, in the frame walk. The
+    /// grid of places answers it, every ally where it stands now; without the grid, the walk's
+    /// grid of boxes does (boxes as they stood when it was made) with the walkers looked at where
+    /// they went.
+    /// </summary>
+    internal bool WalkAllyOverlaps(UnitData unit, float cx, float cy, Vector2 size)
     {
-        if (!_grid.Ready()) return WalkerOverlapsPlain(unit, cx, cy, size);
-        var found = WalkerOverlapsInGrid(unit, cx, cy, size);
-        _grid.Check?.Compare("walker overlap", found, WalkerOverlapsPlain(unit, cx, cy, size));
-        return found;
+        if (_grid.Ready() && float.IsFinite(cx) && float.IsFinite(cy) && float.IsFinite(size.X) && float.IsFinite(size.Y))
+        {
+            var hit = AllyOverlapsInGrid(unit, cx, cy, size);
+            _grid.Check?.Compare("ally overlap", hit, AnyAllyOverlaps(unit, cx, cy, size));
+            return hit;
+        }
+        var index = WalkBoxes(unit.friendly);
+        var hw = MathF.Abs(size.X) * 0.5f;
+        var hh = MathF.Abs(size.Y) * 0.5f;
+        return index.AnyOverlap(unit, cx - hw, cx + hw, cy - hh, cy + hh, Time.frameCount) || WalkerOverlaps(unit, cx, cy, size);
     }
 
     /// <summary>
-    /// <see cref="WalkerOverlaps"/> from the grid: the walkers filed in the cells the box can reach
+    /// <see cref="AnyAllyOverlaps"/> from the grid: the allies filed in the cells the box can reach
     /// (another's box reaches at most its half size past its collider's centre, which lies at most
-    /// the largest offset from where the unit stands).
+    /// the largest offset from where the unit stands). Their places are in the grid, so most are
+    /// ruled out without looking at them.
     /// </summary>
-    private bool WalkerOverlapsInGrid(UnitData unit, float cx, float cy, Vector2 size)
+    private bool AllyOverlapsInGrid(UnitData unit, float cx, float cy, Vector2 size)
     {
         var g = _grid;
-        var frame = Time.frameCount;
         var reachX = MathF.Abs(size.X) * 0.5f + g.MaxHalfWidth + g.MaxOffset + 1e-3f;
         var reachY = MathF.Abs(size.Y) * 0.5f + g.MaxHalfHeight + g.MaxOffset + 1e-3f;
-        if (!float.IsFinite(cx) || !float.IsFinite(cy) || !float.IsFinite(reachX) || !float.IsFinite(reachY))
-            return WalkerOverlapsPlain(unit, cx, cy, size);
         int c0 = g.ColumnOf(cx - reachX), c1 = g.ColumnOf(cx + reachX), r0 = g.RowOf(cy - reachY), r1 = g.RowOf(cy + reachY);
         for (var c = c0; c <= c1; c++)
         {
@@ -263,15 +267,16 @@ internal sealed class Steering
             for (var r = r0; r <= r1; r++)
                 for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
                 {
-                    var other = g.Unit(e);
-                    if (other.movedInFrame == frame && OverlapsAlly(unit, other, cx, cy, size)) return true;
+                    var p = g.Place(e);
+                    if (MathF.Abs(p.X - cx) > reachX || MathF.Abs(p.Y - cy) > reachY) continue;
+                    if (OverlapsAlly(unit, g.Unit(e), cx, cy, size)) return true;
                 }
         }
         return false;
     }
 
-    /// <summary>The plain <see cref="WalkerOverlaps"/>: every unit that walked in this frame.</summary>
-    internal bool WalkerOverlapsPlain(UnitData unit, float cx, float cy, Vector2 size)
+    /// <summary>True when the box overlaps an ally that walked in this frame, where it stands now.</summary>
+    internal bool WalkerOverlaps(UnitData unit, float cx, float cy, Vector2 size)
     {
         foreach (var other in _walkers)
             if (OverlapsAlly(unit, other, cx, cy, size)) return true;
@@ -314,6 +319,13 @@ internal sealed class Steering
         {
             _inAvoidanceUpkeep = false;
         }
+    }
+
+    /// <summary>A unit moved other than by walking: it counts as having walked in this frame, and is filed anew.</summary>
+    internal void NoteMoved(UnitData unit)
+    {
+        NoteWalker(unit);
+        _grid.Moved(unit);
     }
 
     private void NoteWalker(UnitData unit)
@@ -432,16 +444,33 @@ internal sealed class Steering
     private bool AllyNearInGrid(UnitData unit, Vector3 u, float radius)
     {
         var g = _grid;
+        // In a crowd the nearest ally is in the unit's own cell: look there first.
+        var homeColumn = g.ColumnOf(u.X);
+        var homeRow = g.RowOf(u.Y);
+        var reach = radius + g.MaxOffset + 1e-3f;
+        if (AllyNearInCell(unit, g.Cell(unit.friendly, homeColumn, homeRow), u, radius, reach)) return true;
         AroundInGrid(u, radius, out var c0, out var c1, out var r0, out var r1);
         for (var c = c0; c <= c1; c++)
         {
             if (g.CountIn(unit.friendly, c) == 0) continue;
             for (var r = r0; r <= r1; r++)
-                for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
-                {
-                    var other = g.Unit(e);
-                    if (NearAlly(unit, other) && TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
-                }
+            {
+                if (c == homeColumn && r == homeRow) continue;
+                if (AllyNearInCell(unit, g.Cell(unit.friendly, c, r), u, radius, reach)) return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AllyNearInCell(UnitData unit, int cell, Vector3 u, float radius, float reach)
+    {
+        var g = _grid;
+        for (var e = g.Head(cell); e >= 0; e = g.Next(e))
+        {
+            var p = g.Place(e);
+            if (MathF.Abs(p.X - u.X) > reach || MathF.Abs(p.Y - u.Y) > reach) continue;
+            var other = g.Unit(e);
+            if (NearAlly(unit, other) && TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
         }
         return false;
     }
@@ -496,6 +525,7 @@ internal sealed class Steering
         var g = _grid;
         var ownHeight = MathF.Abs(unit.unitCollider?.size.Y ?? 0f);
         AroundInGrid(u, 5f, out var c0, out var c1, out var r0, out var r1);
+        var reach = 5f + g.MaxOffset + 1e-3f;
         var first = -1;
         Vector3? found = null;
         for (var c = c0; c <= c1; c++)
@@ -505,6 +535,8 @@ internal sealed class Steering
                 for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
                 {
                     if (first >= 0 && e > first) continue;
+                    var p = g.Place(e);
+                    if (MathF.Abs(p.X - u.X) > reach || MathF.Abs(p.Y - u.Y) > reach) continue;
                     if (Blocks(unit, g.Unit(e), u, ownHeight) is not { } o) continue;
                     first = e;
                     found = o;

@@ -11,8 +11,11 @@ public partial class UnitController
     /// <summary>For tests: compare every answer of the grid with the plain search's.</summary>
     internal GridCheck? GridCheck { get => Grid.Check; set => Grid.Check = value; }
 
-    /// <summary>A unit was moved during the walk by something other than its walking step (a rocket's flight): it is filed anew.</summary>
-    internal void NoteMoved(UnitData unit) => Grid.Moved(unit);
+    /// <summary>
+    /// A unit was moved by something other than its walking step (a rocket's flight): the walk's
+    /// side steps and searches look for it where it went, as they do for a unit that walked.
+    /// </summary>
+    internal void NoteMoved(UnitData unit) => Steering.NoteMoved(unit);
 
     public partial class UnitData
     {

@@ -121,7 +121,7 @@ public class UnitGridTests
         Assert.True(check.Count("look") > 500, $"{check.Count("look")} looks");
         Assert.True(check.Count("place") > 10_000, $"{check.Count("place")} places");
         Assert.True(check.Count("ally near") + check.Count("blocker") > 200, $"{check.Count("ally near")} / {check.Count("blocker")}");
-        Assert.True(check.Count("walker overlap") > 100, $"{check.Count("walker overlap")} walker tests");
+        Assert.True(check.Count("ally overlap") > 100, $"{check.Count("ally overlap")} overlap tests");
         if (field == Field.NoQueenWithFlyers) Assert.True(check.Count("nearest enemy") > 20, $"{check.Count("nearest enemy")} nearest");
         if (field == Field.Chargers) Assert.True(check.Count("charge") > 500, $"{check.Count("charge")} charges");
         Assert.True(f.Registry.allUnits.Count < start, "nobody died");
@@ -132,16 +132,23 @@ public class UnitGridTests
     public void A_fight_goes_the_same_with_and_without_the_grid(Field field, int seed, int units)
     {
         var grid = Play(field, seed, units, useGrid: true, out var charges);
-        var plain = Play(field, seed, units, useGrid: false, out _);
-        for (var s = 0; s < grid.Count; s++) Assert.True(plain[s] == grid[s], $"second {s + 1}: {plain[s]} / {grid[s]}");
+        // Without it, the side steps use the grids of boxes; without those either, every search looks at every unit.
+        var boxes = Play(field, seed, units, useGrid: false, out _);
+        var plain = Play(field, seed, units, useGrid: false, out _, boxes: false);
+        for (var s = 0; s < grid.Count; s++)
+        {
+            Assert.True(plain[s] == grid[s], $"second {s + 1}: {plain[s]} / {grid[s]}");
+            Assert.True(plain[s] == boxes[s], $"second {s + 1} (boxes): {plain[s]} / {boxes[s]}");
+        }
         if (field == Field.Chargers) Assert.True(charges > 0, "nobody charged");
     }
 
     /// <summary>One line per game second: every unit's kind, place, health, target and whether it steps aside or charges.</summary>
-    private static List<string> Play(Field field, int seed, int units, bool useGrid, out int charges)
+    private static List<string> Play(Field field, int seed, int units, bool useGrid, out int charges, bool boxes = true)
     {
         using var f = new BattleFixture(seed);
         f.Registry.UseUnitGrid = useGrid;
+        f.Registry.UseBoxIndex = boxes;
         Lay(f, field, seed, units);
         var seconds = new List<string>();
         charges = 0;
