@@ -252,26 +252,35 @@ internal sealed class Steering
     /// <summary>
     /// <see cref="AnyAllyOverlaps"/> from the grid: the allies filed in the cells the box can reach
     /// (another's box reaches at most its half size past its collider's centre, which lies at most
-    /// the largest offset from where the unit stands). Their places are in the grid, so most are
-    /// ruled out without looking at them.
+    /// the largest offset from where the unit stands). The grid keeps their boxes, so only an ally
+    /// whose box does overlap is looked at; the columns nearest the box come first, as an overlap
+    /// is most likely there and one is enough.
     /// </summary>
     private bool AllyOverlapsInGrid(UnitData unit, float cx, float cy, Vector2 size)
     {
         var g = _grid;
-        var reachX = MathF.Abs(size.X) * 0.5f + g.MaxHalfWidth + g.MaxOffset + 1e-3f;
-        var reachY = MathF.Abs(size.Y) * 0.5f + g.MaxHalfHeight + g.MaxOffset + 1e-3f;
+        var hw = MathF.Abs(size.X) * 0.5f;
+        var hh = MathF.Abs(size.Y) * 0.5f;
+        float minX = cx - hw, maxX = cx + hw, minY = cy - hh, maxY = cy + hh;
+        var reachX = hw + g.MaxHalfWidth + g.MaxOffset + 1e-3f;
+        var reachY = hh + g.MaxHalfHeight + g.MaxOffset + 1e-3f;
         int c0 = g.ColumnOf(cx - reachX), c1 = g.ColumnOf(cx + reachX), r0 = g.RowOf(cy - reachY), r1 = g.RowOf(cy + reachY);
-        for (var c = c0; c <= c1; c++)
+        var home = g.ColumnOf(cx);
+        for (var k = 0; home - k >= c0 || home + k <= c1; k++)
         {
-            if (g.CountIn(unit.friendly, c) == 0) continue;
-            for (var r = r0; r <= r1; r++)
-                for (var e = g.Head(g.Cell(unit.friendly, c, r)); e >= 0; e = g.Next(e))
-                {
-                    var p = g.Place(e);
-                    if (MathF.Abs(p.X - cx) > reachX || MathF.Abs(p.Y - cy) > reachY) continue;
-                    if (OverlapsAlly(unit, g.Unit(e), cx, cy, size)) return true;
-                }
+            if (home + k <= c1 && OverlapInColumn(unit, home + k, r0, r1, minX, maxX, minY, maxY, cx, cy, size)) return true;
+            if (k > 0 && home - k >= c0 && OverlapInColumn(unit, home - k, r0, r1, minX, maxX, minY, maxY, cx, cy, size)) return true;
         }
+        return false;
+    }
+
+    private bool OverlapInColumn(UnitData unit, int column, int r0, int r1, float minX, float maxX, float minY, float maxY, float cx, float cy, Vector2 size)
+    {
+        var g = _grid;
+        if (g.CountIn(unit.friendly, column) == 0) return false;
+        for (var r = r0; r <= r1; r++)
+            for (var e = g.Head(g.Cell(unit.friendly, column, r)); e >= 0; e = g.Next(e))
+                if (g.BoxOverlaps(e, minX, maxX, minY, maxY) && OverlapsAlly(unit, g.Unit(e), cx, cy, size)) return true;
         return false;
     }
 

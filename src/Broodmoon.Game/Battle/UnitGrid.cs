@@ -44,6 +44,8 @@ internal sealed class UnitGrid
     private int[] _cellOf = Array.Empty<int>();
     private int[] _next = Array.Empty<int>();
     private int[] _prev = Array.Empty<int>();
+    // The unit's box as its collider had it when the grid was made: offset and half size (none: half size -1).
+    private Vector4[] _box = Array.Empty<Vector4>();
 
     // Cells, side by side: (side × columns + column) × rows + row; a column's units per side beside them.
     private CellData[] _cells = Array.Empty<CellData>();
@@ -168,6 +170,7 @@ internal sealed class UnitGrid
             _cellOf = new int[size];
             _next = new int[size];
             _prev = new int[size];
+            _box = new Vector4[size];
         }
 
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
@@ -196,8 +199,10 @@ internal sealed class UnitGrid
             maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxY = MathF.Max(maxY, p.Y);
+            _box[i] = new Vector4(0f, 0f, -1f, -1f);
             if (u.unitCollider is { } box)
             {
+                _box[i] = new Vector4(box.offset.X, box.offset.Y, MathF.Abs(box.size.X) * 0.5f, MathF.Abs(box.size.Y) * 0.5f);
                 offset = MathF.Max(offset, MathF.Max(MathF.Abs(box.offset.X), MathF.Abs(box.offset.Y)));
                 halfWidth = MathF.Max(halfWidth, MathF.Abs(box.size.X) * 0.5f);
                 halfHeight = MathF.Max(halfHeight, MathF.Abs(box.size.Y) * 0.5f);
@@ -318,6 +323,20 @@ internal sealed class UnitGrid
 
     /// <summary>Where the unit of an entry stands (its object's position, as the plain searches read it).</summary>
     public Vector3 Place(int entry) => _pos[entry];
+
+    /// <summary>
+    /// True when the entry's box (where its unit stands now) overlaps the box of the given bounds,
+    /// worked out exactly as the steering's overlap test does; false for a unit without a box.
+    /// </summary>
+    public bool BoxOverlaps(int entry, float minX, float maxX, float minY, float maxY)
+    {
+        var b = _box[entry];
+        if (b.Z < 0f) return false;
+        var p = _pos[entry];
+        var bx = p.X + b.X;
+        var by = p.Y + b.Y;
+        return !(maxX < bx - b.Z || minX > bx + b.Z || maxY < by - b.W || minY > by + b.W);
+    }
 
     /// <summary>
     /// No place in this column or beyond it (toward larger x) lies nearer to x than this. The
