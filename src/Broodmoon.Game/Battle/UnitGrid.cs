@@ -244,9 +244,14 @@ internal sealed class UnitGrid
 
     private static readonly CellData Empty = new()
     {
-        Head = -1, MaxPlace = -1,
-        MinX = float.MaxValue, MaxX = float.MinValue, MinY = float.MaxValue, MaxY = float.MinValue,
-        MinZ = float.MaxValue, MaxZ = float.MinValue,
+        Head = -1,
+        MaxPlace = -1,
+        MinX = float.MaxValue,
+        MaxX = float.MinValue,
+        MinY = float.MaxValue,
+        MaxY = float.MinValue,
+        MinZ = float.MaxValue,
+        MaxZ = float.MinValue,
     };
 
     public static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
