@@ -53,6 +53,16 @@ public partial class UnitController
         public ObjectPool? Holders;
         // How a new player's source is set before the sound sets its own.
         public readonly AudioSource Plain = new();
+        // Each clip's player name, made once: a kept player mostly played another clip last.
+        public readonly Dictionary<AudioClip, string> Names = new(ReferenceEqualityComparer.Instance);
+
+        public string NameFor(AudioClip clip)
+        {
+            if (Names.TryGetValue(clip, out var name) && name.Length == SoundPrefix.Length + clip.name.Length && name.EndsWith(clip.name, StringComparison.Ordinal)) return name;
+            name = SoundPrefix + clip.name;
+            Names[clip] = name;
+            return name;
+        }
     }
 
     private static readonly LoopLocal<SoundPool> SoundPools = new(() => new SoundPool());
@@ -64,15 +74,12 @@ public partial class UnitController
         pools.Holders ??= new ObjectPool(loop, "SoundPool");
         if (pools.Holders.Take() is { } kept && kept.GetComponent<AudioSource>() is { } source)
         {
-            // Most often the player played the same clip last time: its name is compared, not built.
-            var name = kept.name;
-            if (name.Length != SoundPrefix.Length + clip.name.Length || !name.StartsWith(SoundPrefix, StringComparison.Ordinal) || !name.EndsWith(clip.name, StringComparison.Ordinal))
-                kept.name = SoundPrefix + clip.name;
+            kept.name = pools.NameFor(clip);
             source.enabled = true;
             source.CopySettingsFrom(pools.Plain);
             kept.SetActive(true);
             return source;
         }
-        return new SceneObject(SoundPrefix + clip.name, loop).AddComponent<AudioSource>();
+        return new SceneObject(pools.NameFor(clip), loop).AddComponent<AudioSource>();
     }
 }

@@ -42,7 +42,7 @@ public class LightningEffect : Behaviour
     internal readonly List<Vector3> Points = new(MaxPoints);
 
     /// <summary>The forks this frame: each starts on the main stroke.</summary>
-    internal readonly List<Vector3>[] Branches = { new(MaxPoints / 2), new(MaxPoints / 2), new(MaxPoints / 2), new(MaxPoints / 2) };
+    internal readonly List<Vector3>[] Branches = { new(MaxPoints), new(MaxPoints), new(MaxPoints), new(MaxPoints) };
 
     internal int BranchCount { get; private set; }
 
@@ -96,6 +96,10 @@ public class LightningEffect : Behaviour
     private static LineRenderer Line(SceneObject obj, float width, int order)
     {
         var line = obj.AddComponent<LineRenderer>();
+        // Room for the longest stroke from the start (a fork may be as long as the main stroke):
+        // a kept bolt then never grows its lines in the middle of a fight.
+        line.positionCount = MaxPoints + 2;
+        line.positionCount = 0;
         line.materialName = "Sprites/Default";
         line.widthMultiplier = width;
         line.startWidth = 1f;
