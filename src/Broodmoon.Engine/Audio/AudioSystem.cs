@@ -148,7 +148,14 @@ public sealed class AudioSystem
     /// <summary>Frames the mix is late by (the limiters' look-ahead).</summary>
     public static int LatencyFrames(int rate) => 2 * PeakLimiter.LatencyFrames(rate);
 
-    internal AudioSystem(GameLoop loop) => _loop = loop;
+    internal AudioSystem(GameLoop loop)
+    {
+        _loop = loop;
+        // As many voices as may sound at once, made now: a fight's loudest moment then makes none.
+        // They name a source and a clip of their own until used (they never play them).
+        var silent = new AudioSource { clip = new AudioClip("", 1, 1, Array.Empty<float>()) };
+        for (var i = 0; i < 128; i++) _spare.Add(new AudioVoice(silent, silent.clip, 0f, false) { Finished = true });
+    }
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 

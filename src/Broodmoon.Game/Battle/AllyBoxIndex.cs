@@ -30,6 +30,7 @@ internal sealed class AllyBoxIndex
 
     // The grid: cell c holds the entries _cellItems[_cellStart[c] .. _cellStart[c + 1]).
     private int[] _cellStart = Array.Empty<int>();
+    private int[] _fill = Array.Empty<int>();
     private int[] _cellItems = Array.Empty<int>();
     private int _originX, _originY, _width, _height;
 
@@ -112,7 +113,9 @@ internal sealed class AllyBoxIndex
         }
         for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         if (_cellItems.Length < total) _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
-        var fill = new int[cells];
+        if (_fill.Length < cells) _fill = new int[cells];
+        var fill = _fill;
+        Array.Clear(fill, 0, cells);
         for (var i = 0; i < _count; i++)
         {
             Span(_entries[i], out var x0, out var x1, out var y0, out var y1);

@@ -225,12 +225,29 @@ internal sealed class Attacks
             _combat.Strike(unit, attack);
     }
 
-    private static void PlayAttackSound(UnitData unit)
+    private void PlayAttackSound(UnitData unit)
     {
         var sounds = unit.baseStats.ATKSound;
         if (sounds is null || sounds.Count == 0) return;
+        LoadAttackSounds(unit.unitType, sounds);
         var rand = unit.unitObject.loop.Rand;
         PlaySound(UnitControl.LoadAudioClip(sounds[rand.Range(0, sounds.Count)]), unit.Position.X, true);
+    }
+
+    // Kinds whose attack sounds are all loaded.
+    private readonly bool[] _attackSoundsLoaded = new bool[32];
+
+    /// <summary>
+    /// A kind's first blow loads every one of its attack sounds and has them made, not only the
+    /// one it draws: one drawn for the first time deep into a fight would be loaded and set
+    /// making there, in the middle of the frame.
+    /// </summary>
+    private void LoadAttackSounds(CustomUnit kind, List<string> sounds)
+    {
+        var k = (int)kind;
+        if ((uint)k < (uint)_attackSoundsLoaded.Length && _attackSoundsLoaded[k]) return;
+        foreach (var name in sounds) UnitControl.LoadAudioClip(name)?.Prepare();
+        if ((uint)k < (uint)_attackSoundsLoaded.Length) _attackSoundsLoaded[k] = true;
     }
 
     /// <summary>

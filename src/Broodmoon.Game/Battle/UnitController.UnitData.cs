@@ -54,18 +54,33 @@ public partial class UnitController
         public string SideState(string? state)
         {
             if (friendly) return state ?? "";
-            // Asked every frame for the same few names: the enemy's name is made once per name.
-            if (_sideStateOf is not null && ReferenceEquals(_sideStateOf, state)) return _sideState!;
-            var named = (state ?? "") + "_E";
-            if (state is not null)
+            // Asked every frame for the same few names (walk, attack, back to walking): the
+            // enemy's name of each is made once and kept in one of a few slots.
+            for (var i = 0; i < SideStateSlots; i++)
+                if (_sideStateOf[i] is { } of && ReferenceEquals(of, state)) return _sideState[i]!;
+            if (state is null) return "_E";
+            // A name another unit asked for already is taken from the loop's list of them.
+            var known = EnemyStateNames;
+            if (!known.TryGetValue(state, out var named))
             {
-                _sideStateOf = state;
-                _sideState = named;
+                named = state + "_E";
+                known[state] = named;
             }
+            _sideStateOf[_sideStateNext] = state;
+            _sideState[_sideStateNext] = named;
+            _sideStateNext = (_sideStateNext + 1) % SideStateSlots;
             return named;
         }
 
-        private string? _sideStateOf, _sideState;
+        private static readonly LoopLocal<Dictionary<string, string>> EnemyStateNamesSlot = new(() => new Dictionary<string, string>(StringComparer.Ordinal));
+
+        /// <summary>Every enemy state name made so far, by the friendly name.</summary>
+        private static Dictionary<string, string> EnemyStateNames => EnemyStateNamesSlot.Value;
+
+        private const int SideStateSlots = 4;
+        private readonly string?[] _sideStateOf = new string?[SideStateSlots];
+        private readonly string?[] _sideState = new string?[SideStateSlots];
+        private int _sideStateNext;
 
         // ------------------------------------------------------------------ the attack cycle
         // A unit's mode changes only through these: idle → attacking (BeginAttack) → cooling

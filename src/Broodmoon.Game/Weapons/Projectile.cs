@@ -462,6 +462,13 @@ public class Projectile : Behaviour, IAnimationEventReceiver
             unit.state.poisonDamagePerSecond = 3f;
             unit.state.poisonDuration = 3f;
         }
+        var pool = ShotPool.Of(gameLoop);
+        if (!pool.SplashSoundsLoaded)
+        {
+            // All five at the first splash, so none is made later in the middle of a fight.
+            for (var n = 1; n <= 5; n++) UnitControl.LoadAudioClip(BelchHit(n))?.Prepare();
+            pool.SplashSoundsLoaded = true;
+        }
         UnitController.PlaySound(UnitControl.LoadAudioClip(BelchHit(Rand.Range(1, 6))), here.X, true);
     }
 

@@ -30,6 +30,9 @@ public sealed class ShotPool
     public ObjectPool Shadows { get; }
     public ObjectPool Trails { get; }
 
+    /// <summary>Set once the belcher's splash sounds are loaded in this loop.</summary>
+    public bool SplashSoundsLoaded { get; set; }
+
     private readonly GameLoop _loop;
     private SceneObject? _template;
 

@@ -397,4 +397,27 @@ public class MixerTests
             File.Delete(blocker);
         }
     }
+
+    [Fact]
+    public void A_voice_kept_from_a_finished_sound_serves_the_next_and_the_old_source_no_longer_reaches_it()
+    {
+        var loop = HostLoop();
+        var first = Source(loop, Flat(0.5f, frames: 512));
+        first.Play();
+        Mix(loop, 2048);
+        Assert.False(first.isPlaying);
+        loop.Frame(1f / 60);
+
+        var second = Source(loop, Flat(0.5f));
+        second.Play();
+        var voice = Assert.Single(loop.Audio.Voices);
+        Assert.Same(second, voice.Source);
+        Assert.Equal(0, voice.Position);
+        // The first source stopping (or playing its clip again) is its own business.
+        first.Stop();
+        Assert.True(second.isPlaying);
+        var heard = Mix(loop, Late + 4096);
+        Assert.Equal(0.5f, heard[^2], 3);
+        Assert.True(second.isPlaying);
+    }
 }

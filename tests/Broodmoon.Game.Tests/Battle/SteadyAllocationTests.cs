@@ -6,10 +6,12 @@ using Xunit.Abstractions;
 namespace Broodmoon.Game.Tests.Battle;
 
 /// <summary>
-/// A steady fight should make no garbage: every byte allocated per frame is a collection pause
-/// later. The fight here is the bench's: both sides locked together, too tough to die, shooting,
-/// zapping and stepping around each other. It is run for some seconds first, so every path has
-/// run (and been compiled) before the bytes of the measured frames are counted.
+/// A steady fight makes no garbage: every byte allocated per frame is a collection pause later.
+/// The fight here is the bench's: both sides locked together, too tough to die, shooting,
+/// shocking, splashing and stepping around each other, every shot, shadow, trail, bolt, spark
+/// and sound taken from what the ones before left. It runs for 20 seconds first: every path has
+/// run (and been compiled) by then, every sound it plays has been loaded, and every kept thing
+/// has been needed as often at once as it will be in the frames that are counted.
 /// </summary>
 public class SteadyAllocationTests
 {
@@ -19,20 +21,12 @@ public class SteadyAllocationTests
         CustomUnit.Stinger, CustomUnit.Belcher, CustomUnit.Skitterbug, CustomUnit.SpikeTank,
     };
 
-    /// <summary>
-    /// Bytes per frame the fight still makes. Not yet the 0 it should be (the fight made 43,500
-    /// bytes a frame before the shocks and enemy animation names stopped making garbage, 17,600
-    /// before shots, shadows, trails and sound players were kept for reuse; 2,900 now). Lower this
-    /// as the rest is kept and reused; it must never go up.
-    /// </summary>
-    private const double KnownBytesPerFrame = 3_000;
-
     private readonly ITestOutputHelper _output;
 
     public SteadyAllocationTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public void A_steady_fight_allocates_no_more_than_its_known_bound()
+    public void A_steady_fight_allocates_nothing()
     {
         using var f = new BattleFixture(7);
         var rand = new Rand(7);
@@ -42,15 +36,22 @@ public class SteadyAllocationTests
             var x = friendly ? rand.Range(-9f, 0f) : rand.Range(1f, 10f);
             f.Spawn(Mix[(i / 2) % Mix.Length], friendly, x, rand.Range(-4.5f, 5.5f), s => s.maxHealth = 1e7f);
         }
-        f.Frames(600);
+        f.Frames(1200);
+        // The fixture writes down every number shown; its list must not grow while the game is counted.
+        f.Numbers.Capacity = f.Numbers.Count + 50_000;
+        var hitsBefore = f.Numbers.Count;
+        var shotsBefore = f.Numbers.Count(h => h.Weapon == "Magic");
 
         const int frames = 240;
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.Frames(frames);
-        var perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        _output.WriteLine($"{perFrame:F1} bytes per frame");
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _output.WriteLine($"{(double)bytes / frames:F1} bytes per frame");
 
         Assert.True(f.Registry.allUnits.Count(u => u.isAttacking || u.attackCooldown > 0f) > 50, "the sides must be fighting");
-        Assert.True(perFrame <= KnownBytesPerFrame, $"{perFrame:F1} bytes per frame, more than the known {KnownBytesPerFrame}");
+        Assert.True(f.Numbers.Count - hitsBefore > 200, "blows must land while the frames are counted");
+        Assert.True(f.Numbers.Count(h => h.Weapon == "Magic") - shotsBefore > 20, "shots must land while the frames are counted");
+        // Where it is not 0, `dotnet run -c Release --project bench/Broodmoon.Bench -- alloc-types` names what is made.
+        Assert.Equal(0L, bytes);
     }
 }
