@@ -34,6 +34,8 @@ public class BattlePhasesScenario : IBenchScenario
                 var t = bench.Loop.Timings;
                 Note("fixedMs", t.FixedUpdates);
                 Note("physicsMs", t.PhysicsMove + t.PhysicsFind);
+                Note("physicsMoveMs", t.PhysicsMove);
+                Note("physicsFindMs", t.PhysicsFind);
                 Note("contactsMs", t.ContactHooks);
                 Note("updatesMs", t.Updates);
                 Note("animatorsMs", t.Animators);

@@ -15,7 +15,6 @@ public sealed class PhysicsWorld
     private readonly OrderedSet<Rigidbody2D> _bodies = new();
     private BoxCollider2D[] _colBuf = Array.Empty<BoxCollider2D>();
     private Rigidbody2D[] _bodyBuf = Array.Empty<Rigidbody2D>();
-    private Entry[] _entries = Array.Empty<Entry>();
     // A pair is known by its two collider ids packed in one number (lower id high), so the
     // bookkeeping of thousands of touching pairs a step sorts plain integers. Last step's keys are
     // kept in order: walking them beside this step's (also in order) tells new pairs from old and
@@ -95,11 +94,16 @@ public sealed class PhysicsWorld
         Array.Clear(_bodyBuf, 0, n);
     }
 
-    // Last step's boxes in sweep order, kept (colliders and all) so this step's order starts from
-    // it: units move a little each step, so that order is nearly right, and putting it right by
-    // insertion costs a few shifts where a full sort costs log n comparisons a box.
-    private Entry[] _sweep = Array.Empty<Entry>();
-    private int _sweepCount;
+    // This step's boxes in sweep order, and last step's, kept (colliders and all): this step's
+    // order starts from last step's, which is nearly right as units move a little each step, and
+    // putting it right by insertion costs a few shifts where a full sort costs log n comparisons
+    // a box. A pair names its two boxes by their places here, so the sweep stores no references
+    // and the hooks find both colliders in one small array; last step's boxes stay until the
+    // exits of its pairs have been told.
+    private Entry[] _current = Array.Empty<Entry>();
+    private Entry[] _previous = Array.Empty<Entry>();
+    private int _currentCount;
+    private int _previousCount;
     private int _step;
 
     private void FindContacts()
@@ -121,13 +125,18 @@ public sealed class PhysicsWorld
             m++;
         }
 
+        // Last step's boxes become the previous ones; the step before's array takes this step's.
+        (_current, _previous) = (_previous, _current);
+        (_currentCount, _previousCount) = (_previousCount, _currentCount);
+        Array.Clear(_current, 0, _currentCount);
+        if (_current.Length < m) _current = new Entry[Math.Max(m, _current.Length * 2)];
+
         // Those of last step's order that take part again, in that order, then the newcomers.
-        if (_entries.Length < m) _entries = new Entry[Math.Max(m, _entries.Length * 2)];
-        var entries = _entries;
+        var entries = _current;
         var k = 0;
-        for (var i = 0; i < _sweepCount; i++)
+        for (var i = 0; i < _previousCount; i++)
         {
-            var c = _sweep[i].Collider;
+            var c = _previous[i].Collider;
             if (c.SweepStep != step || c.SweepPlaced == step) continue;
             c.SweepPlaced = step;
             entries[k++] = NewEntry(c);
@@ -141,12 +150,14 @@ public sealed class PhysicsWorld
         }
         Array.Clear(_colBuf, 0, n);
         SortSweep(entries, m);
+        _currentCount = m;
 
         _pairs.Clear();
         for (var i = 0; i < m; i++)
         {
             ref var a = ref entries[i];
             var aMax = a.Box.xMax;
+            var aId = a.Collider.PhysicsId;
             for (var j = i + 1; j < m; j++)
             {
                 ref var b = ref entries[j];
@@ -156,16 +167,12 @@ public sealed class PhysicsWorld
                 if (!a.Box.Overlaps(b.Box)) continue;
                 if (!a.Moves && !b.Moves) continue;
                 if (ReferenceEquals(a.Object, b.Object)) continue;
-                var (lo, hi) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
+                var bId = b.Collider.PhysicsId;
                 // Ids are unique and each pair of entries is met once, so every key is new here.
-                _pairs.Add(Key(lo, hi), lo, hi);
+                if (aId < bId) _pairs.Add(Key(aId, bId), i, j);
+                else _pairs.Add(Key(bId, aId), j, i);
             }
         }
-
-        // This step's order is the next one's start; last step's array takes this one's place.
-        Array.Clear(_sweep, 0, _sweepCount);
-        (_sweep, _entries) = (_entries, _sweep);
-        _sweepCount = m;
     }
 
     private static Entry NewEntry(BoxCollider2D c) => new()
@@ -225,7 +232,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static long Key(BoxCollider2D lo, BoxCollider2D hi) => ((long)lo.PhysicsId << 32) | (uint)hi.PhysicsId;
+    private static long Key(int lo, int hi) => ((long)lo << 32) | (uint)hi;
 
     private void Report()
     {
@@ -250,15 +257,17 @@ public sealed class PhysicsWorld
             var known = p < m && last[p] == key;
             if (known) _stillTouching[_lastSortedOrder[p]] = true;
             var i = _sortOrder[k];
-            var a = _pairs.First[i];
-            var b = _pairs.Second[i];
+            var pair = _pairs.Pairs[i];
+            ref readonly var a = ref _current[pair.First];
+            ref readonly var b = ref _current[pair.Second];
             if (!known) Send(a, b, 0);
             Send(a, b, 1);
         }
         for (var i = 0; i < m; i++)
         {
             if (_stillTouching[i]) continue;
-            Send(_lastPairs.First[i], _lastPairs.Second[i], 2);
+            var pair = _lastPairs.Pairs[i];
+            Send(_previous[pair.First], _previous[pair.Second], 2);
         }
         (_lastPairs, _pairs) = (_pairs, _lastPairs);
         // This step's keys in order become the last step's (the arrays trade places, sizes and all).
@@ -332,44 +341,44 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pairs with their keys, in three parallel arrays that are kept between steps.</summary>
+    /// <summary>
+    /// Pairs with their keys, in two parallel arrays kept between steps. A pair is the places of
+    /// its two boxes (lower id first) in the sweep's array of its step; with no references in it,
+    /// filling it costs no write barriers and emptying it nothing at all.
+    /// </summary>
     private sealed class PairList
     {
         public long[] Keys = Array.Empty<long>();
-        public BoxCollider2D[] First = Array.Empty<BoxCollider2D>();
-        public BoxCollider2D[] Second = Array.Empty<BoxCollider2D>();
+        public Pair[] Pairs = Array.Empty<Pair>();
         public int Count;
 
-        public void Add(long key, BoxCollider2D a, BoxCollider2D b)
+        public void Add(long key, int first, int second)
         {
             if (Count == Keys.Length)
             {
                 var size = Math.Max(64, Keys.Length * 2);
                 Array.Resize(ref Keys, size);
-                Array.Resize(ref First, size);
-                Array.Resize(ref Second, size);
+                Array.Resize(ref Pairs, size);
             }
             Keys[Count] = key;
-            First[Count] = a;
-            Second[Count] = b;
+            Pairs[Count] = new Pair(first, second);
             Count++;
         }
 
-        public void Clear()
-        {
-            // Let go of the colliders, so removed objects are not kept alive by the list.
-            Array.Clear(First, 0, Count);
-            Array.Clear(Second, 0, Count);
-            Count = 0;
-        }
+        public void Clear() => Count = 0;
     }
 
-    private void Send(BoxCollider2D a, BoxCollider2D b, int kind)
+    private readonly record struct Pair(int First, int Second);
+
+    private void Send(in Entry a, in Entry b, int kind)
     {
-        if (!a.sceneObject.IsDestroyed && !b.sceneObject.IsDestroyed || kind == 2)
+        // An entry's object is its collider's, which a component never changes.
+        var ao = a.Object;
+        var bo = b.Object;
+        if (!ao.IsDestroyed && !bo.IsDestroyed || kind == 2)
         {
-            if (!a.sceneObject.IsDestroyed) _loop.SendContact(a.sceneObject, new Contact(a, b), kind);
-            if (!b.sceneObject.IsDestroyed) _loop.SendContact(b.sceneObject, new Contact(b, a), kind);
+            if (!ao.IsDestroyed) _loop.SendContact(ao, new Contact(a.Collider, b.Collider), kind);
+            if (!bo.IsDestroyed) _loop.SendContact(bo, new Contact(b.Collider, a.Collider), kind);
         }
     }
 
