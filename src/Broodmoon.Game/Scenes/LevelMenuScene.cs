@@ -75,11 +75,18 @@ public sealed class LevelMenuScene : ISceneBuilder
         menu.StartButton = start.sceneObject;
 
         // The ways off this screen: back to the title, and to the settings (which lead back here).
-        MenuKit.Back(canvas, TitleScene.Name);
+        var back = MenuKit.Back(canvas, TitleScene.Name);
         MenuKit.Badge("ToSettings", canvas, new Vector2(1f, 1f), new Vector2(-90f, -80f), Broodmoon.Content.Art.MenuArt.GearBadge, "设置")
             .sceneObject.AddComponent<AtlasButton>().Name = SettingsScene.Name;
         menu.PressRemembered = true;
-        Watch.WatchMenu.Build(loop, canvas, card.sceneObject, start.sceneObject, new[] { fight, egg });
+        var watch = Watch.WatchMenu.Build(loop, canvas, card.sceneObject, start.sceneObject, new[] { fight, egg });
+        // Esc on the open watch card takes the player back to the mode card, as the other cards do, not off the menu.
+        back.closers.Add(() =>
+        {
+            if (!watch.IsOpen) return false;
+            watch.Close();
+            return true;
+        });
 
         Ui.LoadImage(loop);
     }

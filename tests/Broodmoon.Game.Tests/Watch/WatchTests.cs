@@ -122,6 +122,26 @@ public sealed class WatchTests
     }
 
     [Fact]
+    public void Esc_on_the_watch_card_closes_it_back_to_the_mode_card_and_only_a_second_Esc_leaves_the_menu()
+    {
+        using var game = TestGame.WithScene(LevelMenuScene.Name, 6);
+        MenuWalkTests.Arrive(game, LevelMenuScene.Name);
+        MenuWalkTests.Press(game, "Fight");
+        MenuWalkTests.Press(game, "Watch");
+        var menu = game.FindObjectOfType<WatchMenu>()!;
+        Assert.True(menu.IsOpen);
+
+        game.TapKey(Key.Escape).RunSeconds(2f);
+        Assert.Equal(LevelMenuScene.Name, game.Scene.name);
+        Assert.False(menu.IsOpen);
+        Assert.True(menu.modeCard!.activeSelf);
+        Assert.True(menu.startButton!.activeSelf, "the start button of the mode chosen before is back");
+
+        game.TapKey(Key.Escape);
+        MenuWalkTests.Arrive(game, TitleScene.Name);
+    }
+
+    [Fact]
     public void A_watched_battle_with_its_pace_changed_replays_headless_to_the_same_result()
     {
         (string header, InputLog log) saved;

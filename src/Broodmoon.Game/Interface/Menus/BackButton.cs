@@ -16,6 +16,12 @@ public class BackButton : Behaviour
     /// <summary>Pop-ups Esc closes before it leaves the screen.</summary>
     public List<SceneObject> closeFirst = new();
 
+    /// <summary>
+    /// Cards that need more than hiding to close (they put back what they covered): each closes
+    /// its card and answers true if one was open, and Esc then stays on the screen.
+    /// </summary>
+    public List<Func<bool>> closers = new();
+
     public bool listenToEscape = true;
 
     private bool _left;
@@ -31,6 +37,9 @@ public class BackButton : Behaviour
             popup.SetActive(false);
             return;
         }
+        foreach (var close in closers)
+            if (close())
+                return;
         Press();
     }
 
