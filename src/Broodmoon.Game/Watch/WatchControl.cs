@@ -38,6 +38,9 @@ public sealed class WatchControl : Behaviour
     /// <summary>The pane over the egg row; the eggs are laid out under the panel later, so it moves back over them.</summary>
     public Transform? glass;
 
+    /// <summary>The pace panel at the top, put away once the end menu has come down under it.</summary>
+    public SceneObject? panel;
+
     public float Speed => Speeds[speedIndex];
 
     /// <summary>
@@ -91,6 +94,7 @@ public sealed class WatchControl : Behaviour
     private void BuildPanel(GameLoop loop)
     {
         var canvas = Ui.Canvas(loop, "WatchCanvas", 520).transform;
+        panel = canvas.sceneObject;
         var frame = Ui.Panel("WatchPanel", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(700f, 124f), new Color(0.92f, 0.78f, 0.36f, 0.9f));
         var inner = Ui.Panel("Inner", frame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(688f, 112f), new Color(0.08f, 0.055f, 0.10f, 0.94f));
         Ui.Label("Who", inner.transform, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(680f, 40f),
@@ -105,10 +109,18 @@ public sealed class WatchControl : Behaviour
         if (!SceneSingleton.Claim(InstanceSlot, this, removeObject: false)) return;
     }
 
-    public override void OnDestroy() => SceneSingleton.Release(InstanceSlot, this);
+    public override void OnDestroy()
+    {
+        QueenUnit.MenuLanded -= PutPanelAway;
+        SceneSingleton.Release(InstanceSlot, this);
+    }
+
+    // The battle is decided and the end menu stands where the panel hangs over it: its choices are what is left to read.
+    private void PutPanelAway(QueenUnit fallen, int crushed) => panel?.SetActive(false);
 
     public override void Start()
     {
+        QueenUnit.MenuLanded += PutPanelAway;
         slowerButton?.onClick.AddListener(() => SetSpeed(speedIndex - 1));
         fasterButton?.onClick.AddListener(() => SetSpeed(speedIndex + 1));
         row ??= CopyEgg.Instance;

@@ -96,6 +96,30 @@ public sealed class WatchTests
     }
 
     [Fact]
+    public void Once_the_end_menu_has_come_down_the_pace_panel_no_longer_hangs_over_it()
+    {
+        using var game = Watched(BotStrength.Normal, EnemyStrength.Normal);
+        Assert.True(game.RunUntil(() => CameraEntryMovement.Instance is { battleOpened: true }, 15f));
+        var panel = game.Find("WatchPanel")!;
+        Assert.True(panel.activeInHierarchy);
+        var landed = false;
+        void OnLanded(QueenUnit q, int crushed) => landed = true;
+        QueenUnit.MenuLanded += OnLanded;
+        try
+        {
+            game.Loop.Scenes.FindObjectsOfType<QueenUnit>().First(q => q.isFriendly).TakeDamage(5000f, null);
+            Assert.True(game.RunUntil(() => landed, 15f), "the end menu never landed");
+        }
+        finally { QueenUnit.MenuLanded -= OnLanded; }
+        game.RunFrames(2);
+        Assert.False(panel.activeInHierarchy);
+        var menu = game.FindObjectOfType<GameEndMenu>()!;
+        var button = menu.button!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        var hit = game.Loop.Interface.RaycastAll(button).FirstOrDefault();
+        Assert.True(hit is not null && hit.transform.IsChildOf(menu.button.transform) || hit?.sceneObject == menu.button.sceneObject, $"the end menu's button is covered by '{hit?.sceneObject.name}'");
+    }
+
+    [Fact]
     public void The_level_menus_watch_card_starts_a_battle_of_the_chosen_strengths()
     {
         using var game = TestGame.WithScene(LevelMenuScene.Name, 6);
