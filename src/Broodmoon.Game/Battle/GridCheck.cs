@@ -19,8 +19,16 @@ internal sealed class GridCheck
         Compared[search] = Compared.GetValueOrDefault(search) + 1;
         if (EqualityComparer<T>.Default.Equals(grid, plain)) return;
         DisagreementCount++;
-        if (Disagreements.Count < 20) Disagreements.Add($"{search}: {grid} / {plain}");
+        if (Disagreements.Count < 20) Disagreements.Add($"{search}: {Describe(grid)} / {Describe(plain)}");
     }
+
+    private static string Describe(object? answer) => answer switch
+    {
+        null => "none",
+        UnitController.UnitData u => u.unitID,
+        TargetSearch.Sighting s => $"behind {Describe(s.Behind)}, ahead {Describe(s.Ahead)} at {s.AheadDistance}",
+        _ => answer.ToString() ?? "",
+    };
 
     public int Count(string search) => Compared.GetValueOrDefault(search);
 }

@@ -245,36 +245,69 @@ internal sealed class TargetSearch
     {
         var own = seeker.Position;
         if (!UnitGrid.Finite(own) || !_grid.Ready()) return NearestEnemyAnywherePlain(seeker);
-        var found = NearestEnemyInGrid(seeker, own);
+        var found = NearestInGrid(seeker, own, flyers: false);
         _grid.Check?.Compare("nearest enemy", found, NearestEnemyAnywherePlain(seeker));
         return found;
+    }
+
+    /// <summary>
+    /// The nearest living enemy flyer (2D), the first in registry order among equally near ones:
+    /// what a rocket goes for.
+    /// </summary>
+    public UnitData? NearestEnemyFlyer(UnitData seeker)
+    {
+        var own = seeker.Position;
+        if (!UnitGrid.Finite(own) || !_grid.Ready()) return NearestEnemyFlyerPlain(seeker);
+        var found = NearestInGrid(seeker, own, flyers: true);
+        _grid.Check?.Compare("nearest flyer", found, NearestEnemyFlyerPlain(seeker));
+        return found;
+    }
+
+    private static bool EnemyFlyer(UnitData other, bool friendly) =>
+        other is not null && other.friendly != friendly && other.state.isAlive && !other.baseStats.ground && other.unitObject.Exists();
+
+    /// <summary>The plain <see cref="NearestEnemyFlyer"/>: one walk over the whole registry.</summary>
+    internal UnitData? NearestEnemyFlyerPlain(UnitData seeker)
+    {
+        UnitData? nearest = null;
+        var best = float.MaxValue;
+        var own = seeker.Position;
+        foreach (var other in _units)
+        {
+            if (!EnemyFlyer(other, seeker.friendly)) continue;
+            var d = Distance2D(own, other.unitObject.transform.position);
+            if (d >= best) continue;
+            nearest = other;
+            best = d;
+        }
+        return nearest;
     }
 
     private static bool Fighter(UnitData other, bool friendly) =>
         other is not null && other.friendly != friendly && other.state.isAlive && !other.state.isHarvester
         && other.unitObject.Exists() && !other.CarriesQueen && !other.CarriesWorm;
 
-    /// <summary><see cref="NearestEnemyAnywhere"/> from the grid: outward from the seeker's column both ways.</summary>
-    private UnitData? NearestEnemyInGrid(UnitData seeker, Vector3 own)
+    /// <summary>The nearest enemy fighter, or flyer, from the grid: outward from the seeker's column both ways.</summary>
+    private UnitData? NearestInGrid(UnitData seeker, Vector3 own, bool flyers)
     {
         var g = _grid;
         var nearest = -1;
         var best = float.MaxValue;
         var home = g.ColumnOf(own.X);
-        NearestInColumn(home, seeker.friendly, own, ref nearest, ref best);
+        NearestInColumn(home, seeker.friendly, flyers, own, ref nearest, ref best);
         for (var k = 1; ; k++)
         {
             // Once a way is past the best found it stays past: the gaps only grow and the best only shrinks.
             var up = home + k < g.Columns && !UnitGrid.Beyond(g.GapUp(home + k, own.X), best);
             var down = home - k >= 0 && !UnitGrid.Beyond(g.GapDown(home - k, own.X), best);
             if (!up && !down) break;
-            if (up) NearestInColumn(home + k, seeker.friendly, own, ref nearest, ref best);
-            if (down) NearestInColumn(home - k, seeker.friendly, own, ref nearest, ref best);
+            if (up) NearestInColumn(home + k, seeker.friendly, flyers, own, ref nearest, ref best);
+            if (down) NearestInColumn(home - k, seeker.friendly, flyers, own, ref nearest, ref best);
         }
         return nearest >= 0 ? g.Unit(nearest) : null;
     }
 
-    private void NearestInColumn(int column, bool friendly, Vector3 own, ref int nearest, ref float best)
+    private void NearestInColumn(int column, bool friendly, bool flyers, Vector3 own, ref int nearest, ref float best)
     {
         var g = _grid;
         var enemy = !friendly;
@@ -285,7 +318,7 @@ internal sealed class TargetSearch
             if (g.Head(cell) < 0 || UnitGrid.Beyond(g.NearestInCell(cell, own), best)) continue;
             for (var e = g.Head(cell); e >= 0; e = g.Next(e))
             {
-                if (!Fighter(g.Unit(e), friendly)) continue;
+                if (flyers ? !EnemyFlyer(g.Unit(e), friendly) : !Fighter(g.Unit(e), friendly)) continue;
                 var d = Distance2D(own, g.Place(e));
                 if (d > best || (d == best && e > nearest)) continue;
                 nearest = e;

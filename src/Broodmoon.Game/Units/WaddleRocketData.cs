@@ -52,26 +52,7 @@ public class WaddleRocketData : UnitController.UnitData
     }
 
     /// <summary>The nearest living flying enemy (the first of equally near ones).</summary>
-    public UnitController.UnitData? FindAirborneTarget()
-    {
-        if (registry is null) return null;
-        UnitController.UnitData? nearest = null;
-        var best = float.MaxValue;
-        var own = Position;
-        foreach (var other in registry.allUnits)
-        {
-            if (other is null || other.friendly == friendly || !other.state.isAlive || other.baseStats.ground) continue;
-            if (!other.unitObject.Exists()) continue;
-            var p = other.unitObject.transform.position;
-            var dx = p.X - own.X;
-            var dy = p.Y - own.Y;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d >= best) continue;
-            nearest = other;
-            best = d;
-        }
-        return nearest;
-    }
+    public UnitController.UnitData? FindAirborneTarget() => registry?.Targets.NearestEnemyFlyer(this);
 
     public override void UpdateTarget()
     {

@@ -122,7 +122,11 @@ public class UnitGridTests
         Assert.True(check.Count("place") > 10_000, $"{check.Count("place")} places");
         Assert.True(check.Count("ally near") + check.Count("blocker") > 200, $"{check.Count("ally near")} / {check.Count("blocker")}");
         Assert.True(check.Count("ally overlap") > 100, $"{check.Count("ally overlap")} overlap tests");
-        if (field == Field.NoQueenWithFlyers) Assert.True(check.Count("nearest enemy") > 20, $"{check.Count("nearest enemy")} nearest");
+        if (field == Field.NoQueenWithFlyers)
+        {
+            Assert.True(check.Count("nearest enemy") > 20, $"{check.Count("nearest enemy")} nearest");
+            Assert.True(check.Count("nearest flyer") > 20, $"{check.Count("nearest flyer")} rocket searches");
+        }
         if (field == Field.Chargers) Assert.True(check.Count("charge") > 500, $"{check.Count("charge")} charges");
         Assert.True(f.Registry.allUnits.Count < start, "nobody died");
     }
