@@ -225,4 +225,28 @@ public class UnitGridTests
         Assert.True(check.DisagreementCount == 0, string.Join("\n", check.Disagreements));
         Assert.True(check.Count("look") > 0);
     }
+
+    [Fact]
+    public void A_unit_at_no_place_leaves_the_searches_to_the_plain_walk()
+    {
+        // A place that is not a number cannot be filed; the plain searches then answer, as before.
+        string[] Fight(bool useGrid, out GridCheck check)
+        {
+            using var f = new BattleFixture(12);
+            f.Registry.UseUnitGrid = useGrid;
+            var rand = new Rand(12);
+            for (var i = 0; i < 40; i++) f.Spawn(Fighters[i % Fighters.Length], i % 2 == 0, rand.Range(-10, 10), rand.Range(-4, 5));
+            var lost = f.Dummy(CustomUnit.Tank, false, 0f, 0f);
+            lost.unitObject.transform.position = new Vector3(float.NaN, 0f, 0f);
+            check = new GridCheck();
+            f.Registry.GridCheck = check;
+            f.Frames(120);
+            return f.Registry.allUnits.Select(u => $"{u.unitID} {u.currentTarget?.name} {u.unitObject.transform.position}").ToArray();
+        }
+
+        var grid = Fight(true, out var asked);
+        var plain = Fight(false, out _);
+        Assert.Equal(plain, grid);
+        Assert.Equal(0, asked.Count("look"));
+    }
 }
