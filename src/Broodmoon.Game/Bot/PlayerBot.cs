@@ -124,8 +124,9 @@ public class PlayerBot : Behaviour
     public override void Update()
     {
         if (Time.time < _next) return;
-        // A player looks at the row now and then, not on the frame the nectar comes in.
-        _next = Time.time + _draws.Range(pace.ThinkMin, pace.ThinkMax);
+        // A player looks at the row now and then, not on the frame the nectar comes in; more
+        // often with the enemy at the gates.
+        _next = Time.time + pace.NextLook(_draws, Threat());
         if (CopyEgg.Instance is not { } row || row.eggList.Count == 0 || QueenFallen() || row.AnyMenuOpen) return;
         if (_openedAt < 0f) _openedAt = Time.time;
         Think(row, Time.time - _openedAt);

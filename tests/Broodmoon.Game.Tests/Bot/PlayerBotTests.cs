@@ -50,7 +50,7 @@ public sealed class PlayerBotTests
         var (game, bot) = Battle(BotStrength.Normal);
         using var _ = game;
         // What it does when it looks is the point here, not how seldom it looks.
-        bot.pace = new BotPace(0.5f, 0.5f, 0f);
+        bot.pace = new BotPace(0.5f, 0.5f, 0f, 0.5f, 0.5f);
         game.RunSeconds(2f);
         var row = CopyEgg.Instance!;
         nectar.NectarNum = 500;
@@ -85,12 +85,38 @@ public sealed class PlayerBotTests
             acted.Add(game.Loop.Time.time);
         }
         Assert.Equal(BotPace.For(strength), bot.pace);
-        Assert.True(BotPace.Easy.ThinkMin > BotPace.Normal.ThinkMin && BotPace.Easy.ThinkMax > BotPace.Normal.ThinkMax, "the easy bot looks as often as the normal one");
+        Assert.True(BotPace.Easy.AlarmMin > BotPace.Normal.AlarmMin && BotPace.Easy.AlarmMax > BotPace.Normal.AlarmMax, "the easy bot answers an attack as quickly as the normal one");
         Assert.True(acted.Count >= 8, $"the bot did only {acted.Count} things in four minutes");
         var gaps = acted.Zip(acted.Skip(1), (a, b) => b - a).ToArray();
         // Never two things closer together than its quickest look, and it keeps looking.
-        Assert.True(gaps.Min() >= bot.pace.ThinkMin - 0.05f, $"two actions {gaps.Min():0.00} s apart");
+        Assert.True(gaps.Min() >= MathF.Min(bot.pace.AlarmMin, bot.pace.ThinkMin) - 0.05f, $"two actions {gaps.Min():0.00} s apart");
         Assert.Contains(gaps, g => g <= bot.pace.ThinkMax + 0.05f);
+    }
+
+    [Fact]
+    public void With_the_enemy_at_the_gates_the_bot_looks_more_often()
+    {
+        var (game, bot) = Battle(BotStrength.Normal);
+        using var _ = game;
+        game.Queen(false).GetComponent<Queen_E_AI>()!.enabled = false;
+        // Harvesters out already and nectar to spare: every look is an order.
+        bot.harvesterGoal = 1;
+        game.RunSeconds(30f);
+        nectar.NectarNum = 5000;
+        int Acted() => bot.orders + bot.mutations;
+        var quiet = Acted();
+        game.RunSeconds(30f);
+        quiet = Acted() - quiet;
+        Assert.InRange(quiet, 1, (int)(30f / bot.pace.ThinkMin) + 1);
+
+        // An enemy nothing kills stands at the gates.
+        game.Dummy(CustomUnit.Tank, false, 8f, -3f, health: 1e9f);
+        game.RunSeconds(bot.pace.ThinkMax);
+        var alarmed = Acted();
+        game.RunSeconds(30f);
+        alarmed = Acted() - alarmed;
+        Assert.True(alarmed >= (int)(30f / bot.pace.AlarmMax) - 1, $"only {alarmed} orders in half a minute under attack");
+        Assert.True(alarmed > 2 * quiet, $"{alarmed} orders under attack against {quiet} in quiet");
     }
 
     [Fact]
