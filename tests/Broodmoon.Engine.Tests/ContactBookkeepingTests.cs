@@ -39,8 +39,9 @@ public class ContactBookkeepingTests
     /// <summary>
     /// Moves the crowd at the start of every physics step (before the contacts are found). When
     /// told to churn, it also switches boxes off and on (a box back on is new to the sweep's kept
-    /// order) and now and then throws half the crowd anywhere at once, so the order kept from the
-    /// last step is far from right.
+    /// order), now and then throws half the crowd anywhere at once, so the order kept from the
+    /// last step is far from right, and for a step at a time puts a box where no box should be
+    /// (not a number, infinitely far, or at minus zero).
     /// </summary>
     private sealed class Shuffler : Behaviour
     {
@@ -55,6 +56,19 @@ public class ContactBookkeepingTests
             var scatter = churn && ++_steps % 17 == 0;
             foreach (var o in crowd)
             {
+                var at = o.transform.position;
+                if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) o.transform.position = new Vector3(rand!.Range(0f, 8f), rand.Range(0f, 4f), 0f);
+                else if (churn && rand!.value < 0.01f)
+                {
+                    o.transform.position = rand.Range(0, 4) switch
+                    {
+                        0 => new Vector3(float.NaN, at.Y, 0f),
+                        1 => new Vector3(at.X, float.NaN, 0f),
+                        2 => new Vector3(float.PositiveInfinity, at.Y, 0f),
+                        _ => new Vector3(float.NegativeInfinity, at.Y, 0f),
+                    };
+                    continue;
+                }
                 if (churn && rand!.value < 0.05f)
                 {
                     var box = o.GetComponent<BoxCollider2D>()!;
@@ -73,23 +87,25 @@ public class ContactBookkeepingTests
         }
     }
 
-    public static TheoryData<int, int, bool> Crowds => new()
+    public static TheoryData<int, int, bool, bool> Crowds => new()
     {
-        // seed, objects, churn
-        { 1, 12, false },
-        { 2, 40, false },
-        { 3, 80, false },
+        // seed, objects, churn, plain sweep only
+        { 1, 12, false, false },
+        { 2, 40, false, false },
+        { 3, 80, false, false },
         // Hundreds of touching pairs a step: they are put in order by their digits, not one by one.
-        { 4, 240, false },
-        // Boxes leaving and coming back, and the whole order thrown over now and then: the sweep
-        // starts from last step's order and must still come out in the order of a full sort.
-        { 5, 60, true },
-        { 6, 240, true },
+        { 4, 240, false, false },
+        // Boxes leaving and coming back, the whole order thrown over now and then, boxes nowhere:
+        // the sweep starts from last step's order and must still come out in the order of a full
+        // sort, and the walk that tests eight boxes at once must find what the plain one finds.
+        { 5, 60, true, false },
+        { 6, 240, true, false },
+        { 6, 240, true, true },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn)
+    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn, bool plain)
     {
         var host = new HeadlessHost(seed);
         var log = new Log();
@@ -97,6 +113,7 @@ public class ContactBookkeepingTests
         var shuffler = new SceneObject("shuffler", host.Loop).AddComponent<Shuffler>();
         shuffler.rand = new Rand(seed);
         shuffler.churn = churn;
+        host.Loop.Physics.PlainSweep = plain;
         var colliders = new List<BoxCollider2D>();
         for (var i = 0; i < objects; i++)
         {
@@ -215,6 +232,29 @@ public class ContactBookkeepingTests
         // (the removed one included, as its removal waits for the end of the frame); afterwards
         // only the new one hears, one stay a step.
         Assert.Equal(new[] { "enter a>b", "change", "stay a>b", "stay a>b", "stay a>b", "stay a>b", "stay a>b" }, log.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boxes_that_only_touch_at_an_edge_or_a_corner_are_in_contact(bool plain)
+    {
+        // A block of unit boxes side by side: each touches its eight neighbours, none overlaps
+        // any. Enough in a row that the walk tests them eight at a time.
+        var host = new HeadlessHost();
+        host.Loop.Physics.PlainSweep = plain;
+        const int columns = 12, rows = 4;
+        for (var x = 0; x < columns; x++)
+            for (var y = 0; y < rows; y++)
+            {
+                var o = new SceneObject($"b{x}.{y}", host.Loop);
+                o.transform.position = new Vector3(x, y, 0f);
+                o.AddComponent<BoxCollider2D>().size = Vector2.One;
+                o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            }
+        host.RunSeconds(0.05f);
+        var expected = (columns - 1) * rows + columns * (rows - 1) + 2 * (columns - 1) * (rows - 1);
+        Assert.Equal(expected, host.Loop.Physics.ContactPairCount);
     }
 
     public static TheoryData<float, float> EdgePairs => new()

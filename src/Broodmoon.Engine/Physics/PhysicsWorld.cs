@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Broodmoon.Engine;
 
@@ -152,27 +153,101 @@ public sealed class PhysicsWorld
         SortSweep(entries, m);
         _currentCount = m;
 
-        _pairs.Clear();
+        Sweep(entries, m);
+    }
+
+    // The edges of this step's boxes in sweep order, one array an edge, for the sweep's inner loop.
+    private float[] _left = Array.Empty<float>(), _right = Array.Empty<float>(), _bottom = Array.Empty<float>(), _top = Array.Empty<float>();
+
+    /// <summary>Walks the boxes with the plain loop only (the checks compare it with the wide one).</summary>
+    internal bool PlainSweep;
+
+    /// <summary>
+    /// Finds the touching pairs, in the order a walk from left to right meets them: for each box,
+    /// the boxes after it that start before it ends, in order. Eight of those are tested at once
+    /// where the machine can (against the same edges by the same comparisons, so every answer,
+    /// not-a-number included, is the plain loop's), and the ones that touch are taken in order.
+    /// </summary>
+    private void Sweep(Entry[] entries, int m)
+    {
+        if (_left.Length < m)
+        {
+            var size = Math.Max(m, _left.Length * 2);
+            _left = new float[size];
+            _right = new float[size];
+            _bottom = new float[size];
+            _top = new float[size];
+        }
+        var left = _left;
+        var right = _right;
+        var bottom = _bottom;
+        var top = _top;
         for (var i = 0; i < m; i++)
         {
-            ref var a = ref entries[i];
-            var aMax = a.Box.xMax;
-            var aId = a.Collider.PhysicsId;
-            for (var j = i + 1; j < m; j++)
+            var box = entries[i].Box;
+            left[i] = box.xMin;
+            right[i] = box.xMax;
+            bottom[i] = box.yMin;
+            top[i] = box.yMax;
+        }
+
+        _pairs.Clear();
+        var wide = Vector256.IsHardwareAccelerated && !PlainSweep;
+        for (var i = 0; i < m; i++)
+        {
+            var aLeft = left[i];
+            var aRight = right[i];
+            var aBottom = bottom[i];
+            var aTop = top[i];
+            var j = i + 1;
+            if (wide)
             {
-                ref var b = ref entries[j];
-                if (b.Box.xMin > aMax) break;
-                // The test on the boxes first: it reads only what is here, and most boxes met
-                // in the sweep stand above or below.
-                if (!a.Box.Overlaps(b.Box)) continue;
-                if (!a.Moves && !b.Moves) continue;
-                if (ReferenceEquals(a.Object, b.Object)) continue;
-                var bId = b.Collider.PhysicsId;
-                // Ids are unique and each pair of entries is met once, so every key is new here.
-                if (aId < bId) _pairs.Add(Key(aId, bId), i, j);
-                else _pairs.Add(Key(bId, aId), j, i);
+                var vLeft = Vector256.Create(aLeft);
+                var vRight = Vector256.Create(aRight);
+                var vBottom = Vector256.Create(aBottom);
+                var vTop = Vector256.Create(aTop);
+                var ended = false;
+                for (; j + 8 <= m; j += 8)
+                {
+                    var bLeft = Vector256.Create(left, j);
+                    // Past the first box that starts after this one ends, the walk stops.
+                    var past = Vector256.GreaterThan(bLeft, vRight).ExtractMostSignificantBits();
+                    // The same four comparisons as Rect.Overlaps, of the same numbers.
+                    var touch = (Vector256.LessThanOrEqual(bLeft, vRight)
+                        & Vector256.GreaterThanOrEqual(Vector256.Create(right, j), vLeft)
+                        & Vector256.LessThanOrEqual(Vector256.Create(bottom, j), vTop)
+                        & Vector256.GreaterThanOrEqual(Vector256.Create(top, j), vBottom)).ExtractMostSignificantBits();
+                    if (past != 0)
+                    {
+                        touch &= (1u << BitOperations.TrailingZeroCount(past)) - 1u;
+                        ended = true;
+                    }
+                    for (; touch != 0; touch &= touch - 1) Meet(entries, i, j + BitOperations.TrailingZeroCount(touch));
+                    if (ended) break;
+                }
+                if (ended) continue;
+            }
+            for (; j < m; j++)
+            {
+                if (left[j] > aRight) break;
+                // The test on the edges first: most boxes met in the walk stand above or below.
+                if (left[j] <= aRight && right[j] >= aLeft && bottom[j] <= aTop && top[j] >= aBottom) Meet(entries, i, j);
             }
         }
+    }
+
+    /// <summary>Two boxes that overlap: a pair, unless neither moves or both are on one object.</summary>
+    private void Meet(Entry[] entries, int i, int j)
+    {
+        ref var a = ref entries[i];
+        ref var b = ref entries[j];
+        if (!a.Moves && !b.Moves) return;
+        if (ReferenceEquals(a.Object, b.Object)) return;
+        var aId = a.Collider.PhysicsId;
+        var bId = b.Collider.PhysicsId;
+        // Ids are unique and each pair of entries is met once, so every key is new here.
+        if (aId < bId) _pairs.Add(Key(aId, bId), i, j);
+        else _pairs.Add(Key(bId, aId), j, i);
     }
 
     private static Entry NewEntry(BoxCollider2D c) => new()
