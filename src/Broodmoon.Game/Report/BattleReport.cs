@@ -125,9 +125,19 @@ public sealed class BattleReport : Behaviour
         if (summary is not null)
         {
             var r = BattleReplay.ResultOf(gameLoop, 0);
+            // Once the battle is decided the births stop counting; the living are then read at the
+            // same moment (the chart's last sample), not among what the winner goes on hatching.
+            (int made, int lost, int alive) Figures(bool friendly, ReplaySide now)
+            {
+                if (!stats.Ended || stats.SampleCount == 0) return (now.made, now.lost, now.alive);
+                var alive = stats.Alive(friendly)[^1];
+                var made = stats.TotalMade(friendly);
+                return (made, Math.Max(0, made - alive), alive);
+            }
+            var (pm, pl, pa) = Figures(true, r.player);
+            var (em, el, ea) = Figures(false, r.enemy);
             summary.text = string.Format(CultureInfo.InvariantCulture,
-                "我方  出生 {0} · 阵亡 {1} · 存活 {2}        敌方  出生 {3} · 阵亡 {4} · 存活 {5}",
-                r.player.made, r.player.lost, r.player.alive, r.enemy.made, r.enemy.lost, r.enemy.alive);
+                "我方  出生 {0} · 阵亡 {1} · 存活 {2}        敌方  出生 {3} · 阵亡 {4} · 存活 {5}", pm, pl, pa, em, el, ea);
         }
     }
 

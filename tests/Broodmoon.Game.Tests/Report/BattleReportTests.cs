@@ -100,6 +100,34 @@ public sealed class BattleReportTests
     }
 
     [Fact]
+    public void After_the_fall_the_summary_keeps_the_figures_of_the_fall_whatever_hatches_later()
+    {
+        using var game = Battle();
+        for (var i = 0; i < 3; i++) game.Dummy(CustomUnit.Tank, true, -4f + i, 1f);
+        var doomed = game.Dummy(CustomUnit.Spitter, false, 40f, 1f);
+        game.Dummy(CustomUnit.Spitter, false, 42f, 1f);
+        doomed.state.currentHealth = 0f;
+        game.RunSeconds(1f);
+        game.Queen(false).TakeDamage(5000f, null);
+        game.RunSeconds(1f);
+        Assert.True(Report.Open());
+        var atTheFall = Report.summary!.text;
+        var n = System.Text.RegularExpressions.Regex.Matches(atTheFall, @"\d+").Select(m => int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(6, n.Length);
+        var stats = BattleStats.Instance!;
+        Assert.Equal((stats.Alive(true)[^1], stats.Alive(false)[^1]), (n[2], n[5]));
+        Assert.Equal((n[0], n[3]), (n[1] + n[2], n[4] + n[5]));
+        Assert.True(n[4] >= 1, "the spitter that died is not counted lost");
+        Report.Close();
+
+        // The winner goes on hatching after the fall: the births and the living of the fall stand.
+        for (var i = 0; i < 5; i++) game.Dummy(CustomUnit.Tank, true, 2f + i, -1f);
+        game.RunSeconds(1f);
+        Assert.True(Report.Open());
+        Assert.Equal(atTheFall, Report.summary.text);
+    }
+
+    [Fact]
     public void The_end_menus_report_button_opens_it_and_its_save_button_writes_the_decided_battles_replay_into_the_data_folder()
     {
         using var game = Battle();
