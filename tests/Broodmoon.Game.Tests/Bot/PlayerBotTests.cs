@@ -119,6 +119,45 @@ public sealed class PlayerBotTests
         Assert.True(alarmed > 2 * quiet, $"{alarmed} orders under attack against {quiet} in quiet");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_normal_bot_that_misjudges_orders_whatever_egg_comes_to_hand(float misjudge)
+    {
+        var (game, bot) = Battle(BotStrength.Normal);
+        using var _ = game;
+        game.Queen(false).GetComponent<Queen_E_AI>()!.enabled = false;
+        bot.harvesterGoal = 1;
+        bot.pace = new BotPace(0.5f, 0.5f, misjudge, 0.5f, 0.5f);
+        var row = CopyEgg.Instance!;
+        // Its plan grows the blade maggots; a spitter egg beside them is grown by hand.
+        Assert.True(game.RunUntil(() => row.eggList[1].GetComponent<EggClick>()!.Tag == "BladeMaggot", 30f));
+        nectar.NectarNum = 500;
+        var spitters = row.eggList[2].GetComponent<EggClick>()!;
+        Assert.True(spitters.ChooseMutation("BUG1"));
+        Assert.True(game.RunUntil(() => spitters.Tag == "Spitter" && !spitters.InMutating, 60f));
+
+        // Ten blade maggots already out: the mix wants nothing but spitters for a long while.
+        for (var i = 0; i < 10; i++) game.Dummy(CustomUnit.BladeMaggot, true, -8f + i, -3f + 0.5f * i, health: 1e9f);
+        nectar.NectarNum = 5000;
+        var ordered = new List<CustomUnit>();
+        var queued = row.ListUnitReady.Count;
+        for (var frame = 0; frame < 30 * 50; frame++)
+        {
+            game.RunFrames(1);
+            if (row.ListUnitReady.Count > queued) ordered.Add(row.ListUnitReady[^1]);
+            queued = row.ListUnitReady.Count;
+        }
+        var fighters = ordered.Where(k => !UnitConfigManager.IsHarvester(k)).ToList();
+        Assert.True(fighters.Count >= 8, $"only {fighters.Count} fighters ordered");
+        if (misjudge == 0f) Assert.All(fighters, k => Assert.Equal(CustomUnit.Spitter, k));
+        else
+        {
+            Assert.Contains(CustomUnit.BladeMaggot, fighters);
+            Assert.Contains(CustomUnit.Spitter, fighters);
+        }
+    }
+
     [Fact]
     public void The_normal_bot_waits_for_a_lead_before_it_grows_a_second_line()
     {
