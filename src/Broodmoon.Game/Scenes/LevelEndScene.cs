@@ -2,12 +2,13 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Economy;
 using Broodmoon.Game.Units;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Scenes;
 
 /// <summary>
 /// The battle scene with its outcome forced: a few units on both sides, and the enemy queen
-/// falls shortly after the start, so the end of a battle can be looked at without playing one
+/// falls shortly after the battle opens, so the end of a battle can be looked at without playing one
 /// (--scene LevelEnd).
 /// </summary>
 public sealed class LevelEndScene : ISceneBuilder
@@ -51,6 +52,13 @@ public sealed class LevelEndScene : ISceneBuilder
 
         public override void Update()
         {
+            // She falls once the battle has opened, as in a played battle: the egg panel has come
+            // up by then, so her fall pushes it away instead of its arrival bringing it back.
+            if (CameraEntryMovement.Instance is { battleOpened: false })
+            {
+                _fellAt = Time.time + fellAfter;
+                return;
+            }
             if (_done || Time.time < _fellAt) return;
             _done = true;
             foreach (var q in Scenes.FindObjectsOfType<QueenUnit>())

@@ -1,5 +1,7 @@
 using Broodmoon.Game.Scenes;
 using Broodmoon.Game.Economy;
+using Broodmoon.Engine;
+using Broodmoon.Game.World;
 
 namespace Broodmoon.Game.Tests.Robustness;
 
@@ -21,10 +23,19 @@ public sealed class LateVisitTests
 
         var ending = game.FindObjectOfType<LevelEndScene.ForcedOutcome>()!;
         var queen = game.Loop.Scenes.FindObjectsOfType<QueenUnit>().Single(q => q.isFriendly == ending.playerQueenFalls);
+        // Her moment counts from the battle's opening, when the egg panel has come up.
+        Assert.True(game.RunUntil(() => CameraEntryMovement.Instance is { battleOpened: true }, 15f), "the battle never opened");
+        Assert.True(queen.currentHealth > 0f, "the queen fell during the opening");
         game.RunSeconds(ending.fellAfter * 0.6f);
         Assert.True(queen.currentHealth > 0f, "the queen fell before her moment");
         game.RunSeconds(ending.fellAfter);
         Assert.Equal(0f, queen.currentHealth);
+
+        // Her fall pushes the egg row away for good: nothing on it takes a press any more.
+        game.RunSeconds(3f);
+        var eggs = CopyEgg.Instance!.eggList;
+        Assert.NotEmpty(eggs);
+        Assert.All(eggs, e => Assert.False(e.GetComponent<Button>()!.interactable));
         Soak.NoErrors(game, "forced ending");
     }
 }
