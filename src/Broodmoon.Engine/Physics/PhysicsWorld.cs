@@ -5,9 +5,11 @@ namespace Broodmoon.Engine;
 
 /// <summary>
 /// Moves bodies and reports contacts once per physics step. Pairs are found by sweeping boxes
-/// sorted on x, so hundreds of units cost a sort, not a square. Colliders of a body whose
-/// simulation is off take no part at all. A pair reports when at least one side moves with a body; it reports enter on its first step, stay on every step it
-/// touches (the first included) and exit on the first step it no longer does.
+/// sorted on x (the order carried over from the last step, so keeping it costs little), so
+/// hundreds of units cost a sort, not a square. Colliders of a body whose simulation is off take
+/// no part at all. A pair reports when at least one side moves with a body; it reports enter on
+/// its first step, stay on every step it touches (the first included) and exit on the first step
+/// it no longer does.
 /// </summary>
 public sealed class PhysicsWorld
 {
