@@ -178,6 +178,8 @@ internal sealed class UnitGrid
         for (var i = 0; i < n; i++)
         {
             var u = units[i];
+            // A record without an object is no answer to any search; it is not filed.
+            if (u?.unitObject is null) u = null;
             _unit[i] = u;
             if (u is null) continue;
             if (u.gridStamp == _stamp)
