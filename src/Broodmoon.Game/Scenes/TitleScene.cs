@@ -70,7 +70,10 @@ public sealed class TitleScene : ISceneBuilder
 
         // The camera toggle: the menu steps aside for a look at the moon.
         var look = MenuKit.Badge("LookAtMoon", canvas, new Vector2(1f, 0f), new Vector2(-110f, 220f), MenuArt.EyeBadge, "月景");
-        var hint = Ui.Label("MoonHint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1200f, 60f), "再按一次眼睛，回到菜单", 34, MenuKit.Cream.WithAlpha(0.9f));
+        // The pale hint lies on a dark plate: without the menu's shade the dusty ground behind it is nearly as light as the letters.
+        var hint = Ui.Panel("MoonHint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(520f, 64f), new Color(0.05f, 0.03f, 0.08f, 0.6f));
+        hint.raycastTarget = false;
+        Ui.Label("Text", hint.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 64f), "再按一次眼睛，回到菜单", 34, MenuKit.Cream);
         hint.sceneObject.SetActive(false);
         var toggle = look.sceneObject.AddComponent<LittleGameButton>();
         toggle.NotShow = new List<SceneObject> { title.sceneObject, column, corners, shade.sceneObject };
