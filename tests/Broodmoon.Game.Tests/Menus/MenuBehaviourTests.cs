@@ -20,6 +20,32 @@ public sealed class MenuBehaviourTests
         return (game, game.Find("Canvas")!.transform);
     }
 
+    public static TheoryData<string, string[]> ClosingPresses => new()
+    {
+        { TitleScene.Name, new[] { "Announcement", "Close" } },
+        { TitleScene.Name, new[] { "Credits", "Return" } },
+        { LevelScene.Name, new[] { "Pause", "Resume" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosingPresses))]
+    public void A_button_that_closes_its_own_panel_is_heard_and_its_sound_goes_when_it_is_over(string scene, string[] presses)
+    {
+        using var game = TestGame.WithScene(scene);
+        MenuWalkTests.Arrive(game, scene);
+        game.RunSeconds(2f);
+        foreach (var name in presses)
+        {
+            MenuWalkTests.Press(game, name);
+            game.RunFrames(1);
+            Assert.Contains(game.Loop.Audio.Voices, v => !v.Finished && v.Clip.name == Broodmoon.Content.Sound.SoundNames.Click);
+            Assert.True(game.RunUntil(() => !game.Loop.Audio.Voices.Any(v => !v.Finished && v.Clip.name == Broodmoon.Content.Sound.SoundNames.Click), 3f), "the click never ended");
+            game.RunSeconds(1.5f);
+        }
+        // Every click's player went with its sound.
+        Assert.DoesNotContain(game.Scene.AllObjects(), o => o.name.EndsWith("Sound", StringComparison.Ordinal) && o.GetComponent<AudioSource>() is { destroyWhenDone: true });
+    }
+
     [Fact]
     public void The_credits_show_their_first_line_within_two_seconds_and_start_again_from_below_once_past()
     {
