@@ -29,7 +29,6 @@ internal sealed class UnitGrid
     private struct CellData
     {
         public int Head;
-        public int Count;
         /// <summary>The highest registry place filed here, or -1 for none; -2 when it left and is to be found again.</summary>
         public int MaxPlace;
         // Where the units filed here stood (it only grows until the grid is made again).
@@ -266,7 +265,6 @@ internal sealed class UnitGrid
         _next[e] = c.Head;
         if (c.Head >= 0) _prev[c.Head] = e;
         c.Head = e;
-        c.Count++;
         if (c.MaxPlace != -2 && e > c.MaxPlace) c.MaxPlace = e;
         Grow(ref c, _pos[e]);
         _columnCount[ColumnSlot(cell)]++;
@@ -279,7 +277,6 @@ internal sealed class UnitGrid
         if (_prev[e] >= 0) _next[_prev[e]] = _next[e];
         else c.Head = _next[e];
         if (_next[e] >= 0) _prev[_next[e]] = _prev[e];
-        c.Count--;
         if (c.MaxPlace == e) c.MaxPlace = -2;
         _columnCount[ColumnSlot(cell)]--;
     }
