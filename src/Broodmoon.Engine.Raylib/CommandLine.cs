@@ -25,6 +25,8 @@ public sealed record CommandLine
           --enemy easy|normal|hard  how strongly the enemy queen's mind plays a watched battle (normal unless told)
           --save-replay FILE     with --simulate: write the battle's replay to FILE
           --replay FILE          play a replay in the window (with --simulate: without one, and print its result)
+          --report-memory        in the window: print what the game holds in memory as each scene first shows,
+                                 after every minute of game time in it, and at the end
           --help                 show this text
         Exit codes: 0 done, 1 something failed, 2 a mistake in the options.
         The data folder can also be moved with the {AppData.EnvironmentVariable} environment variable.
@@ -63,6 +65,9 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
+    /// <summary>Print memory lines as the window runs.</summary>
+    public bool ReportMemory { get; init; }
+
     /// <summary>The strengths the bot knows.</summary>
     public static readonly IReadOnlyList<string> BotStrengths = new[] { "easy", "normal" };
 
@@ -90,6 +95,7 @@ public sealed record CommandLine
                 case "--simulate": result = result with { Simulate = true }; break;
                 case "--watch": result = result with { Watch = true }; break;
                 case "--sandbox": result = result with { Sandbox = true }; break;
+                case "--report-memory": result = result with { ReportMemory = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
                 case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--enemy" or "--replay" or "--save-replay" or "--units":
                     {
@@ -161,6 +167,11 @@ public sealed record CommandLine
         if (result.Simulate && (result.ScreenshotPath is not null || result.Scene is not null || result.Windowed || result.ContactSheetPath is not null))
         {
             error = "--simulate runs without a window: it takes only --sandbox, --bot, --seed, --data-dir, --record-audio, --replay and --save-replay.";
+            return null;
+        }
+        if (result.ReportMemory && (result.Simulate || result.ContactSheetPath is not null))
+        {
+            error = "--report-memory follows a run in the window.";
             return null;
         }
         if (result.RecordAudioPath is not null && result.ContactSheetPath is not null)

@@ -11,6 +11,15 @@ public sealed record HostOptions
 
     public int ScreenshotFrames { get; init; } = 60;
 
+    /// <summary>
+    /// Print a memory line when a scene is first drawn, after every minute of game time in it and
+    /// at the end, for scripts that watch what a long run holds.
+    /// </summary>
+    public bool ReportMemory { get; init; }
+
+    /// <summary>Where those lines go.</summary>
+    public TextWriter? Report { get; init; }
+
     /// <summary>The game font (a TrueType file's bytes); none draws with raylib's built-in font.</summary>
     public byte[]? FontBytes { get; init; }
 

@@ -28,11 +28,28 @@ public sealed class RaylibHost : IDisposable
     private bool _quitNotified;
     private string? _lastFailure;
     private int _failureRepeats;
+    private readonly MemoryReport _memory;
+    private readonly long _clockStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public RaylibHost(GameLoop loop, HostOptions options)
     {
         _loop = loop;
         _options = options;
+        _memory = new MemoryReport(options.ReportMemory ? options.Report ?? Console.Out : null, SinceProcessStart());
+    }
+
+    /// <summary>Milliseconds since the process started (the time to a first frame counts runtime start-up too).</summary>
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     /// <summary>True while the sound device plays the loop's mix.</summary>
@@ -138,15 +155,18 @@ public sealed class RaylibHost : IDisposable
                     exitCode = 0;
                     var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
                     var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB") : "";
-                    Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}");
+                    Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}; memory: {MemoryFigures.Now()}{_memory.FirstFrameNote()}");
                 }
                 Raylib.EndDrawing();
                 break;
             }
             Raylib.EndDrawing();
             _audio?.Pump(_loop.Audio);
-            Stats.AddWholeFrame(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            var frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Stats.AddWholeFrame(frameMs);
+            _memory.AfterFrame(_loop.Scenes.activeScene.name, _loop.Time.timeAsDouble, System.Diagnostics.Stopwatch.GetElapsedTime(_clockStart).TotalMilliseconds, frameMs);
         }
+        _memory.AtEnd();
         NotifyQuit();
         return exitCode;
     }

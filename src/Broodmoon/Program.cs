@@ -138,6 +138,7 @@ public static class Program
             Windowed = options.EffectiveWindowed,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.Frames,
+            ReportMemory = options.ReportMemory,
             FontBytes = GameFontSource.Bytes(loop.Log),
             FontCodepoints = GameFontSource.Codepoints(),
             ReplayTexts = new ReplayTexts(ReplayWords.Playing, ReplayWords.Paused, ReplayWords.Ended, ReplayWords.Diverged, ReplayWords.Keys),

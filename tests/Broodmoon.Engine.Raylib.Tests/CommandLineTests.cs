@@ -31,6 +31,9 @@ public class CommandLineTests
         Assert.True(watch!.Watch);
         Assert.Equal("hard", watch.Enemy);
         Assert.Equal("easy", watch.Bot);
+        var followed = CommandLine.Parse(new[] { "--watch", "--report-memory", "--screenshot", "w.png", "--frames", "9000" }, out error);
+        Assert.Null(error);
+        Assert.True(followed!.ReportMemory);
     }
 
     [Fact]
@@ -109,6 +112,7 @@ public class CommandLineTests
     [InlineData("--watch", "--replay", "a.bmreplay")]
     [InlineData("--enemy", "hard")]                            // strength of no watched battle
     [InlineData("--watch", "--enemy", "brutal")]
+    [InlineData("--simulate", "--report-memory")]            // no window to follow
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
