@@ -24,7 +24,8 @@ internal readonly record struct GpuRef(uint Key, float X, float Y, float PageWid
 /// and again whenever its pixels were applied (its version changed). Textures up to a page in
 /// size go onto shared atlas pages (one set of pages per filter mode), each with a border of
 /// its own edge pixels so bilinear filtering never picks up a neighbour; repeating textures
-/// and bigger ones keep a GPU texture of their own.
+/// and bigger ones keep a GPU texture of their own. Once a picture that can be painted again
+/// is up, its CPU copy goes: the window's copy is the one that is drawn.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -50,9 +51,6 @@ internal sealed class GpuTextures : IDisposable
         public uint Key;
         public readonly List<(Texture texture, Entry entry)> Members = new();
     }
-
-    /// <summary>The sizes a page passes through as it fills; small scenes never pay for a big page.</summary>
-    public static readonly int[] PageSizes = { 1024, 2048, PageSize };
 
     private sealed class Entry
     {
@@ -80,6 +78,9 @@ internal sealed class GpuTextures : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>"4112x2048, 1024x512": the pages' sizes, for the screenshot line.</summary>
+    public string PageSizes => string.Join(", ", _pages.Select(p => $"{p.Packer.Width}x{p.Packer.Height}"));
+
     /// <summary>Where upload failures are reported.</summary>
     public Log? Log { get; init; }
 
@@ -97,7 +98,36 @@ internal sealed class GpuTextures : IDisposable
     public uint IdOf(uint key) => _ids.TryGetValue(key, out var id) ? id : 0;
 
     /// <summary>Pixels of GPU memory the pages and own textures take.</summary>
-    public long PixelsHeld => _pages.Sum(p => (long)p.Packer.Size * p.Packer.Size) + _own.Sum(e => (long)e.Ref.Width * e.Ref.Height);
+    public long PixelsHeld => _pages.Sum(p => (long)p.Packer.Width * p.Packer.Height) + _own.Sum(e => (long)e.Ref.Width * e.Ref.Height);
+
+    /// <summary>Pictures whose CPU copy went once they were up.</summary>
+    public int Released { get; private set; }
+
+    private readonly List<Texture> _warm = new();
+
+    /// <summary>
+    /// Paints, side by side on worker threads, the pictures a frame is about to put up for the
+    /// first time, instead of one after another as the drawing reaches them: the first frame of
+    /// a scene waits for its slowest picture, not for all of them in a row.
+    /// </summary>
+    public void Warm(List<DrawCommand> world, List<DrawCommand> overlay)
+    {
+        _warm.Clear();
+        Collect(world);
+        Collect(overlay);
+        if (_warm.Count > 1) Parallel.ForEach(_warm, t => _ = t.pixels);
+        _warm.Clear();
+    }
+
+    private void Collect(List<DrawCommand> commands)
+    {
+        foreach (var c in commands)
+        {
+            var t = c.Texture;
+            if (t is null || t.HostData is not null || t.IsPainted || _warm.Contains(t)) continue;
+            _warm.Add(t);
+        }
+    }
 
     /// <summary>The GPU place of a game texture, uploading it if it is new or changed.</summary>
     public GpuRef Get(Texture texture)
@@ -132,88 +162,102 @@ internal sealed class GpuTextures : IDisposable
         return e.Ref;
     }
 
-    private static bool Packable(Texture t) =>
-        !t.Repeat && t.width + 2 * Padding <= PageSize && t.height + 2 * Padding <= PageSize - WhiteBlock;
+    private static bool Packable(Texture t) => !t.Repeat && AtlasLayout.Fits(t.width + 2 * Padding, t.height + 2 * Padding);
+
+    private readonly List<SkylinePacker> _layout = new();
+    private readonly List<Page> _layoutPages = new();
 
     private Entry Place(Texture texture)
     {
-        var w = texture.width + 2 * Padding;
-        var h = texture.height + 2 * Padding;
-        if (Packable(texture))
+        if (!Packable(texture)) return Own(texture);
+        // The pages of the texture's filter, as the layout sees them.
+        _layout.Clear();
+        _layoutPages.Clear();
+        foreach (var p in _pages)
         {
-            foreach (var page in _pages)
-            {
-                if (page.Filter != texture.filterMode) continue;
-                if (page.Packer.Insert(w, h) is { } at) return OnPage(page, at, texture);
-            }
-            // A page that can still grow takes it after growing; only then a new page.
-            foreach (var page in _pages)
-            {
-                if (page.Filter != texture.filterMode) continue;
-                foreach (var size in PageSizes)
-                {
-                    if (size <= page.Packer.Size || size < Math.Max(w, h + WhiteBlock)) continue;
-                    Grow(page, size);
-                    if (page.Packer.Insert(w, h) is { } at) return OnPage(page, at, texture);
-                }
-            }
-            var fresh = NewPage(texture.filterMode, PageSizes.First(s => s >= Math.Max(w, h + WhiteBlock)));
-            if (fresh.Packer.Insert(w, h) is { } first) return OnPage(fresh, first, texture);
+            if (p.Filter != texture.filterMode) continue;
+            _layout.Add(p.Packer);
+            _layoutPages.Add(p);
         }
-        return Own(texture);
+        var sizes = _layoutPages.Select(p => (p.Gpu.Width, p.Gpu.Height)).ToArray();
+        if (AtlasLayout.Place(_layout, texture.width + 2 * Padding, texture.height + 2 * Padding) is not { } at) return Own(texture);
+        Page page;
+        if (at.NewPage) page = NewPage(texture.filterMode, _layout[at.Page]);
+        else
+        {
+            page = _layoutPages[at.Page];
+            if (at.Grew) Grow(page, sizes[at.Page].Width, sizes[at.Page].Height);
+        }
+        return OnPage(page, (at.X, at.Y), texture);
     }
 
     private Entry OnPage(Page page, (int x, int y) at, Texture texture)
     {
-        var size = page.Packer.Size;
         var e = new Entry
         {
             Page = page,
             Filter = page.Filter,
             Version = texture.Version,
-            Ref = new GpuRef(page.Key, at.x + Padding, at.y + Padding, size, size, texture.width, texture.height, true),
+            Ref = new GpuRef(page.Key, at.x + Padding, at.y + Padding, page.Packer.Width, page.Packer.Height, texture.width, texture.height, true),
         };
         page.Members.Add((texture, e));
         Upload(e, texture, firstTime: true);
+        Release(texture);
         return e;
     }
 
-    /// <summary>
-    /// Moves a page into a bigger GPU texture: everything on it goes up again at its old place
-    /// (from the game's own pixels), its key stays, the old texture goes.
-    /// </summary>
-    private void Grow(Page page, int size)
+    private void Release(Texture texture)
     {
+        if (texture.ReleasePixels()) Released++;
+    }
+
+    /// <summary>
+    /// Moves a page into a bigger GPU texture, the size its layout grew to: what it holds is
+    /// copied over from the old one on the GPU side (the pictures' CPU copies are gone), its key
+    /// stays, the old texture goes.
+    /// </summary>
+    private unsafe void Grow(Page page, int oldWidth, int oldHeight)
+    {
+        var width = page.Packer.Width;
+        var height = page.Packer.Height;
         // Whatever is queued still samples the old texture: draw it before that goes.
         Rlgl.DrawRenderBatchActive();
         var old = page.Gpu;
-        page.Gpu = NewGpuPage(page.Filter, size);
-        page.Packer.Grow(size);
+        page.Gpu = NewGpuPage(page.Filter, width, height);
+        var copy = Rlgl.ReadTexturePixels(old.Id, oldWidth, oldHeight, PixelFormat.UncompressedR8G8B8A8);
+        if (copy is not null)
+        {
+            Rlgl.UpdateTexture(page.Gpu.Id, 0, 0, oldWidth, oldHeight, PixelFormat.UncompressedR8G8B8A8, copy);
+            Raylib.MemFree(copy);
+        }
         _ids[page.Key] = page.Gpu.Id;
         foreach (var (texture, entry) in page.Members)
         {
-            entry.Ref = entry.Ref with { PageWidth = size, PageHeight = size };
-            Upload(entry, texture, firstTime: true);
-            entry.Version = texture.Version;
+            entry.Ref = entry.Ref with { PageWidth = width, PageHeight = height };
+            // A driver that cannot read a texture back gets the pictures again from the game's pixels.
+            if (copy is null)
+            {
+                Upload(entry, texture, firstTime: true);
+                entry.Version = texture.Version;
+                Release(texture);
+            }
         }
         Rlgl.UnloadTexture(old.Id);
     }
 
-    private Page NewPage(FilterMode filter, int size)
+    private Page NewPage(FilterMode filter, SkylinePacker packer)
     {
-        var page = new Page { Gpu = NewGpuPage(filter, size), Packer = new SkylinePacker(size), Filter = filter, Key = _nextKey++ };
-        // The white block sits in the top-left corner.
-        page.Packer.Insert(WhiteBlock, WhiteBlock);
+        var page = new Page { Gpu = NewGpuPage(filter, packer.Width, packer.Height), Packer = packer, Filter = filter, Key = _nextKey++ };
         _pages.Add(page);
         _pageKeys.Add(page.Key);
         _ids[page.Key] = page.Gpu.Id;
         return page;
     }
 
-    private static unsafe Texture2D NewGpuPage(FilterMode filter, int size)
+    private static unsafe Texture2D NewGpuPage(FilterMode filter, int width, int height)
     {
-        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         var white = new byte[WhiteBlock * WhiteBlock * 4];
@@ -251,6 +295,7 @@ internal sealed class GpuTextures : IDisposable
         ApplySampling(e, texture);
         _own.Add(e);
         _ids[e.Ref.Key] = gpu.Id;
+        if (gpu.Id != 0) Release(texture);
         return e;
     }
 

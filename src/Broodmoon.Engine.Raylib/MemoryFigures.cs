@@ -7,7 +7,7 @@ namespace Broodmoon.Engine.RaylibHost;
 /// .NET counts its own heap, so a run can say where its memory went: what is resident beyond
 /// the managed heap is native (the GL driver's copies of the textures, Skia, the runtime).
 /// </summary>
-public readonly record struct MemoryFigures(long ResidentBytes, long PeakResidentBytes, long ManagedBytes)
+public readonly record struct MemoryFigures(long ResidentBytes, long PeakResidentBytes, long ManagedBytes, long CommittedBytes = 0)
 {
     /// <summary>The figures now. Resident sizes are known where the system tells them (Linux); elsewhere they are 0.</summary>
     public static MemoryFigures Now()
@@ -22,10 +22,9 @@ public readonly record struct MemoryFigures(long ResidentBytes, long PeakResiden
         {
             // A process that may not read its own status still runs; it only says less.
         }
-        // The heap as the last collection left it, committed pages included: what the process pays for.
-        var managed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        if (managed <= 0) managed = GC.GetTotalMemory(false);
-        return new MemoryFigures(rss, hwm, managed);
+        // What the heap holds, and what it had taken from the system at the last collection (it
+        // keeps room it may need again; none before the first collection).
+        return new MemoryFigures(rss, hwm, GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
     private const string StatusPath = "/proc/self/status";
@@ -51,7 +50,7 @@ public readonly record struct MemoryFigures(long ResidentBytes, long PeakResiden
 
     private static double Mb(long bytes) => bytes / 1048576.0;
 
-    /// <summary>"resident 312 MB (peak 350 MB), managed 80 MB": the part of the report lines that scripts read.</summary>
+    /// <summary>"resident 312 MB (peak 350 MB), managed 80 MB (committed 95 MB)": the part of the report lines that scripts read.</summary>
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "resident {0:0} MB (peak {1:0} MB), managed {2:0} MB", Mb(ResidentBytes), Mb(PeakResidentBytes), Mb(ManagedBytes));
+        "resident {0:0} MB (peak {1:0} MB), managed {2:0} MB (committed {3:0} MB)", Mb(ResidentBytes), Mb(PeakResidentBytes), Mb(ManagedBytes), Mb(CommittedBytes));
 }

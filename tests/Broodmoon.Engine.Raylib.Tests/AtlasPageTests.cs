@@ -43,7 +43,7 @@ public class SkylinePackerTests
             var at = packer.Insert(w, h);
             Assert.NotNull(at);
             var (x, y) = at.Value;
-            Assert.True(x + w <= packer.Size && y + h <= packer.Size, "outside the page");
+            Assert.True(x + w <= packer.Width && y + h <= packer.Height, "outside the page");
             foreach (var q in placed)
                 Assert.False(x < q.x + q.w && q.x < x + w && y < q.y + q.h && q.y < y + h, $"({x},{y}) overlaps ({q.x},{q.y})");
             placed.Add((x, y, w, h));

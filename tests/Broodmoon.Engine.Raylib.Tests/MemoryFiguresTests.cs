@@ -18,8 +18,8 @@ public class MemoryFiguresTests
     [Fact]
     public void TheLineScriptsReadSaysResidentPeakAndManaged()
     {
-        var line = new MemoryFigures(300L << 20, 350L << 20, 80L << 20).ToString();
-        Assert.Equal("resident 300 MB (peak 350 MB), managed 80 MB", line);
+        var line = new MemoryFigures(300L << 20, 350L << 20, 80L << 20, 95L << 20).ToString();
+        Assert.Equal("resident 300 MB (peak 350 MB), managed 80 MB (committed 95 MB)", line);
         if (OperatingSystem.IsLinux())
         {
             var now = MemoryFigures.Now();

@@ -52,14 +52,17 @@ public sealed class ArtCatalog
 
     internal void AddSprite(string path, Sprite sprite) => _sprites[path] = sprite;
 
-    private readonly List<Texture> _pictures = new();
+    private readonly List<(PaintedPixels pixels, long bytes)> _painted = new();
 
     /// <summary>A lazily painted picture outside the sheets (the sky's), painted with them in the background.</summary>
-    internal void AddPicture(string path, Sprite sprite)
+    internal void AddPicture(string path, Sprite sprite, PaintedPixels pixels)
     {
         AddSprite(path, sprite);
-        _pictures.Add(sprite.texture);
+        _painted.Add((pixels, (long)sprite.texture.width * sprite.texture.height));
     }
+
+    /// <summary>Bytes the pictures painted ahead of their first use take while they wait, packed.</summary>
+    public long PackedBytes => _sheets.Sum(s => s.Pixels.PackedBytes) + _painted.Sum(p => p.pixels.PackedBytes);
 
     internal void AddClip(string path, AnimationClip clip) => _clips[path] = clip;
 
@@ -98,29 +101,36 @@ public sealed class ArtCatalog
         }
     }
 
-    /// <summary>Paints every sheet now, in parallel; returns the seconds it took.</summary>
-    public double PaintAll(bool parallel = true)
+    /// <summary>
+    /// Paints every picture that is not painted yet, in parallel, and keeps each packed until it
+    /// is first asked for; returns the seconds it took.
+    /// </summary>
+    /// <param name="painters">Threads to paint on at once; none uses every core.</param>
+    public double PaintAll(bool parallel = true, int? painters = null)
     {
         var watch = Stopwatch.StartNew();
+        // The biggest pictures first, so no worker is left painting one alone at the end.
+        var jobs = _sheets.Select(s => (s.Pixels, bytes: (long)s.Texture.width * s.Texture.height)).Concat(_painted)
+            .OrderByDescending(j => j.bytes).Select(j => j.Item1).ToArray();
         if (parallel)
-        {
-            // The biggest pictures first, so no worker is left painting one alone at the end.
-            Parallel.ForEach(_pictures.OrderByDescending(p => p.width * p.height).Cast<object>().Concat(_sheets),
-                job => _ = job is Texture t ? t.pixels : ((BuiltSheet)job).Pixels.Value);
-        }
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = painters ?? -1 }, p => p.PaintAhead());
         else
-        {
-            foreach (var s in _sheets) _ = s.Pixels.Value;
-            foreach (var p in _pictures) _ = p.pixels;
-        }
+            foreach (var p in jobs) p.PaintAhead();
         return watch.Elapsed.TotalSeconds;
     }
+
+    /// <summary>
+    /// Threads the background painting takes: a few, so the window's own thread and the GL
+    /// driver's keep cores to draw on, and only a few pictures are in the making at once (each
+    /// is held whole until it is packed).
+    /// </summary>
+    public static int BackgroundPainters => Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
 
     /// <summary>
     /// Starts painting every sheet on worker threads, so the first frame of a battle finds its
     /// pictures ready; a texture asked for before its turn simply paints (or waits) at once.
     /// </summary>
-    public Task PaintInBackground() => Task.Run(() => PaintAll());
+    public Task PaintInBackground() => Task.Run(() => PaintAll(painters: BackgroundPainters));
 
     private int _paintingStarted;
 
@@ -129,8 +139,9 @@ public sealed class ArtCatalog
 
     /// <summary>
     /// The first time any sheet's pixels are wanted, a host is drawing: paint everything else on
-    /// worker threads now (about half a second on a desktop) rather than one sheet at a time on
-    /// the main thread as units appear. Headless runs never ask for pixels and never paint.
+    /// worker threads now (a second or two) rather than one sheet at a time on the main thread as
+    /// units appear, and keep what is not drawn yet packed. Headless runs never ask for pixels
+    /// and never paint.
     /// </summary>
     internal void StartPaintingOnce()
     {

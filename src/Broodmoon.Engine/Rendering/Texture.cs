@@ -30,15 +30,45 @@ public sealed class Texture
                     var painted = _painter!();
                     if (painted.Length != width * height * 4) throw new InvalidOperationException($"Texture '{name}' painted {painted.Length} bytes for {width}x{height}.");
                     _pixels = painted;
-                    _painter = null;
+                    // Someone reads a picture the host had let go: it stays on the CPU from now
+                    // on, so a texture the game keeps reading is not painted over and over.
+                    if (_released) _keep = true;
+                    if (!CanRepaint) _painter = null;
                 }
                 return _pixels;
             }
         }
     }
 
-    /// <summary>True once the pixels exist (a lazy texture that nobody looked at has none yet).</summary>
+    /// <summary>True while the pixels exist (a lazy texture that nobody looked at has none yet, nor one whose copy was let go).</summary>
     public bool IsPainted => _pixels is not null;
+
+    /// <summary>
+    /// True for a lazily painted texture whose painter makes the same pixels every time (the
+    /// content's pictures): once a host holds its own copy it may let the CPU copy go, and
+    /// whoever reads the pixels after that gets them painted again.
+    /// </summary>
+    public bool CanRepaint { get; }
+
+    private bool _released;
+    private bool _keep;
+
+    /// <summary>
+    /// Lets the CPU copy go, for a host that has uploaded it. Nothing happens to a texture that
+    /// cannot be painted again, that was changed (its pixels are the game's own now), or that
+    /// was read again after an earlier release. True when the copy went.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (!CanRepaint || _pixels is null) return false;
+        lock (_paintGate)
+        {
+            if (_pixels is null || _keep || Version != 1) return false;
+            _pixels = null;
+            _released = true;
+            return true;
+        }
+    }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public bool Repeat { get; set; }
 
@@ -59,13 +89,15 @@ public sealed class Texture
     }
 
     /// <summary>A texture whose pixels are painted the first time anyone needs them.</summary>
-    public Texture(int width, int height, Func<byte[]> painter, string name = "")
+    /// <param name="canRepaint">The painter makes the same pixels whenever it is called: see <see cref="CanRepaint"/>.</param>
+    public Texture(int width, int height, Func<byte[]> painter, string name = "", bool canRepaint = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
         this.width = width;
         this.height = height;
         this.name = name;
         _painter = painter;
+        CanRepaint = canRepaint;
     }
 
     /// <summary>Sets one pixel; x from the left, y from the top. Outside pixels are ignored.</summary>
@@ -102,7 +134,10 @@ public sealed class Texture
     public Color GetPixelFromBottom(int x, int y) => GetPixel(x, height - 1 - y);
 
     /// <summary>Marks the pixels changed so the host uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        lock (_paintGate) Version++;
+    }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -52,12 +52,12 @@ public class PaintingTests
     {
         var cat = new ArtCatalog();
         Assert.Null(cat.Painting);
-        Assert.All(cat.Sheets, s => Assert.False(s.Pixels.IsValueCreated));
+        Assert.All(cat.Sheets, s => Assert.False(s.Pixels.IsPainted));
         // A host drawing its first picture sets all the others painting on worker threads.
         _ = cat.Sheets[^1].Texture.pixels;
         Assert.NotNull(cat.Painting);
         await cat.Painting!.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.All(cat.Sheets, s => Assert.True(s.Pixels.IsValueCreated, s.Plan.Name));
+        Assert.All(cat.Sheets, s => Assert.True(s.Pixels.IsPainted, s.Plan.Name));
     }
 
     [Fact]

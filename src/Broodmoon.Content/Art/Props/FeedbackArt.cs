@@ -68,7 +68,7 @@ public static partial class PropArt
         var ch = (int)MathF.Ceiling(DigitCellHeight * DigitDensity);
         var width = cw * 10;
         var height = ch * DigitLooks.Length;
-        var texture = new Texture(width, height, () => PaintDigits(cw, ch, width, height), "DamageDigits");
+        var texture = new Texture(width, height, () => PaintDigits(cw, ch, width, height), "DamageDigits", canRepaint: true);
         for (var set = 0; set < DigitLooks.Length; set++)
             for (var d = 0; d < 10; d++)
             {
@@ -325,7 +325,7 @@ public static partial class PropArt
             var w = (int)MathF.Round(hw * 2f * StampDensityX);
             var h = (int)MathF.Round(hh * 2f * StampDensityY);
             var name = ArtNames.BloodStamp(i);
-            var texture = new Texture(w, h, () => PaintWorld(w, h, StampDensityX, StampDensityY, paint), name);
+            var texture = new Texture(w, h, () => PaintWorld(w, h, StampDensityX, StampDensityY, paint), name, canRepaint: true);
             cat.AddSprite(name, new Sprite(texture, new Rect(0, 0, w, h), new Vector2(w / 2f, h / 2f), StampDensityX, name));
         }
     }
@@ -477,7 +477,7 @@ public static partial class PropArt
     /// <summary>A loose picture of its own texture, pivot in the middle, painted in pixels (y down).</summary>
     private static void Loose(ArtCatalog cat, string name, int w, int h, float pixelsPerUnit, Action<SKCanvas> paint)
     {
-        var texture = new Texture(w, h, () => PaintPixels(w, h, paint), name);
+        var texture = new Texture(w, h, () => PaintPixels(w, h, paint), name, canRepaint: true);
         cat.AddSprite(name, new Sprite(texture, new Rect(0, 0, w, h), new Vector2(w / 2f, h / 2f), pixelsPerUnit, name));
     }
 

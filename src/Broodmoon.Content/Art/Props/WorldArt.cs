@@ -34,7 +34,7 @@ public static partial class PropArt
 
     private static void BuildGround(ArtCatalog cat)
     {
-        var texture = new Texture(GroundWidth, GroundHeight, PaintGround, ArtNames.Ground);
+        var texture = new Texture(GroundWidth, GroundHeight, PaintGround, ArtNames.Ground, canRepaint: true);
         cat.AddSprite(ArtNames.Ground, new Sprite(texture, new Rect(0, 0, GroundWidth, GroundHeight),
             new System.Numerics.Vector2(GroundWidth / 2f, GroundHeight / 2f), GroundPixelsPerUnit, ArtNames.Ground));
     }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Broodmoon.Engine;
 using SkiaSharp;
 
@@ -52,8 +51,8 @@ public sealed class BuiltSheet
     public required IReadOnlyDictionary<string, AnimationClip> Clips { get; init; }
     public required IReadOnlyList<Sprite> Frames { get; init; }
 
-    /// <summary>Paints the pixels now (thread-safe; a sheet is painted once).</summary>
-    public required Lazy<byte[]> Pixels { get; init; }
+    /// <summary>Where the texture's pixels come from (painted on first use, or ahead of it and kept packed).</summary>
+    public required PaintedPixels Pixels { get; init; }
 }
 
 /// <summary>Lays a sheet's frames out in a grid, paints them with Skia and builds the clips.</summary>
@@ -75,12 +74,13 @@ public static class SheetBuilder
         var poses = plan.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
         var poseIndex = new Dictionary<Pose, int>();
         for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
-        var pixels = new Lazy<byte[]>(() => PaintOrBlank(plan, poses, columns, cw, ch, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        var pixels = new PaintedPixels(() => PaintOrBlank(plan, poses, columns, cw, ch, width, height));
+        // The painter paints the same pixels every time, so a host may let the texture's copy go.
         var texture = new Texture(width, height, () =>
         {
             firstUse?.Invoke();
-            return pixels.Value;
-        }, plan.Name)
+            return pixels.Take();
+        }, plan.Name, canRepaint: true)
         { filterMode = plan.Filter };
 
         var ppu = plan.Density * plan.ObjectScale;
@@ -144,12 +144,9 @@ public static class SheetBuilder
         }
     }
 
-    private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+    private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height) =>
+        SkiaPixels.Paint(width, height, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
             for (var i = 0; i < poses.Length; i++)
             {
                 var col = i % columns;
@@ -172,19 +169,5 @@ public static class SheetBuilder
                 }
                 canvas.Restore();
             }
-        }
-        var bytes = new byte[width * height * 4];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            if (!bitmap.PeekPixels().ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, 0, 0))
-                throw new InvalidOperationException($"Sheet '{plan.Name}' could not be read back.");
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return bytes;
-    }
+        });
 }

@@ -79,12 +79,13 @@ public static partial class SkyArt
     private static void Whole(ArtCatalog cat, string name, int width, int height, Func<byte[]> paint, Vector2 pivot, float pixelsPerUnit)
     {
         // The first picture a window asks for sets the painting of all the others going in the background.
+        var pixels = new PaintedPixels(paint);
         var texture = new Texture(width, height, () =>
         {
             cat.StartPaintingOnce();
-            return paint();
-        }, name);
-        cat.AddPicture(name, new Sprite(texture, new Rect(0, 0, width, height), new Vector2(pivot.X * width, pivot.Y * height), pixelsPerUnit, name));
+            return pixels.Take();
+        }, name, canRepaint: true);
+        cat.AddPicture(name, new Sprite(texture, new Rect(0, 0, width, height), new Vector2(pivot.X * width, pivot.Y * height), pixelsPerUnit, name), pixels);
     }
 
     /// <summary>World height above the horizon of a sky picture row (rows from the top).</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Broodmoon.Engine;
 using SkiaSharp;
 
@@ -105,26 +104,7 @@ internal sealed class SkyCanvas
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Paints with Skia on a transparent bitmap and returns its bytes with straight alpha.</summary>
-    public static byte[] Skia(int width, int height, Action<SKCanvas> paint)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bitmap))
-        {
-            c.Clear(SKColors.Transparent);
-            paint(c);
-        }
-        var bytes = new byte[width * height * 4];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            bitmap.PeekPixels().ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), width * 4, 0, 0);
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return bytes;
-    }
+    public static byte[] Skia(int width, int height, Action<SKCanvas> paint) => SkiaPixels.Paint(width, height, paint);
 
     public static float Smooth(float e0, float e1, float x)
     {

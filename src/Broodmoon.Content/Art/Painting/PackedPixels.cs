@@ -1,0 +1,62 @@
+using System.IO.Compression;
+
+namespace Broodmoon.Content.Art;
+
+/// <summary>
+/// A picture's pixels deflated, in bands of rows packed apart so they unpack side by side. The
+/// content's sheets are mostly clear, so a painted sheet waiting for its first use takes about a
+/// sixth of its size this way, and unpacking it costs a few milliseconds where painting it takes
+/// tens.
+/// </summary>
+internal sealed class PackedPixels
+{
+    /// <summary>Bytes of pixels a band holds at most: small enough that a big sheet spreads over several cores.</summary>
+    public const int BandBytes = 1 << 20;
+
+    private readonly byte[][] _bands;
+
+    private PackedPixels(byte[][] bands, int length)
+    {
+        _bands = bands;
+        Length = length;
+    }
+
+    /// <summary>Bytes the pixels take unpacked.</summary>
+    public int Length { get; }
+
+    /// <summary>Bytes they take packed.</summary>
+    public long PackedBytes => _bands.Sum(b => (long)b.Length);
+
+    public static PackedPixels Pack(byte[] pixels)
+    {
+        var count = Math.Max(1, (pixels.Length + BandBytes - 1) / BandBytes);
+        var bands = new byte[count][];
+        for (var i = 0; i < count; i++)
+        {
+            var start = i * BandBytes;
+            var length = Math.Min(BandBytes, pixels.Length - start);
+            using var packed = new MemoryStream(length / 4 + 64);
+            using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+                deflate.Write(pixels, start, length);
+            bands[i] = packed.ToArray();
+        }
+        return new PackedPixels(bands, pixels.Length);
+    }
+
+    /// <summary>The pixels again, as a fresh array (the bands unpack in parallel when there are several).</summary>
+    public byte[] Unpack()
+    {
+        var pixels = new byte[Length];
+        if (_bands.Length == 1) UnpackBand(0, pixels);
+        else Parallel.For(0, _bands.Length, i => UnpackBand(i, pixels));
+        return pixels;
+    }
+
+    private void UnpackBand(int i, byte[] into)
+    {
+        var start = i * BandBytes;
+        var length = Math.Min(BandBytes, Length - start);
+        using var deflate = new DeflateStream(new MemoryStream(_bands[i], writable: false), CompressionMode.Decompress);
+        deflate.ReadExactly(into, start, length);
+    }
+}

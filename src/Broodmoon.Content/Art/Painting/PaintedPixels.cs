@@ -1,0 +1,58 @@
+namespace Broodmoon.Content.Art;
+
+/// <summary>
+/// Where one picture's pixels come from. The first to ask paints them; a background painter may
+/// get there first, and then keeps them packed (<see cref="PackedPixels"/>) until they are
+/// asked for, so a battle's first unit of a kind only unpacks its sheet instead of painting it.
+/// Nothing is kept once handed over: the texture holds them until its host has its own copy,
+/// and a later ask (rare: a host that lost its copy, a check reading a drawn picture) paints
+/// them afresh, to the same pixels.
+/// </summary>
+public sealed class PaintedPixels
+{
+    private readonly Func<byte[]> _paint;
+    private readonly object _gate = new();
+    private PackedPixels? _packed;
+    private volatile bool _painted;
+
+    public PaintedPixels(Func<byte[]> paint) => _paint = paint;
+
+    /// <summary>True once painted at least once (by whoever asked, or ahead of need).</summary>
+    public bool IsPainted => _painted;
+
+    /// <summary>True while a packed copy waits for its first use.</summary>
+    public bool IsPacked => Volatile.Read(ref _packed) is not null;
+
+    /// <summary>Bytes the packed copy takes (0 when there is none).</summary>
+    public long PackedBytes => Volatile.Read(ref _packed)?.PackedBytes ?? 0;
+
+    /// <summary>The pixels, a fresh array each time: unpacked if they were painted ahead, painted now otherwise.</summary>
+    public byte[] Take()
+    {
+        lock (_gate)
+        {
+            _painted = true;
+            if (_packed is { } packed)
+            {
+                _packed = null;
+                return packed.Unpack();
+            }
+            return _paint();
+        }
+    }
+
+    /// <summary>
+    /// Paints and packs the pixels ahead of need, unless they were painted already (a picture
+    /// someone asked for is with its texture). Thread-safe: whoever asks meanwhile waits for it.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (_painted) return;
+        lock (_gate)
+        {
+            if (_painted) return;
+            _packed = PackedPixels.Pack(_paint());
+            _painted = true;
+        }
+    }
+}
