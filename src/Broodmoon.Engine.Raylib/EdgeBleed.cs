@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Broodmoon.Engine.RaylibHost;
@@ -36,8 +35,10 @@ public static class EdgeBleed
         // rows, then looked up in the rows above and below. Most of a sheet is far from any
         // picture and is passed over after two cheap looks.
         var n = width * height;
-        var rented = ArrayPool<bool>.Shared.Rent(n);
-        var across = rented.AsSpan(0, n);
+        // The mask is as big as the picture is in pixels: kept off the managed heap (and out of
+        // the shared pool, which would hold on to the biggest for good), it goes when done.
+        using var mask = new NativeBuffer(n);
+        var across = mask.Span;
         across.Clear();
         for (var y = 0; y < height; y++)
         {
@@ -45,9 +46,9 @@ public static class EdgeBleed
             for (var x = 0; x < width; x++)
             {
                 if ((src[row + x] >> alphaShift & 0xFF) == 0) continue;
-                across[row + x] = true;
-                if (x > 0) across[row + x - 1] = true;
-                if (x + 1 < width) across[row + x + 1] = true;
+                across[row + x] = 1;
+                if (x > 0) across[row + x - 1] = 1;
+                if (x + 1 < width) across[row + x + 1] = 1;
             }
         }
         for (var y = 0; y < height; y++)
@@ -57,7 +58,7 @@ public static class EdgeBleed
             {
                 var p = row + x;
                 if ((src[p] >> alphaShift & 0xFF) != 0) continue;
-                if (!across[p] && (y == 0 || !across[p - width]) && (y + 1 == height || !across[p + width])) continue;
+                if (across[p] == 0 && (y == 0 || across[p - width] == 0) && (y + 1 == height || across[p + width] == 0)) continue;
                 // Alpha-weighted mean of the eight neighbours, so a faint neighbour counts little.
                 int r = 0, g = 0, b = 0, wsum = 0;
                 for (var dy = -1; dy <= 1; dy++)
@@ -83,6 +84,5 @@ public static class EdgeBleed
                 dst[p] = colour;
             }
         }
-        ArrayPool<bool>.Shared.Return(rented);
     }
 }

@@ -107,15 +107,25 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>
     /// Paints, side by side on worker threads, the pictures a frame is about to put up for the
-    /// first time, instead of one after another as the drawing reaches them: the first frame of
-    /// a scene waits for its slowest picture, not for all of them in a row.
+    /// first time, instead of one after another as the drawing reaches them (the first frame of
+    /// a scene waits for its slowest picture, not for all of them in a row), and puts them up a
+    /// batch at a time, so only a batch of them is ever held whole on the CPU at once.
     /// </summary>
     public void Warm(List<DrawCommand> world, List<DrawCommand> overlay)
     {
         _warm.Clear();
         Collect(world);
         Collect(overlay);
-        if (_warm.Count > 1) Parallel.ForEach(_warm, t => _ = t.pixels);
+        if (_warm.Count > 1)
+        {
+            var batch = Math.Max(2, Environment.ProcessorCount);
+            for (var start = 0; start < _warm.Count; start += batch)
+            {
+                var count = Math.Min(batch, _warm.Count - start);
+                Parallel.For(start, start + count, i => _ = _warm[i].pixels);
+                for (var i = start; i < start + count; i++) Get(_warm[i]);
+            }
+        }
         _warm.Clear();
     }
 
@@ -268,13 +278,15 @@ internal sealed class GpuTextures : IDisposable
 
     private unsafe Entry Own(Texture texture)
     {
-        var pixels = EdgeBleed.Apply(texture.pixels, texture.width, texture.height);
         Texture2D gpu;
-        fixed (byte* p = pixels)
+        // The bled copy lives outside the managed heap: it is gone again as soon as it is up.
+        using (var bled = new NativeBuffer(texture.width * texture.height * 4))
         {
+            texture.pixels.CopyTo(bled.Span);
+            EdgeBleed.ApplyInPlace(bled.Span, texture.width, texture.height);
             var image = new Raylib_cs.Image
             {
-                Data = p,
+                Data = bled.Pointer,
                 Width = texture.width,
                 Height = texture.height,
                 Mipmaps = 1,
@@ -308,10 +320,13 @@ internal sealed class GpuTextures : IDisposable
     {
         if (e.Page is { } page)
         {
-            var padded = Pad(texture.pixels, texture.width, texture.height, Padding);
-            if (firstTime) EdgeBleed.ApplyInPlace(padded, texture.width + 2 * Padding, texture.height + 2 * Padding);
-            var rect = new Rectangle(e.Ref.X - Padding, e.Ref.Y - Padding, texture.width + 2 * Padding, texture.height + 2 * Padding);
-            Raylib.UpdateTextureRec(page.Gpu, rect, padded);
+            var pw = texture.width + 2 * Padding;
+            var ph = texture.height + 2 * Padding;
+            using var padded = new NativeBuffer(pw * ph * 4);
+            Pad(texture.pixels, texture.width, texture.height, Padding, padded.Span);
+            if (firstTime) EdgeBleed.ApplyInPlace(padded.Span, pw, ph);
+            var rect = new Rectangle(e.Ref.X - Padding, e.Ref.Y - Padding, pw, ph);
+            unsafe { Raylib.UpdateTextureRec(page.Gpu, rect, padded.Pointer); }
         }
         else Raylib.UpdateTexture(e.Own, texture.pixels);
     }
@@ -336,24 +351,30 @@ internal sealed class GpuTextures : IDisposable
     /// </summary>
     public static byte[] Pad(byte[] pixels, int width, int height, int pad)
     {
+        var result = new byte[(width + 2 * pad) * (height + 2 * pad) * 4];
+        Pad(pixels, width, height, pad, result);
+        return result;
+    }
+
+    /// <summary>The same into memory the caller holds, (width + 2 pad) × (height + 2 pad) × 4 bytes.</summary>
+    public static void Pad(ReadOnlySpan<byte> pixels, int width, int height, int pad, Span<byte> result)
+    {
         var pw = width + 2 * pad;
         var ph = height + 2 * pad;
-        var result = new byte[pw * ph * 4];
-        if (width <= 0 || height <= 0) return result;
+        if (width <= 0 || height <= 0) return;
         for (var y = 0; y < ph; y++)
         {
             var sy = Math.Clamp(y - pad, 0, height - 1);
             var srcRow = sy * width * 4;
             var dstRow = y * pw * 4;
             // The middle of the row in one copy, the borders pixel by pixel.
-            Buffer.BlockCopy(pixels, srcRow, result, dstRow + pad * 4, width * 4);
+            pixels.Slice(srcRow, width * 4).CopyTo(result.Slice(dstRow + pad * 4));
             for (var x = 0; x < pad; x++)
             {
-                Buffer.BlockCopy(pixels, srcRow, result, dstRow + x * 4, 4);
-                Buffer.BlockCopy(pixels, srcRow + (width - 1) * 4, result, dstRow + (pad + width + x) * 4, 4);
+                pixels.Slice(srcRow, 4).CopyTo(result.Slice(dstRow + x * 4));
+                pixels.Slice(srcRow + (width - 1) * 4, 4).CopyTo(result.Slice(dstRow + (pad + width + x) * 4));
             }
         }
-        return result;
     }
 
     public void Dispose()

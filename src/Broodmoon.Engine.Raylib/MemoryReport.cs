@@ -47,7 +47,14 @@ internal sealed class MemoryReport
     }
 
     /// <summary>The last line, as the run ends.</summary>
-    public void AtEnd() => Say($"Memory at the end: {MemoryFigures.Now()}");
+    public void AtEnd()
+    {
+        if (_say is null) return;
+        var now = MemoryFigures.Now();
+        // What the heap really needs, garbage gone: the run is over, a full collection costs it nothing.
+        var live = GC.GetTotalMemory(forceFullCollection: true);
+        Say(string.Format(CultureInfo.InvariantCulture, "Memory at the end: {0}; live after a full collection {1:0} MB", now, live / 1048576.0));
+    }
 
     /// <summary>"; first frame of 'Level' 456 ms, 1234 ms after the start" for the screenshot line.</summary>
     public string FirstFrameNote() => FirstFrame is { } f

@@ -62,6 +62,8 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (_windowOpen) return;
+        // Before the GL driver makes its first texture.
+        NativeHeap.KeepBigBlocksApart();
         AudioOutput.SetTraceLevel(TraceLogLevel.Warning);
         RaylibLog.Attach(_loop.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

@@ -109,15 +109,18 @@ public sealed class ArtCatalog
     public double PaintAll(bool parallel = true, int? painters = null)
     {
         var watch = Stopwatch.StartNew();
-        // The biggest pictures first, so no worker is left painting one alone at the end.
-        var jobs = _sheets.Select(s => (s.Pixels, bytes: (long)s.Texture.width * s.Texture.height)).Concat(_painted)
-            .OrderByDescending(j => j.bytes).Select(j => j.Item1).ToArray();
+        var jobs = PaintingOrder();
         if (parallel)
             Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = painters ?? -1 }, p => p.PaintAhead());
         else
             foreach (var p in jobs) p.PaintAhead();
         return watch.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Every picture, the biggest first, so no worker is left painting one alone at the end.</summary>
+    private PaintedPixels[] PaintingOrder() =>
+        _sheets.Select(s => (s.Pixels, bytes: (long)s.Texture.width * s.Texture.height)).Concat(_painted)
+            .OrderByDescending(j => j.bytes).Select(j => j.Item1).ToArray();
 
     /// <summary>
     /// Threads the background painting takes: a few, so the window's own thread and the GL
@@ -130,7 +133,34 @@ public sealed class ArtCatalog
     /// Starts painting every sheet on worker threads, so the first frame of a battle finds its
     /// pictures ready; a texture asked for before its turn simply paints (or waits) at once.
     /// </summary>
-    public Task PaintInBackground() => Task.Run(() => PaintAll(painters: BackgroundPainters));
+    public Task PaintInBackground()
+    {
+        // Threads of their own, not the pool's: a window painting a frame's pictures side by side
+        // takes the pool's threads and waits on a picture these may be painting.
+        var jobs = PaintingOrder();
+        var next = -1;
+        var tasks = new Task[BackgroundPainters];
+        for (var i = 0; i < tasks.Length; i++)
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            tasks[i] = done.Task;
+            new Thread(() =>
+            {
+                try
+                {
+                    for (var j = Interlocked.Increment(ref next); j < jobs.Length; j = Interlocked.Increment(ref next)) jobs[j].PaintAhead();
+                    done.SetResult();
+                }
+                catch (Exception e) { done.SetException(e); }
+            })
+            {
+                IsBackground = true,
+                Name = "Painting ahead",
+                Priority = ThreadPriority.BelowNormal,
+            }.Start();
+        }
+        return Task.WhenAll(tasks);
+    }
 
     private int _paintingStarted;
 

@@ -8,7 +8,7 @@ namespace Broodmoon.Content.Sound;
 /// Registers the game's synthesised sound clips under their names. Registering costs the caller
 /// nothing: a clip's length is known from its recipe, and its samples are made once per process
 /// (shared by every game loop) on a background thread, or by the first one to play it if that
-/// comes sooner. Music starts rendering when the first track is asked for.
+/// comes sooner. A music track starts rendering when its clip is first loaded.
 /// </summary>
 public static class SoundLibrary
 {
@@ -46,13 +46,13 @@ public static class SoundLibrary
         if (SoundNames.SharedTracks.TryGetValue(name, out var shared))
         {
             // A scene that plays another's track: the same samples under the scene's own name.
-            MusicTracks.StartBackgroundRendering();
+            MusicTracks.RenderAhead(shared);
             return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(shared), () => MusicTracks.Samples(shared), () => MusicTracks.IsReady(shared));
         }
         if (MusicTracks.Contains(name))
         {
-            // Loading one track means music is about to play: get the others going as well.
-            MusicTracks.StartBackgroundRendering();
+            // Loading a track means it may play soon: have it made before it does.
+            MusicTracks.RenderAhead(name);
             return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name), () => MusicTracks.IsReady(name));
         }
         return null;

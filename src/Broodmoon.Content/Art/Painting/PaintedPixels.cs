@@ -11,11 +11,23 @@ namespace Broodmoon.Content.Art;
 public sealed class PaintedPixels
 {
     private readonly Func<byte[]> _paint;
+    private readonly Action<IntPtr>? _paintInto;
+    private readonly int _length;
     private readonly object _gate = new();
     private PackedPixels? _packed;
     private volatile bool _painted;
 
     public PaintedPixels(Func<byte[]> paint) => _paint = paint;
+
+    /// <param name="length">Bytes of the picture.</param>
+    /// <param name="paint">Paints a fresh array (for a texture to keep).</param>
+    /// <param name="paintInto">Paints the same pixels into memory of that length: painting ahead of need then makes no garbage.</param>
+    public PaintedPixels(int length, Func<byte[]> paint, Action<IntPtr> paintInto)
+    {
+        _paint = paint;
+        _paintInto = paintInto;
+        _length = length;
+    }
 
     /// <summary>True once painted at least once (by whoever asked, or ahead of need).</summary>
     public bool IsPainted => _painted;
@@ -51,8 +63,15 @@ public sealed class PaintedPixels
         lock (_gate)
         {
             if (_painted) return;
-            _packed = PackedPixels.Pack(_paint());
+            if (_paintInto is { } into) SkiaPixels.WithScratch(_length, (at, length) => _packed = PackUnmanaged(into, at, length));
+            else _packed = PackedPixels.Pack(_paint());
             _painted = true;
         }
+    }
+
+    private static unsafe PackedPixels PackUnmanaged(Action<IntPtr> paintInto, IntPtr at, int length)
+    {
+        paintInto(at);
+        return PackedPixels.Pack(new ReadOnlySpan<byte>((void*)at, length));
     }
 }

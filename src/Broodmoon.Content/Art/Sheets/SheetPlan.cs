@@ -74,7 +74,9 @@ public static class SheetBuilder
         var poses = plan.States.SelectMany(s => s.Frames.Select(f => f.Pose)).Distinct().ToArray();
         var poseIndex = new Dictionary<Pose, int>();
         for (var i = 0; i < poses.Length; i++) poseIndex[poses[i]] = i;
-        var pixels = new PaintedPixels(() => PaintOrBlank(plan, poses, columns, cw, ch, width, height));
+        var pixels = new PaintedPixels(width * height * 4,
+            () => PaintOrBlank(plan, poses, columns, cw, ch, width, height),
+            at => PaintOrBlankInto(at, plan, poses, columns, cw, ch, width, height));
         // The painter paints the same pixels every time, so a host may let the texture's copy go.
         var texture = new Texture(width, height, () =>
         {
@@ -144,30 +146,48 @@ public static class SheetBuilder
         }
     }
 
-    private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height) =>
-        SkiaPixels.Paint(width, height, canvas =>
+    /// <summary>The same as <see cref="PaintOrBlank"/>, into memory the caller holds.</summary>
+    private static unsafe void PaintOrBlankInto(IntPtr at, SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height)
+    {
+        try
         {
-            for (var i = 0; i < poses.Length; i++)
+            SkiaPixels.PaintInto(at, width, height, canvas => PaintPoses(canvas, plan, poses, columns, cw, ch));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var message = $"Sheet '{plan.Name}' could not be painted: {e.Message}";
+            if (PaintFailed is { } report) report(message);
+            else Console.Error.WriteLine(message);
+            new Span<byte>((void*)at, width * height * 4).Clear();
+        }
+    }
+
+    private static byte[] PaintAll(SheetPlan plan, Pose[] poses, int columns, int cw, int ch, int width, int height) =>
+        SkiaPixels.Paint(width, height, canvas => PaintPoses(canvas, plan, poses, columns, cw, ch));
+
+    private static void PaintPoses(SKCanvas canvas, SheetPlan plan, Pose[] poses, int columns, int cw, int ch)
+    {
+        for (var i = 0; i < poses.Length; i++)
+        {
+            var col = i % columns;
+            var row = i / columns;
+            canvas.Save();
+            canvas.ClipRect(new SKRect(col * cw, row * ch, (col + 1) * cw, (row + 1) * ch));
+            canvas.Translate(col * cw + plan.Box.Left * plan.Density, row * ch + plan.Box.Up * plan.Density);
+            canvas.Scale(plan.Density, -plan.Density);
+            var pose = poses[i];
+            if (pose.Alpha < 0.999f)
             {
-                var col = i % columns;
-                var row = i / columns;
-                canvas.Save();
-                canvas.ClipRect(new SKRect(col * cw, row * ch, (col + 1) * cw, (row + 1) * ch));
-                canvas.Translate(col * cw + plan.Box.Left * plan.Density, row * ch + plan.Box.Up * plan.Density);
-                canvas.Scale(plan.Density, -plan.Density);
-                var pose = poses[i];
-                if (pose.Alpha < 0.999f)
-                {
-                    using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(Math.Clamp(pose.Alpha, 0f, 1f) * 255f)) };
-                    canvas.SaveLayer(layer);
-                    plan.Paint(canvas, pose);
-                    canvas.Restore();
-                }
-                else
-                {
-                    plan.Paint(canvas, pose);
-                }
+                using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(Math.Clamp(pose.Alpha, 0f, 1f) * 255f)) };
+                canvas.SaveLayer(layer);
+                plan.Paint(canvas, pose);
                 canvas.Restore();
             }
-        });
+            else
+            {
+                plan.Paint(canvas, pose);
+            }
+            canvas.Restore();
+        }
+    }
 }

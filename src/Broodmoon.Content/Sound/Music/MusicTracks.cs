@@ -4,9 +4,11 @@ using static Broodmoon.Content.Sound.Music.Parts;
 namespace Broodmoon.Content.Sound.Music;
 
 /// <summary>
-/// The game's music. A track takes a noticeable fraction of a second to compose, so the first
-/// request for any track starts rendering all of them on a background thread, the most likely
-/// next ones first; a track asked for before its turn is rendered at once by whoever asks.
+/// The game's music. A track takes a noticeable fraction of a second to compose, so a track is
+/// rendered on a background thread as soon as a scene loads its clip (one track at a time, at
+/// low priority); a track played before its turn is rendered at once by whoever plays it. Only
+/// the tracks something loaded are made: a battle started from the command line never pays for
+/// the menus' music.
 /// </summary>
 internal static class MusicTracks
 {
@@ -86,18 +88,18 @@ internal static class MusicTracks
 
     private static readonly Dictionary<string, Style> ByName = Styles.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Lazy<float[]>> Cache =
-        Styles.Select(s => s.Name).Append(SoundNames.VictoryFirst)
-            .ToDictionary(n => n, n => new Lazy<float[]>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+    /// <summary>One track's samples, made once per process, and whether it was sent to be made ahead.</summary>
+    private sealed class Track(string name)
+    {
+        public readonly Lazy<float[]> Samples = new(() => Render(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        public int Queued;
+    }
 
-    private static int _backgroundStarted;
+    private static readonly Dictionary<string, Track> Cache =
+        Styles.Select(s => s.Name).Append(SoundNames.VictoryFirst).ToDictionary(n => n, n => new Track(n), StringComparer.Ordinal);
 
-    // The battle's own tracks first: a fight can start a few seconds after the battle scene opens.
-    private static readonly string[] RenderOrder =
-    [
-        SoundNames.LevelTrack, SoundNames.BattleFirst, SoundNames.Battle2, SoundNames.Battle3, SoundNames.VictoryFirst,
-        SoundNames.VictoryLoop, SoundNames.LevelMenuTrack, SoundNames.TitleTrack, SoundNames.EncyclopediaTrack,
-    ];
+    /// <summary>Tracks made ahead go one at a time, so loading a scene's clips does not set several composing at once.</summary>
+    private static readonly object AheadGate = new();
 
     public static IReadOnlyList<string> Names { get; } = [.. Styles.Select(s => s.Name), SoundNames.VictoryFirst];
 
@@ -108,35 +110,30 @@ internal static class MusicTracks
         ByName.TryGetValue(name, out var style) ? style.SampleCount : MusicCanvas.Samples(FanfareSeconds);
 
     /// <summary>The track's samples, made once per process.</summary>
-    public static float[] Samples(string name)
-    {
-        StartBackgroundRendering();
-        return Cache[name].Value;
-    }
+    public static float[] Samples(string name) => Cache[name].Samples.Value;
 
     /// <summary>True for a track made to play round and round (every one but the fanfare).</summary>
     public static bool Loops(string name) => ByName.TryGetValue(name, out var style) && style.Loop;
 
     /// <summary>True once the track's samples are made (asking for them then costs nothing).</summary>
-    public static bool IsReady(string name) => Cache.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
+    public static bool IsReady(string name) => Cache.TryGetValue(name, out var track) && track.Samples.IsValueCreated;
 
     /// <summary>Composes a track afresh (no cache).</summary>
     public static float[] Render(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
 
-    /// <summary>Renders every track off the main thread, once per process.</summary>
-    public static void StartBackgroundRendering()
+    /// <summary>Renders a track off the main thread ahead of its first play, once per process.</summary>
+    public static void RenderAhead(string name)
     {
-        if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
-        var thread = new Thread(() =>
+        if (!Cache.TryGetValue(name, out var track) || track.Samples.IsValueCreated || Interlocked.Exchange(ref track.Queued, 1) != 0) return;
+        new Thread(() =>
         {
-            foreach (var name in RenderOrder.Concat(Cache.Keys).Distinct()) _ = Cache[name].Value;
+            lock (AheadGate) _ = track.Samples.Value;
         })
         {
             IsBackground = true,
             Name = "Music rendering",
             Priority = ThreadPriority.BelowNormal,
-        };
-        thread.Start();
+        }.Start();
     }
 
     private static float[] Fanfare()
