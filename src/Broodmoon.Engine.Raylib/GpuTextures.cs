@@ -218,8 +218,13 @@ internal sealed class GpuTextures : IDisposable
 
     private void Release(Texture texture)
     {
-        if (texture.ReleasePixels()) Released++;
+        if (!texture.ReleasePixels()) return;
+        Released++;
+        ReleasedBytes += (long)texture.width * texture.height * 4;
     }
+
+    /// <summary>Bytes of CPU copies let go so far (they wait for a collection).</summary>
+    public long ReleasedBytes { get; private set; }
 
     /// <summary>
     /// Moves a page into a bigger GPU texture, the size its layout grew to: what it holds is

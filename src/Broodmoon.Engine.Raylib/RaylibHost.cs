@@ -164,6 +164,7 @@ public sealed class RaylibHost : IDisposable
             }
             Raylib.EndDrawing();
             _audio?.Pump(_loop.Audio);
+            CollectLetGoPictures();
             var frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             Stats.AddWholeFrame(frameMs);
             _memory.AfterFrame(_loop.Scenes.activeScene.name, _loop.Time.timeAsDouble, System.Diagnostics.Stopwatch.GetElapsedTime(_clockStart).TotalMilliseconds, frameMs);
@@ -171,6 +172,24 @@ public sealed class RaylibHost : IDisposable
         _memory.AtEnd();
         NotifyQuit();
         return exitCode;
+    }
+
+    /// <summary>Bytes of pictures' CPU copies let go that a collection may take back.</summary>
+    private const long CollectAfterBytes = 24L << 20;
+
+    private long _collectedUpTo;
+
+    /// <summary>
+    /// A scene's first frames put many pictures up at once and let their CPU copies go: big
+    /// arrays the collector would only take back at its next full collection, which a steady
+    /// battle makes seldom, holding their room till then. Once enough of them lie about, a
+    /// background collection takes them back while the game runs on.
+    /// </summary>
+    private void CollectLetGoPictures()
+    {
+        if (_textures is not { } t || t.ReleasedBytes - _collectedUpTo < CollectAfterBytes) return;
+        _collectedUpTo = t.ReleasedBytes;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void NotifyQuit()

@@ -152,6 +152,42 @@ public class RenderingTests
         Assert.True(copy.isReadable);
     }
 
+    [Fact]
+    public void AHostLetsGoOnlyOfPicturesThatCanBePaintedAgain()
+    {
+        var painted = 0;
+        byte[] Paint()
+        {
+            painted++;
+            var px = new byte[16];
+            px[0] = 200;
+            return px;
+        }
+        var content = new Texture(2, 2, Paint, "content", canRepaint: true);
+        Assert.False(content.ReleasePixels()); // nothing painted yet: nothing to let go
+        var first = content.pixels;
+        Assert.True(content.ReleasePixels());
+        Assert.False(content.IsPainted);
+        // Whoever reads after the host let go gets the same pixels, painted again, and they stay:
+        // a picture the game keeps reading must not be painted over and over.
+        Assert.Equal(first, content.pixels);
+        Assert.Equal(2, painted);
+        Assert.False(content.ReleasePixels());
+        Assert.True(content.IsPainted);
+
+        // The game's own pictures are never let go: one painted once, one given as an array, one changed since.
+        var once = new Texture(2, 2, () => new byte[16], "once");
+        _ = once.pixels;
+        Assert.False(once.ReleasePixels());
+        var given = new Texture(2, 2, new byte[16], "given");
+        Assert.False(given.ReleasePixels());
+        var changed = new Texture(2, 2, Paint, "changed", canRepaint: true);
+        changed.SetPixel(1, 1, Color.Red);
+        changed.Apply();
+        Assert.False(changed.ReleasePixels());
+        Assert.Equal(Color.Red, changed.GetPixel(1, 1));
+    }
+
     public static TheoryData<float, Vector3, int, int, Vector3> RoundTripCases => new()
     {
         // camera size, camera position, screen, world point

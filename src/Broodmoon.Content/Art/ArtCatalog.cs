@@ -54,14 +54,23 @@ public sealed class ArtCatalog
 
     private readonly List<(PaintedPixels pixels, long bytes)> _painted = new();
 
+    private readonly Dictionary<Texture, PaintedPixels> _pictures = new();
+
+    /// <summary>The pictures outside the sheets that are painted ahead with them, by texture.</summary>
+    public IReadOnlyDictionary<Texture, PaintedPixels> PaintedPictures => _pictures;
+
     /// <summary>A lazily painted picture outside the sheets (the sky's), painted with them in the background.</summary>
     internal void AddPicture(string path, Sprite sprite, PaintedPixels pixels)
     {
         AddSprite(path, sprite);
         _painted.Add((pixels, (long)sprite.texture.width * sprite.texture.height));
+        _pictures[sprite.texture] = pixels;
     }
 
-    /// <summary>Bytes the pictures painted ahead of their first use take while they wait, packed.</summary>
+    /// <summary>The scratch file the pictures painted ahead of their first use wait in.</summary>
+    public PackedFile Packed { get; } = new();
+
+    /// <summary>Bytes the pictures painted ahead of their first use take in memory while they wait, packed.</summary>
     public long PackedBytes => _sheets.Sum(s => s.Pixels.PackedBytes) + _painted.Sum(p => p.pixels.PackedBytes);
 
     internal void AddClip(string path, AnimationClip clip) => _clips[path] = clip;
@@ -111,9 +120,9 @@ public sealed class ArtCatalog
         var watch = Stopwatch.StartNew();
         var jobs = PaintingOrder();
         if (parallel)
-            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = painters ?? -1 }, p => p.PaintAhead());
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = painters ?? -1 }, p => p.PaintAhead(Packed));
         else
-            foreach (var p in jobs) p.PaintAhead();
+            foreach (var p in jobs) p.PaintAhead(Packed);
         return watch.Elapsed.TotalSeconds;
     }
 
@@ -148,7 +157,7 @@ public sealed class ArtCatalog
             {
                 try
                 {
-                    for (var j = Interlocked.Increment(ref next); j < jobs.Length; j = Interlocked.Increment(ref next)) jobs[j].PaintAhead();
+                    for (var j = Interlocked.Increment(ref next); j < jobs.Length; j = Interlocked.Increment(ref next)) jobs[j].PaintAhead(Packed);
                     done.SetResult();
                 }
                 catch (Exception e) { done.SetException(e); }

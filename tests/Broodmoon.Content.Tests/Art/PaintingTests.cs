@@ -60,6 +60,42 @@ public class PaintingTests
         Assert.All(cat.Sheets, s => Assert.True(s.Pixels.IsPainted, s.Plan.Name));
     }
 
+    [Theory]
+    [InlineData("Queen")]        // a big sheet, many bands
+    [InlineData("Bee_E")]        // a small one
+    [InlineData("Sky/Morning")]  // painted through the sky's float canvas, not into its memory
+    public void APicturePaintedAheadComesBackAsTheSamePixelsAndWaitsOutsideMemory(string name)
+    {
+        static (Engine.Texture texture, PaintedPixels pixels) Find(ArtCatalog cat, string name)
+        {
+            var texture = cat.Sprites.TryGetValue(name, out var sprite) ? sprite.texture : cat.Sheets.First(s => s.Plan.Name == name).Texture;
+            var sheet = cat.Sheets.FirstOrDefault(s => s.Texture == texture);
+            return (texture, sheet?.Pixels ?? cat.PaintedPictures[texture]);
+        }
+        var ahead = new ArtCatalog();
+        var (texture, pixels) = Find(ahead, name);
+        pixels.PaintAhead(ahead.Packed);
+        Assert.True(pixels.IsPacked);
+        Assert.Equal(0, pixels.PackedBytes);
+        Assert.True(ahead.Packed.Length > 0, "the packed picture should wait in the scratch file");
+        var unpacked = pixels.Take();
+        Assert.False(pixels.IsPacked);
+
+        var (_, direct) = Find(new ArtCatalog(), name);
+        Assert.Equal(direct.Take(), unpacked);
+        // The window lets the texture's copy go once it is up: every content picture can be painted again.
+        Assert.True(texture.CanRepaint);
+    }
+
+    [Fact]
+    public void EveryContentPictureCanBeLetGoOnceItIsUp()
+    {
+        var cat = new ArtCatalog();
+        var unreleasable = cat.Sheets.Select(s => s.Texture).Concat(cat.Sprites.Values.Select(s => s.texture))
+            .Where(t => !t.CanRepaint && t.width * t.height > 1).Select(t => t.name).Distinct().ToList();
+        Assert.Empty(unreleasable);
+    }
+
     [Fact]
     public void AFailingPainterLeavesItsSheetBlankAndSaysSo()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace Broodmoon.Content.Art;
@@ -16,34 +17,44 @@ internal sealed class PackedPixels
     /// </summary>
     public const int BandBytes = 1 << 18;
 
-    private readonly byte[][] _bands;
+    // Each band is in memory, or in the file at an offset with a length.
+    private readonly byte[]?[] _bands;
+    private readonly (long at, int length)[] _filed;
+    private readonly PackedFile? _file;
 
-    private PackedPixels(byte[][] bands, int length)
+    private PackedPixels(byte[]?[] bands, (long at, int length)[] filed, PackedFile? file, int length)
     {
         _bands = bands;
+        _filed = filed;
+        _file = file;
         Length = length;
     }
 
     /// <summary>Bytes the pixels take unpacked.</summary>
     public int Length { get; }
 
-    /// <summary>Bytes they take packed.</summary>
-    public long PackedBytes => _bands.Sum(b => (long)b.Length);
+    /// <summary>Bytes they take packed, in memory (what went to the file is not counted).</summary>
+    public long PackedBytes => _bands.Sum(b => (long)(b?.Length ?? 0));
 
-    public static PackedPixels Pack(ReadOnlySpan<byte> pixels)
+    /// <param name="file">Where the packed bands go; none, or one that cannot be written, keeps them in memory.</param>
+    public static PackedPixels Pack(ReadOnlySpan<byte> pixels, PackedFile? file = null)
     {
         var count = Math.Max(1, (pixels.Length + BandBytes - 1) / BandBytes);
-        var bands = new byte[count][];
+        var bands = new byte[]?[count];
+        var filed = new (long at, int length)[count];
+        using var packed = new MemoryStream(BandBytes / 4);
         for (var i = 0; i < count; i++)
         {
             var start = i * BandBytes;
             var length = Math.Min(BandBytes, pixels.Length - start);
-            using var packed = new MemoryStream(length / 4 + 64);
+            packed.SetLength(0);
             using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
                 deflate.Write(pixels.Slice(start, length));
-            bands[i] = packed.ToArray();
+            var bytes = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+            if (file?.Put(bytes) is { } at) filed[i] = (at, bytes.Length);
+            else bands[i] = bytes.ToArray();
         }
-        return new PackedPixels(bands, pixels.Length);
+        return new PackedPixels(bands, filed, file, pixels.Length);
     }
 
     /// <summary>
@@ -62,7 +73,27 @@ internal sealed class PackedPixels
     {
         var start = i * BandBytes;
         var length = Math.Min(BandBytes, Length - start);
-        using var deflate = new DeflateStream(new MemoryStream(_bands[i], writable: false), CompressionMode.Decompress);
+        if (_bands[i] is { } inMemory)
+        {
+            Inflate(inMemory, inMemory.Length, into, start, length);
+            return;
+        }
+        var (at, size) = _filed[i];
+        var read = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            _file!.Read(at, read.AsSpan(0, size));
+            Inflate(read, size, into, start, length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(read);
+        }
+    }
+
+    private static void Inflate(byte[] packed, int packedLength, byte[] into, int start, int length)
+    {
+        using var deflate = new DeflateStream(new MemoryStream(packed, 0, packedLength, writable: false), CompressionMode.Decompress);
         deflate.ReadExactly(into, start, length);
     }
 }

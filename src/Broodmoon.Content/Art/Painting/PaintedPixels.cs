@@ -35,7 +35,7 @@ public sealed class PaintedPixels
     /// <summary>True while a packed copy waits for its first use.</summary>
     public bool IsPacked => Volatile.Read(ref _packed) is not null;
 
-    /// <summary>Bytes the packed copy takes (0 when there is none).</summary>
+    /// <summary>Bytes the packed copy takes in memory (0 when there is none, or it waits in a file).</summary>
     public long PackedBytes => Volatile.Read(ref _packed)?.PackedBytes ?? 0;
 
     /// <summary>The pixels, a fresh array each time: unpacked if they were painted ahead, painted now otherwise.</summary>
@@ -57,21 +57,22 @@ public sealed class PaintedPixels
     /// Paints and packs the pixels ahead of need, unless they were painted already (a picture
     /// someone asked for is with its texture). Thread-safe: whoever asks meanwhile waits for it.
     /// </summary>
-    public void PaintAhead()
+    /// <param name="file">Where the packed pixels wait; none keeps them in memory.</param>
+    public void PaintAhead(PackedFile? file = null)
     {
         if (_painted) return;
         lock (_gate)
         {
             if (_painted) return;
-            if (_paintInto is { } into) SkiaPixels.WithScratch(_length, (at, length) => _packed = PackUnmanaged(into, at, length));
-            else _packed = PackedPixels.Pack(_paint());
+            if (_paintInto is { } into) SkiaPixels.WithScratch(_length, (at, length) => _packed = PackUnmanaged(into, at, length, file));
+            else _packed = PackedPixels.Pack(_paint(), file);
             _painted = true;
         }
     }
 
-    private static unsafe PackedPixels PackUnmanaged(Action<IntPtr> paintInto, IntPtr at, int length)
+    private static unsafe PackedPixels PackUnmanaged(Action<IntPtr> paintInto, IntPtr at, int length, PackedFile? file)
     {
         paintInto(at);
-        return PackedPixels.Pack(new ReadOnlySpan<byte>((void*)at, length));
+        return PackedPixels.Pack(new ReadOnlySpan<byte>((void*)at, length), file);
     }
 }
