@@ -79,6 +79,8 @@ public sealed class LevelScene : ISceneBuilder
         BuildHatchery(loop);
 
         var hud = Ui.Canvas(loop, "Canvas", 0);
+        // The egg row and the queen's weapons stay whole on a narrow screen or at a large interface size.
+        hud.GetComponent<UiScaler>()!.fitWidth = LevelWeapons.RowWidth;
         var templates = new SceneObject("InterfaceTemplates", loop);
         templates.SetActive(false);
         var built = LevelHud.Build(loop, hud.transform, cameraMove, templates.transform);

@@ -30,6 +30,12 @@ public static class LevelWeapons
     public static readonly Vector2 NeurotoxinButtonAt = new(112f, 6f);
     public static readonly Vector2 NukeButtonAt = new(276f, 6f);
 
+    /// <summary>
+    /// How wide the bottom row is, from the panel's middle out past the nuke's button and back the
+    /// same way (the row stands centred on the panel), with a little room at each side.
+    /// </summary>
+    public static float RowWidth => 2f * (LevelHud.PanelSize.X / 2f + NukeButtonAt.X + ButtonSize.X / 2f + 16f);
+
     private static readonly Color ToxinTint = new(0.55f, 1f, 0.3f, 1f);
     private static readonly Color KillTint = new(1f, 0.35f, 0.12f, 1f);
     private static readonly Color WoundTint = new(1f, 0.8f, 0.3f, 1f);

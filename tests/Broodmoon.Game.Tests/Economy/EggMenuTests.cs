@@ -91,13 +91,16 @@ public sealed class EggMenuTests
         slot.HoverClick();
         panel.RunReal(() => !slot.close, 3f);
 
-        // On a window a third narrower, the rightmost egg's choices slide left, spacing kept, all on the screen.
+        // On a window a third narrower (the interface drawn smaller from the next frame on, so the
+        // row fits), the rightmost egg's choices slide left, spacing kept, all on the screen.
         panel.Loop.Screen.HostSetSize(1440, 1080, false);
+        panel.Battle.RunFrames(1);
         var right = panel.Slot(4);
         panel.OpenMenu(right);
         var xs = right.EGGS.Select(o => o.GetComponent<RectTransform>()!.GetScreenRect()).ToArray();
         Assert.All(xs, r => Assert.InRange(r.xMax, 0f, 1440f));
-        for (var i = 1; i < xs.Length; i++) Assert.Equal(3.5f * U, xs[i].center.X - xs[i - 1].center.X, 1);
+        var scale = HudSpace.Scale(right.sceneObject);
+        for (var i = 1; i < xs.Length; i++) Assert.Equal(3.5f * U * scale, xs[i].center.X - xs[i - 1].center.X, 1);
     }
 
     [Fact]

@@ -18,6 +18,38 @@ public sealed class HudWidgetTests
         { new[] { -5 }, "0" },
     };
 
+    public static TheoryData<int, int, float> Screens => new()
+    {
+        { 1920, 1080, 1f },
+        { 1920, 1080, 1.2f }, // the largest interface on a wide screen
+        { 1920, 1200, 1f }, // 16:10
+        { 1440, 1080, 1f }, // 4:3
+        { 1000, 1000, 0.8f }, // a square window at the smallest interface
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_egg_row_and_the_queens_weapons_stay_whole_on_the_screen(int width, int height, float size)
+    {
+        using var game = BattleFixture.Scene();
+        game.RunFrames(1);
+        game.Loop.Screen.HostSetSize(width, height, false);
+        Broodmoon.Game.Settings.DisplaySettings.UiScale = size;
+        Assert.True(game.Game.RunUntil(() => Broodmoon.Game.World.CameraEntryMovement.Instance is { battleOpened: true }, 15f));
+        game.RunSeconds(1f);
+        var screen = new Rect(0, 0, width, height);
+        foreach (var name in new[] { "EggMenu", "NeurotoxinButton", "NukeButton" })
+        {
+            var r = game.Loop.Scenes.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f && r.yMax <= height, $"'{name}' at {r} leaves the {width}×{height} screen");
+        }
+        // As large as the player asked where it fits: a wide screen at size 1 draws the row at size 1.
+        var panel = game.Loop.Scenes.Find("EggMenu")!.GetComponent<RectTransform>()!.GetScreenRect();
+        if (width == 1920 && height == 1080 && size == 1f) Assert.Equal(Broodmoon.Game.Scenes.LevelHud.PanelSize.X, panel.width, 1);
+        // A larger size asked for still grows the row, as far as the screen allows.
+        if (width == 1920 && height == 1080 && size > 1f) Assert.True(panel.width > Broodmoon.Game.Scenes.LevelHud.PanelSize.X, $"the row stayed {panel.width} wide");
+    }
+
     [Theory]
     [MemberData(nameof(Counts))]
     public void The_nectar_counter_shows_at_most_four_digits_and_hides_the_places_it_no_longer_needs(int[] values, string shown)
