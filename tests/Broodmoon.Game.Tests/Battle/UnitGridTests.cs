@@ -49,7 +49,10 @@ public class UnitGridTests
         {
             var friendly = field == Field.TiesMingled ? rand.value < 0.5f : i % 2 == 0;
             var kind = Fighters[(i / 2) % Fighters.Length];
-            if (field == Field.NoQueenWithFlyers && i % 7 == 3) kind = Flyers[(i / 7) % Flyers.Length];
+            // Flyers: searched for by those that reach the air, and allies far up ahead of a runner.
+            if (field is Field.NoQueenWithFlyers or Field.Chargers && i % 7 == 3) kind = Flyers[(i / 7) % Flyers.Length];
+            // Harvesters are never targets, but count as allies near a unit stepping aside.
+            if (field == Field.WormAndQueen && i % 13 == 6) kind = CustomUnit.Harvester;
             if (field == Field.NoQueenWithFlyers && i % 23 == 5) kind = CustomUnit.WaddleRocket;
             if (i % 31 == 9) kind = CustomUnit.GoopSlug;
             float x, y;
@@ -110,13 +113,17 @@ public class UnitGridTests
     public void Every_search_of_the_walk_answers_from_the_grid_as_the_plain_search_does(Field field, int seed, int units)
     {
         using var f = new BattleFixture(seed);
-        Lay(f, field, seed, units);
+        var laid = Lay(f, field, seed, units);
+        if (field == Field.WormAndQueen) Assert.Contains(laid, u => u.state.isHarvester);
+        if (field is Field.NoQueenWithFlyers or Field.Chargers) Assert.Contains(laid, u => !u.baseStats.ground);
         var check = new GridCheck();
         f.Registry.GridCheck = check;
         var start = f.Registry.allUnits.Count;
         f.Frames(480);
 
         Assert.True(check.DisagreementCount == 0, string.Join("\n", check.Disagreements));
+        // A step that failed would be logged and its unit put right, hiding a search that threw.
+        Assert.Empty(f.Errors);
         // Every search was asked, and often.
         Assert.True(check.Count("look") > 500, $"{check.Count("look")} looks");
         Assert.True(check.Count("place") > 10_000, $"{check.Count("place")} places");
