@@ -192,7 +192,13 @@ public sealed class BattleReport : Behaviour
     /// <summary>Builds the report's screen, hidden, and its behaviour.</summary>
     public static BattleReport Build(GameLoop loop)
     {
-        var canvas = Ui.Canvas(loop, "ReportCanvas", CanvasOrder).transform;
+        var canvasObj = Ui.Canvas(loop, "ReportCanvas", CanvasOrder);
+        // The card nearly fills a wide screen: it keeps its size whatever the interface size, and
+        // is drawn smaller on a narrower screen, so its charts are never cut at the edges.
+        var scaler = canvasObj.GetComponent<UiScaler>()!;
+        scaler.maxScale = 1f;
+        scaler.fitWidth = CardWidth + 60f;
+        var canvas = canvasObj.transform;
         var cover = Ui.Cover("ReportPanel", canvas, new Color(0.02f, 0.01f, 0.04f, 0.72f));
         // The cover takes every press: nothing of the battle under it can be clicked.
         cover.raycastTarget = true;

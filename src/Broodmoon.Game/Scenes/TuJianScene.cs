@@ -31,8 +31,11 @@ public sealed class TuJianScene : ISceneBuilder
         MenuKit.Sky(loop, TimeOfDay.Evening);
 
         var canvasObj = Ui.Canvas(loop, "Canvas", 0);
-        // The pages are laid out to fill the screen; they keep their size whatever the interface size.
-        canvasObj.GetComponent<UiScaler>()!.maxScale = 1f;
+        // The pages are laid out to fill a wide screen; they keep their size whatever the interface
+        // size, and are drawn smaller on a narrower screen so no panel runs into the next.
+        var scaler = canvasObj.GetComponent<UiScaler>()!;
+        scaler.maxScale = 1f;
+        scaler.fitWidth = 1920f;
         var canvas = canvasObj.transform;
         Ui.Cover("Shade", canvas, new Color(0.02f, 0.01f, 0.04f, 0.55f)).raycastTarget = false;
         MenuKit.Heading(canvas, "图鉴", -62f);

@@ -196,6 +196,30 @@ public sealed class EncyclopediaTests : IDisposable
         Assert.True(filled >= 0.8f, $"the painted part spans only {filled:P0} of the icon '{key}'");
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1200)]
+    [InlineData(2560, 1080)]
+    public void On_any_screen_the_pages_panels_lie_whole_on_it_and_clear_of_one_another(int width, int height)
+    {
+        using var game = TestGame.WithScene(TuJianScene.Name);
+        game.RunFrames(1);
+        game.Loop.Screen.HostSetSize(width, height, false);
+        game.RunFrames(2);
+        var names = new[] { "PictureFrame", "InfoPanel", "DescriptionPanel", "Entries", "Items" };
+        var rects = names.Select(n => (n, r: game.Find(n)!.GetComponent<RectTransform>()!.GetScreenRect())).ToArray();
+        foreach (var (n, r) in rects)
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f && r.yMax <= height, $"'{n}' at {r} leaves the {width}×{height} screen");
+        for (var i = 0; i < rects.Length; i++)
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                var (a, b) = (rects[i].r, rects[j].r);
+                var overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin) > 1f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin) > 1f;
+                Assert.False(overlap, $"'{rects[i].n}' runs into '{rects[j].n}' on the {width}×{height} screen");
+            }
+    }
+
     [Fact]
     public void An_explanation_without_an_icon_shows_no_picture_and_an_unknown_key_changes_nothing()
     {

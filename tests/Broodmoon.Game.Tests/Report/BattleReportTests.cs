@@ -99,6 +99,22 @@ public sealed class BattleReportTests
         Assert.Equal("我方 ×0   敌方 ×0", Report.weapons!.ToxinCounts);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1.2f)]
+    [InlineData(1440, 1080, 1f)]
+    [InlineData(1280, 1024, 1f)]
+    public void The_report_lies_whole_on_a_narrow_screen_or_at_the_largest_interface_size(int width, int height, float size)
+    {
+        using var game = Battle();
+        game.Loop.Screen.HostSetSize(width, height, false);
+        Broodmoon.Game.Settings.DisplaySettings.UiScale = size;
+        game.RunFrames(2);
+        Assert.True(Report.Open());
+        game.RunFrames(2);
+        var card = game.Loop.Scenes.Find("Card")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(card.xMin >= 0f && card.xMax <= width && card.yMin >= 0f && card.yMax <= height, $"the report at {card} leaves the {width}×{height} screen");
+    }
+
     [Fact]
     public void After_the_fall_the_summary_keeps_the_figures_of_the_fall_whatever_hatches_later()
     {
