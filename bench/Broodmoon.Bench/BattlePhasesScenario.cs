@@ -17,6 +17,8 @@ public class BattlePhasesScenario : IBenchScenario
 
     public void Run(BenchOptions options, TextWriter output)
     {
+        // One throwaway round first, as in "battle": the first figures must not pay for compiling the game's code.
+        BattleScenario.Measure(100, options with { WarmupFrames = 60, Frames = 240 }, Layout);
         foreach (var n in options.Units)
         {
             var bench = BattleScenario.Open(n, options, layout: Layout);
