@@ -18,7 +18,7 @@ public sealed class AllocTypesScenario : IBenchScenario
         foreach (var n in options.Units)
         {
             var bench = BattleScenario.Open(n, options);
-            bench.WarmUp(Math.Max(options.WarmupFrames, 300));
+            bench.WarmUp(Math.Max(options.WarmupFrames, AllocScenario.SteadyAfterFrames));
             using var listener = new AllocationTicks();
             var before = GC.GetAllocatedBytesForCurrentThread();
             bench.WarmUp(options.Frames);

@@ -162,6 +162,23 @@ public sealed class AudioSystem
     public void SetGroupGain(string group, float gain) => _groupGain[group] = Math.Clamp(gain, 0f, 1f);
     public float GroupGain(string group) => _groupGain.GetValueOrDefault(group, 1f);
 
+    /// <summary>
+    /// Whether a start of the clip now would be turned away: as many copies as a clip may have
+    /// already sound, all started this frame. A player can then be spared making a source at all.
+    /// </summary>
+    public bool WouldTurnAway(AudioClip clip)
+    {
+        var same = 0;
+        AudioVoice? oldest = null;
+        foreach (var v in _voices)
+        {
+            if (v.Finished || v.Releasing || v.Clip != clip) continue;
+            same++;
+            oldest ??= v;
+        }
+        return same >= MaxVoicesPerClip && oldest is not null && oldest.StartFrame == _loop.Time.frameCount;
+    }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool isMain)
     {
         RemoveFinished();

@@ -37,7 +37,9 @@ public sealed class Scene
 
     private static void CollectWithTag(SceneObject o, string tag, List<SceneObject> into)
     {
-        if (o.tag == tag && o.activeInHierarchy && !o.IsDestroyed) into.Add(o);
+        // Nothing under a switched-off object is active: kept shots and trails are not walked.
+        if (!o.activeInHierarchy) return;
+        if (o.tag == tag && !o.IsDestroyed) into.Add(o);
         var children = o.transform.children;
         for (var i = 0; i < children.Count; i++) CollectWithTag(children[i].sceneObject, tag, into);
     }

@@ -14,13 +14,17 @@ public partial class UnitController
     /// <summary>
     /// Plays a one-shot effect on a short-lived source of its own. Placed sounds pan with their
     /// x across the camera's view and get quieter toward its edges (never below a fifth), so a
-    /// fight off to one side is heard there.
+    /// fight off to one side is heard there. None when sound is off, or when the mix would turn
+    /// the sound away (as many copies of it already started in this frame as may sound).
     /// </summary>
     public static AudioSource? PlaySound(AudioClip? clip, float xPosition, bool isStereo)
     {
         if (!UnitControl.OpenSound || clip is null) return null;
         var loop = GameLoop.Current;
         if (loop is null) return null;
+        // A crowd of the same sound in one frame is heard through its first copies: one more
+        // would be turned away by the mix, and needs no player.
+        if (loop.Audio.WouldTurnAway(clip)) return null;
 
         var source = TakeSoundSource(loop, clip);
         source.clip = clip;

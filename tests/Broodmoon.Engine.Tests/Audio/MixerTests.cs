@@ -324,15 +324,26 @@ public class MixerTests
     {
         var loop = HostLoop();
         var clip = Flat(0.05f, frames: Rate / 2);
-        for (var i = 0; i < 20; i++) Source(loop, clip).Play();
+        var cap = loop.Audio.MaxVoicesPerClip;
+        for (var i = 0; i < 20; i++)
+        {
+            // A player may ask first whether its start would be heard.
+            Assert.Equal(i >= cap, loop.Audio.WouldTurnAway(clip));
+            var source = Source(loop, clip);
+            source.Play();
+            Assert.Equal(i < cap, source.isPlaying);
+        }
         var sounding = loop.Audio.Voices.Count(v => !v.Releasing);
-        Assert.Equal(loop.Audio.MaxVoicesPerClip, sounding);
+        Assert.Equal(cap, sounding);
         // In lockstep the copies would add up in the very first millisecond; spread, they come in one by one.
         var mix = Mix(loop, 8192);
         var early = mix[2 * (Late + 100)];
         var later = mix[2 * (Late + 8000)];
         Assert.InRange(early, 0.04f, 0.06f);
         Assert.True(later > 0.2f, $"{later:F3} once they have all come in");
+        // A frame later a new copy is heard again: the oldest gives way to it.
+        loop.Frame(1f / 60);
+        Assert.False(loop.Audio.WouldTurnAway(clip));
     }
 
     [Fact]

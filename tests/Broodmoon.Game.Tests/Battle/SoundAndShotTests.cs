@@ -57,6 +57,20 @@ public class SoundAndShotTests
         Assert.Null(PlaySound(Clip(), 0f, true));
     }
 
+    [Fact]
+    public void A_crowd_of_one_sound_in_one_frame_gets_players_only_for_the_copies_that_are_heard()
+    {
+        using var f = new BattleFixture();
+        var clip = Clip();
+        var players = Enumerable.Range(0, 10).Select(_ => PlaySound(clip, 0f, true)).ToArray();
+        var cap = f.Loop.Audio.MaxVoicesPerClip;
+        Assert.All(players.Take(cap), p => Assert.True(p is { isPlaying: true }));
+        Assert.All(players.Skip(cap), Assert.Null);
+        Assert.Equal(cap, f.Loop.Scenes.AllObjects().Count(o => o.IsOnField && o.name == "2DSound_" + clip.name));
+        f.Frames(1);
+        Assert.NotNull(PlaySound(clip, 0f, true));
+    }
+
     public static TheoryData<float, float, float> ArcCases => new()
     {
         // range of the attack, distance from muzzle to aimed point, arc height
