@@ -286,4 +286,38 @@ public class InterfaceTests
         f.Host.RunFrames(5);
         Assert.Equal(new[] { "egg begin drag", "egg drag", "egg drag", "egg click", "egg end drag" }, f.Lines);
     }
+
+    /// <summary>A text is laid out again only when something it is laid out from changed; each such change must show.</summary>
+    public static TheoryData<string, Action<HeadlessHost, Text>, bool> TextChanges => new()
+    {
+        { "its words", (_, t) => t.text = "987", true },
+        { "its words, spelled anew the same", (_, t) => t.text = new string("123".ToCharArray()), false },
+        { "its size", (_, t) => t.fontSize = 40, true },
+        { "its colour", (_, t) => t.color = new Color(1f, 0f, 0f, 1f), true },
+        { "its alignment", (_, t) => t.alignment = TextAnchor.LowerRight, true },
+        { "its rectangle", (_, t) => t.rectTransform.anchoredPosition += new Vector2(50f, 0f), true },
+        { "its fade", (_, t) => t.GetComponent<CanvasGroup>()!.alpha = 0.5f, true },
+        { "the colours of its tags", (_, t) => { t.text = "<color=#FF0000>123</color>"; t.tagColors = _ => new Color(0f, 0f, 1f, 1f); }, true },
+        { "the window's size", (host, _) => host.Loop.Screen.HostSetSize(1280, 720, false), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextChanges))]
+    public void A_text_drawn_again_shows_every_change_made_to_it(string change, Action<HeadlessHost, Text> make, bool shows)
+    {
+        var f = new Fixture();
+        var o = new SceneObject("label", f.Host.Loop, f.Canvas.transform);
+        o.AddComponent<CanvasGroup>();
+        var text = o.AddComponent<Text>();
+        text.text = "123";
+        text.rectTransform.sizeDelta = new Vector2(300, 100);
+        DrawCommand Drawn() => Assert.Single(f.Host.Loop.Rendering.BuildFrame().Interface, c => c.Kind == DrawKind.Text);
+        var first = Drawn();
+        Assert.Equal(first, Drawn());
+
+        make(f.Host, text);
+        var after = Drawn();
+        Assert.True(shows != first.Equals(after), change);
+        Assert.Equal(after, Drawn());
+    }
 }

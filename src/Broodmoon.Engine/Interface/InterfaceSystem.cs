@@ -64,14 +64,28 @@ public sealed class InterfaceSystem
     {
         _elements.Clear();
         if (_canvases.Count == 0) return;
-        var roots = _canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas)
-            .OrderBy(c => c.sortingOrder).ThenBy(c => c.RegistrationIndex).ToArray();
+        // Every frame: the root canvases by sorting order, then as they came, in a kept list
+        // (no two have the same registration, so this order is the one any sort would give).
+        var roots = _rootCanvases;
+        roots.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            var at = roots.Count;
+            while (at > 0 && ComesAfter(roots[at - 1], c)) at--;
+            roots.Insert(at, c);
+        }
         foreach (var canvas in roots)
         {
             var frame = Layout.CanvasFrame(canvas);
             Walk(canvas.sceneObject, frame, 1f, true, isCanvasRoot: true);
         }
     }
+
+    private readonly List<Canvas> _rootCanvases = new();
+
+    private static bool ComesAfter(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder > b.sortingOrder : a.RegistrationIndex > b.RegistrationIndex;
 
     private void Walk(SceneObject o, in LayoutFrame parentFrame, float alpha, bool blocks, bool isCanvasRoot)
     {

@@ -57,10 +57,62 @@ public sealed class Text : Graphic
     internal override void Emit(RenderFrame frame, in ElementGeometry g)
     {
         if (string.IsNullOrEmpty(text)) return;
-        foreach (var p in Layout(g.ScreenRect, g.PixelScale, g.Alpha))
+        foreach (var p in LaidOut(g))
         {
             if (p.color.a <= 0f) continue;
             frame.AddInterfaceText(p.text, p.topLeft, p.pixelSize, p.color, p.bold);
         }
+    }
+
+    // The last layout drawn and all it was made from. Most texts stand still frame after frame,
+    // and laying one out parses its tags and breaks it into words anew: it is laid out again only
+    // when the text, a setting, its rectangle or its fade changed.
+    private List<PlacedRun>? _drawn;
+    private string? _drawnText;
+    private Color _drawnColor;
+    private int _drawnSize;
+    private FontStyle _drawnStyle;
+    private bool _drawnRich;
+    private Func<Color, Color>? _drawnTags;
+    private TextAnchor _drawnAlignment;
+    private HorizontalWrapMode _drawnWrap;
+    private float _drawnSpacing;
+    private Rect _drawnRect;
+    private float _drawnScale;
+    private float _drawnAlpha;
+    private Func<string, float, float>? _drawnMeasure;
+
+    private List<PlacedRun> LaidOut(in ElementGeometry g)
+    {
+        var colour = color * stateTint;
+        var measure = gameLoop.Interface.Measure;
+        if (_drawn is not null && string.Equals(_drawnText, text, StringComparison.Ordinal) && _drawnColor == colour && _drawnSize == fontSize
+            && _drawnStyle == fontStyle && _drawnRich == supportRichText && ReferenceEquals(_drawnTags, tagColors) && _drawnAlignment == alignment
+            && _drawnWrap == horizontalOverflow && _drawnSpacing.Equals(lineSpacing) && _drawnRect == g.ScreenRect && _drawnScale.Equals(g.PixelScale)
+            && _drawnAlpha.Equals(g.Alpha) && ReferenceEquals(_drawnMeasure, measure))
+            return _drawn;
+        _drawn = Layout(g.ScreenRect, g.PixelScale, g.Alpha);
+        _drawnText = text;
+        _drawnColor = colour;
+        _drawnSize = fontSize;
+        _drawnStyle = fontStyle;
+        _drawnRich = supportRichText;
+        _drawnTags = tagColors;
+        _drawnAlignment = alignment;
+        _drawnWrap = horizontalOverflow;
+        _drawnSpacing = lineSpacing;
+        _drawnRect = g.ScreenRect;
+        _drawnScale = g.PixelScale;
+        _drawnAlpha = g.Alpha;
+        _drawnMeasure = measure;
+        return _drawn;
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        // A copy lays itself out; it must never draw from (or into) its template's list.
+        _drawn = null;
+        _drawnText = null;
     }
 }

@@ -54,6 +54,16 @@ public sealed class LineRenderer : Renderer
         set { _endColor = value; colorGradient = null; }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="points"/> points up front (the draw buffers follow at the
+    /// first draw): a line kept and given a different number of points each time then rarely
+    /// grows in the middle of a fight.
+    /// </summary>
+    public void Reserve(int points)
+    {
+        if (_positions.Length < points) Array.Resize(ref _positions, points);
+    }
+
     /// <summary>Number of points; growing keeps the old ones and adds points at the origin.</summary>
     public int positionCount
     {
@@ -114,14 +124,20 @@ public sealed class LineRenderer : Renderer
         if (n < 2) return;
         var total = loop ? n + 1 : n;
         _total = total;
-        if (_points.Length < total)
+        // The work space is the loop's, shared by every line (they are drawn one at a time): the
+        // hundreds of bolts a big fight keeps for reuse hold none of their own, and it grows to
+        // the longest line once instead of every line growing to its own longest.
+        var work = gameLoop.Rendering.LineWork;
+        if (work.Points.Length < total)
         {
             // Grown by doubling: a line redrawn every frame with a few points more each time (a
             // flickering bolt) must not make new buffers every frame.
-            var size = Math.Max(total, _points.Length * 2);
-            _points = new Vector2[size];
-            _along = new float[size];
+            var size = Math.Max(total, work.Points.Length * 2);
+            work.Points = new Vector2[size];
+            work.Along = new float[size];
         }
+        _points = work.Points;
+        _along = work.Along;
         var depth = 0f;
         for (var i = 0; i < total; i++)
         {
@@ -147,7 +163,8 @@ public sealed class LineRenderer : Renderer
         if (length <= 0f) return;
 
         var segments = total - 1;
-        if (_vertices.Length < segments * 6) _vertices = new DrawVertex[Math.Max(segments * 6, _vertices.Length * 2)];
+        if (work.Vertices.Length < segments * 6) work.Vertices = new DrawVertex[Math.Max(segments * 6, work.Vertices.Length * 2)];
+        _vertices = work.Vertices;
 
         // Each point gets one left and one right edge vertex, shared by the segments it joins.
         Vector2 prevLeft = default, prevRight = default;

@@ -10,6 +10,16 @@ public sealed class RenderSystem
 
     public RenderFrame Frame { get; } = new();
 
+    /// <summary>Where lines lay out their points and triangles while they draw (see <see cref="LineRenderer"/>).</summary>
+    internal sealed class LineWorkSpace
+    {
+        public System.Numerics.Vector2[] Points = Array.Empty<System.Numerics.Vector2>();
+        public float[] Along = Array.Empty<float>();
+        public DrawVertex[] Vertices = Array.Empty<DrawVertex>();
+    }
+
+    internal LineWorkSpace LineWork { get; } = new();
+
     internal RenderSystem(GameLoop loop) => _loop = loop;
 
     public int RendererCount => _renderers.Count;

@@ -97,6 +97,9 @@ public abstract class Behaviour : Component
     private IEnumerator InvokeLater(Action call, float delay, float repeat)
     {
         if (delay > 0) yield return new WaitSeconds(delay);
+        // One wait for every beat of a repeating call (a wait is only read): a timer that beats
+        // for a whole battle makes nothing after its first beat.
+        var beat = repeat < 0 ? null : new WaitSeconds(repeat);
         while (true)
         {
             try { call(); }
@@ -105,8 +108,8 @@ public abstract class Behaviour : Component
                 // One failing call is logged; a repeating timer keeps its beat.
                 Log.Error($"{GetType().Name} 在“{sceneObject.name}”上的定时调用出错：{e.Message}\n{e.StackTrace}");
             }
-            if (repeat < 0) yield break;
-            yield return new WaitSeconds(repeat);
+            if (beat is null) yield break;
+            yield return beat;
         }
     }
 

@@ -209,8 +209,20 @@ public partial class CopyEgg : Behaviour
     /// <summary>The nectar one unit of the kind costs now (a fifth off while the "EO" organ grows), before truncation.</summary>
     public static float ProductionPrice(CustomUnit kind)
     {
-        var cost = UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
+        var cost = BaseCost(kind);
         return UnitController.Instance is { EO: true } ? cost * 0.8f : cost;
+    }
+
+    // A kind's price is fixed by its configuration, which hands out a new stat record at every
+    // ask: the row asks once per kind (every egg's tint is worked out from it every frame).
+    private readonly int?[] _baseCosts = new int?[32];
+
+    private static int BaseCost(CustomUnit kind)
+    {
+        var k = (int)kind;
+        if (Instance is { } row && (uint)k < (uint)row._baseCosts.Length)
+            return row._baseCosts[k] ??= UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
+        return UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
     }
 
     // ------------------------------------------------------------------ the slots
@@ -380,6 +392,9 @@ public partial class CopyEgg : Behaviour
         MoveQueueEggs();
     }
 
+    private int _shownLiving = -1, _shownQueued = -1;
+    private object? _shownOn;
+
     private void UpdateHarvesterCounter()
     {
         var living = UnitController.allharvesters;
@@ -387,7 +402,14 @@ public partial class CopyEgg : Behaviour
         var total = living + queued;
         if (text is not null)
         {
-            text.text = queued > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}+{1}", living, queued) : living.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The figures are written anew only when they change, not every frame.
+            if (living != _shownLiving || queued != _shownQueued || !ReferenceEquals(text, _shownOn))
+            {
+                _shownOn = text;
+                _shownLiving = living;
+                _shownQueued = queued;
+                text.text = queued > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}+{1}", living, queued) : living.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             text.color = total switch
             {
                 >= 6 and <= 7 => new Color(1f, 0.5f, 0f, 1f),

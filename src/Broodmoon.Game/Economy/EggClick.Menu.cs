@@ -90,9 +90,10 @@ public partial class EggClick
     {
         var row = Row;
         var othersPressed = false;
+        // The row's eggs walked in place (the slots' list would be made anew by every egg every frame).
         if (row is not null)
-            foreach (var other in row.Slots)
-                if (other != this && other.press) othersPressed = true;
+            foreach (var egg in row.eggList)
+                if (egg.Exists() && egg.GetComponent<EggClick>() is { } other && other != this && other.press) othersPressed = true;
         IFHOVER = !othersPressed;
 
         if (go.Exists() && go.GetComponent<RectTransform>() is { } anchor) anchor.anchoredPosition = new Vector2(0f, BarPos.Y - EggPanel.Y);

@@ -131,9 +131,11 @@ public partial class nectar : Behaviour
     // Game time: a paused game absorbs nothing.
     private IEnumerator Absorb()
     {
+        // One wait for every second of the battle (a wait is only read).
+        var second = new WaitSeconds(1f);
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return second;
             AddNectar();
         }
     }
@@ -154,7 +156,7 @@ public partial class nectar : Behaviour
         drop.transform.localPosition = start;
         if (drop.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(start.X, start.Y);
         drop.SetActive(true);
-        mover.Init(start, target, moveSpeed * unit, fadeSpeed, ReturnDrop);
+        mover.Init(start, target, moveSpeed * unit, fadeSpeed, _returnDrop ??= ReturnDrop);
     }
 
     private SceneObject CreateDrop(bool free = true)
@@ -185,6 +187,9 @@ public partial class nectar : Behaviour
         Log.Warning("花蜜对象池已达到最大容量！");
         return null;
     }
+
+    // Made once: handing over the method anew every second would make a new delegate each time.
+    private Action<SceneObject>? _returnDrop;
 
     private void ReturnDrop(SceneObject drop)
     {

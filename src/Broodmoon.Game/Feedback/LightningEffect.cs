@@ -98,8 +98,7 @@ public class LightningEffect : Behaviour
         var line = obj.AddComponent<LineRenderer>();
         // Room for the longest stroke from the start (a fork may be as long as the main stroke):
         // a kept bolt then never grows its lines in the middle of a fight.
-        line.positionCount = MaxPoints + 2;
-        line.positionCount = 0;
+        line.Reserve(MaxPoints + 2);
         line.materialName = "Sprites/Default";
         line.widthMultiplier = width;
         line.startWidth = 1f;

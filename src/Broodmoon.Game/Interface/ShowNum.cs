@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Economy;
@@ -26,10 +25,18 @@ public class ShowNum : Behaviour
     {
         // The store never holds less than nothing; should anything push it below, the counter
         // still shows a number rather than a stray minus picture.
-        var text = Math.Clamp(value, 0, MAX_VALUE).ToString(CultureInfo.InvariantCulture);
-        if (text.Length > MAX_DIGITS) text = text[^MAX_DIGITS..];
+        // The digits are worked out, not printed: a number printed every frame is a string every frame.
+        Span<int> digits = stackalloc int[MAX_DIGITS];
+        var length = 0;
+        var rest = Math.Clamp(value, 0, MAX_VALUE);
+        do
+        {
+            digits[length++] = rest % 10;
+            rest /= 10;
+        } while (rest > 0 && length < MAX_DIGITS);
+        digits[..length].Reverse();
 
-        while (digitImages.Count < MAX_DIGITS && digitImages.Count < text.Length)
+        while (digitImages.Count < MAX_DIGITS && digitImages.Count < length)
         {
             var i = digitImages.Count;
             var o = new SceneObject("Digit_" + i, gameLoop, transform) { layer = HudSpace.UiLayer };
@@ -46,12 +53,12 @@ public class ShowNum : Behaviour
         }
 
         for (var i = 0; i < digitImages.Count; i++)
-            digitImages[i].sceneObject.SetActive(i < text.Length && i < MAX_DIGITS);
+            digitImages[i].sceneObject.SetActive(i < length);
 
-        for (var i = 0; i < text.Length && i < digitImages.Count; i++)
+        for (var i = 0; i < length && i < digitImages.Count; i++)
         {
-            var d = text[i] - '0';
-            if (d >= 0 && d <= 9 && d < numberSprites.Count) digitImages[i].sprite = numberSprites[d];
+            var d = digits[i];
+            if (d < numberSprites.Count) digitImages[i].sprite = numberSprites[d];
         }
     }
 }

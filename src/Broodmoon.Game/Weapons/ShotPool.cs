@@ -83,7 +83,7 @@ public sealed class ShotPool
         var comps = shot.components;
         if (shot.transform.childCount > 0) return false;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is not (Transform or SpriteRenderer or Animator or Projectile)) return false;
+            if (comps[i] is not (Transform or SpriteRenderer or Animator or Projectile or SortingGroup)) return false;
         return true;
     }
 
@@ -108,6 +108,12 @@ public sealed class ShotPool
                     break;
                 case Projectile p:
                     p.SetBackTo((Projectile)theirs[i]);
+                    break;
+                case SortingGroup g:
+                    // The battle's depth sorting gives every drawn thing on the field a group.
+                    var tg = (SortingGroup)theirs[i];
+                    g.sortingLayerName = tg.sortingLayerName;
+                    g.sortingOrder = tg.sortingOrder;
                     break;
             }
         }

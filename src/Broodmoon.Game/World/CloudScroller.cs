@@ -19,8 +19,10 @@ public class CloudScroller : Behaviour
     {
         var step = scrollSpeed * Time.deltaTime;
         var clouds = transform.children;
-        foreach (var cloud in clouds)
+        // By index: a foreach over the read-only list would make an enumerator every frame.
+        for (var i = 0; i < clouds.Count; i++)
         {
+            var cloud = clouds[i];
             // Left along the cloud's own axis: a tilted cloud drifts along its tilt.
             var a = cloud.localRotationZ * Mathf.Deg2Rad;
             cloud.localPosition -= new Vector3(MathF.Cos(a) * step, MathF.Sin(a) * step, 0f);

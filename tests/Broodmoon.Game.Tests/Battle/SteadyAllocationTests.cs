@@ -54,4 +54,41 @@ public class SteadyAllocationTests
         // Where it is not 0, `dotnet run -c Release --project bench/Broodmoon.Bench -- alloc-types` names what is made.
         Assert.Equal(0L, bytes);
     }
+
+    /// <summary>
+    /// The battle scene around a steady fight makes none either, drawing included: the egg row,
+    /// the nectar counter, the health bars, the numbers, blood, camera, sky and music, and the draw
+    /// list as the window gets it (interface texts laid out, lines, particles). Two parts are
+    /// not counted yet and are switched off: the enemy queen's mind, which weighs up the field
+    /// anew every frame, and the scrolling stars, which cut a new picture every frame.
+    /// </summary>
+    [Fact]
+    public void The_battle_scene_around_a_steady_fight_makes_nothing_and_neither_does_its_draw_list()
+    {
+        using var f = BattleFixture.Scene(seed: 7);
+        f.Host.BuildFrames = true;
+        foreach (var mind in f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.EnemyAi.Queen_E_AI>()) mind.enabled = false;
+        foreach (var stars in f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.World.SkyStars>()) stars.enabled = false;
+        var rand = new Rand(7);
+        for (var i = 0; i < 60; i++)
+        {
+            var friendly = i % 2 == 0;
+            var x = friendly ? rand.Range(22f, 30f) : rand.Range(31f, 39f);
+            f.Spawn(Mix[(i / 2) % Mix.Length], friendly, x, rand.Range(-4.5f, 5.5f), s => s.maxHealth = 1e7f);
+        }
+        f.Frames(1200);
+        f.Numbers.Capacity = f.Numbers.Count + 20_000;
+        var hitsBefore = f.Numbers.Count;
+
+        const int frames = 240;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _output.WriteLine($"{(double)bytes / frames:F1} bytes per frame");
+
+        Assert.True(f.Numbers.Count - hitsBefore > 50, "blows must land while the frames are counted");
+        Assert.Contains(f.Host.LastFrame!.Interface, c => c.Kind == DrawKind.Text);
+        Assert.True(f.Host.LastFrame.World.Count > 100, "the field must be drawn");
+        Assert.Equal(0L, bytes);
+    }
 }
