@@ -60,7 +60,8 @@ public sealed class BattleSoakTests
         Soak.AllFinite(game, $"sandbox seed {seed}");
         var registry = game.Units!;
         Assert.All(registry.allUnits, u => Assert.True(u.state.isAlive && u.unitObject.Exists(), $"{u.unitID} is dead but still registered"));
-        var shots = game.Loop.Scenes.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.sceneObject != template).ToArray();
+        // Shots that landed are kept for the next volleys, off the field: only those still on it count.
+        var shots = game.Loop.Scenes.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.sceneObject != template && p.sceneObject.IsOnField).ToArray();
         Assert.True(shots.Length == 0, $"{shots.Length} shot(s) still in the air after the fight");
         var unitObjects = game.Loop.Scenes.AllObjects().Count(o => o.GetComponent<UnitCollisionHandler>() is not null && o.activeInHierarchy);
         Assert.Equal(registry.allUnits.Count, unitObjects);
