@@ -450,7 +450,7 @@ public partial class CopyEgg : Behaviour
                 picture.enabled = sprite is not null;
             }
             var tint = Color.White;
-            if (!slot.InMutating && Enum.TryParse<CustomUnit>(slot.Tag, out var kind) && Enum.IsDefined(kind))
+            if (!slot.InMutating && EggClick.NamesKind(slot.Tag, out var kind, out _))
             {
                 if (ProductionPrice(kind) > nectar.NectarNum) tint = new Color(0.7f, 0.3f, 0.7f, 0.6f);
                 else if (kind == CustomUnit.Harvester && UnitController.allharvesters > MaxHarvesters - 1) tint = new Color(0.5f, 0.5f, 0.5f, 1f);

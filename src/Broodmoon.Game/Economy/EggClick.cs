@@ -94,8 +94,37 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
     public static bool IsOrganTag(string tag) => tag == "PO" || OrganTags.Contains(tag);
 
     /// <summary>The unit kind a tag names, if it names one.</summary>
-    public static bool TryKind(string tag, out CustomUnit kind) =>
-        Enum.TryParse(tag, out kind) && Enum.IsDefined(kind) && !int.TryParse(tag, out _);
+    public static bool TryKind(string tag, out CustomUnit kind) => NamesKind(tag, out kind, out var number) && !number;
+
+    /// <summary>
+    /// Whether the tag parses as a defined kind (its name, or a number of one: <paramref name="number"/>).
+    /// Every egg asks every frame: each tag is worked out once per game, since parsing an
+    /// enumeration's name now and then rebuilds the runtime's table of its names.
+    /// </summary>
+    internal static bool NamesKind(string? tag, out CustomUnit kind, out bool number)
+    {
+        if (tag is null)
+        {
+            kind = default;
+            number = false;
+            return false;
+        }
+        var known = TagMeanings;
+        if (!known.TryGetValue(tag, out var meaning))
+        {
+            var named = Enum.TryParse(tag, out CustomUnit parsed) && Enum.IsDefined(parsed);
+            meaning = (named, parsed, int.TryParse(tag, out _));
+            known[tag] = meaning;
+        }
+        kind = meaning.kind;
+        number = meaning.number;
+        return meaning.named;
+    }
+
+    private static readonly LoopLocal<Dictionary<string, (bool named, CustomUnit kind, bool number)>> TagMeaningsSlot =
+        new(() => new Dictionary<string, (bool, CustomUnit, bool)>(StringComparer.Ordinal));
+
+    private static Dictionary<string, (bool named, CustomUnit kind, bool number)> TagMeanings => TagMeaningsSlot.Value;
 
     public bool IsUnitEgg => TryKind(Tag, out _);
 
