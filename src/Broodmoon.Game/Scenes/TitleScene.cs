@@ -70,6 +70,10 @@ public sealed class TitleScene : ISceneBuilder
 
         // The camera toggle: the menu steps aside for a look at the moon.
         var look = MenuKit.Badge("LookAtMoon", canvas, new Vector2(1f, 0f), new Vector2(-110f, 220f), MenuArt.EyeBadge, "月景");
+        // Its caption stays on the open moon too, where the menu's shade no longer darkens the pale ground under it.
+        var captionPlate = Ui.Panel("CaptionPlate", look.transform, new Vector2(0.5f, 0f), new Vector2(0f, -18f), new Vector2(84f, 36f), new Color(0.05f, 0.03f, 0.08f, 0.6f));
+        captionPlate.raycastTarget = false;
+        look.transform.Find("Caption")?.SetAsLastSibling();
         // The pale hint lies on a dark plate: without the menu's shade the dusty ground behind it is nearly as light as the letters.
         var hint = Ui.Panel("MoonHint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(520f, 64f), new Color(0.05f, 0.03f, 0.08f, 0.6f));
         hint.raycastTarget = false;
