@@ -35,8 +35,9 @@ internal sealed class MemoryReport
             _sceneStart = gameTime;
             _minutesSaid = 0;
             FirstFrame = (scene, _startedMs + nowMs, frameMs);
-            Say(string.Format(CultureInfo.InvariantCulture, "Scene '{0}' first drawn {1:0} ms after the start (that frame {2:0} ms); memory: {3}",
-                scene, _startedMs + nowMs, frameMs, MemoryFigures.Now()));
+            if (_say is not null)
+                Say(string.Format(CultureInfo.InvariantCulture, "Scene '{0}' first drawn {1:0} ms after the start (that frame {2:0} ms); memory: {3}",
+                    scene, _startedMs + nowMs, frameMs, MemoryFigures.Now()));
             return;
         }
         if (_say is null) return;

@@ -26,4 +26,25 @@ public class MemoryFiguresTests
             Assert.True(now.ResidentBytes > 0 && now.PeakResidentBytes >= now.ResidentBytes, now.ToString());
         }
     }
+
+    [Fact]
+    public void TheReportSaysEachSceneOnceAndEveryWholeMinuteInIt()
+    {
+        var said = new StringWriter();
+        var report = new MemoryReport(said, startedMs: 500);
+        // The title for 90 s of game time, then a battle from 90 s to 250 s, frames a second apart.
+        for (var t = 0; t <= 250; t++) report.AfterFrame(t < 90 ? "Title" : "Level", t, nowMs: t * 1000.0, frameMs: t == 90 ? 420 : 16);
+        report.AtEnd();
+        var lines = said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { "Scene 'Title' first", "Memory after 1 min of 'Title'", "Scene 'Level' first", "Memory after 1 min of 'Level'", "Memory after 2 min of 'Level'", "Memory at the end" },
+            lines.Select(l => l[..l.IndexOf(l.StartsWith("Scene", StringComparison.Ordinal) ? " drawn" : ":", StringComparison.Ordinal)]).ToArray());
+        Assert.StartsWith("Scene 'Level' first drawn 90500 ms after the start (that frame 420 ms); memory: resident", lines[2]);
+        Assert.Equal("; first frame of 'Level' 420 ms, 90500 ms after the start", report.FirstFrameNote());
+
+        // Without a writer it only keeps the first frame for the screenshot line.
+        var quiet = new MemoryReport(null, 0);
+        quiet.AfterFrame("Level", 0, 10, 30);
+        quiet.AtEnd();
+        Assert.Equal("; first frame of 'Level' 30 ms, 10 ms after the start", quiet.FirstFrameNote());
+    }
 }
