@@ -5,8 +5,8 @@ namespace Broodmoon.Content.Sound.Music;
 
 /// <summary>
 /// The game's music. A track takes a noticeable fraction of a second to compose, so a track is
-/// rendered on a background thread as soon as a scene loads its clip (one track at a time, at
-/// low priority); a track played before its turn is rendered at once by whoever plays it. Only
+/// rendered on a background thread as soon as a scene loads its clip (at low priority); a track
+/// played before it is ready is rendered at once by whoever plays it. Only
 /// the tracks something loaded are made: a battle started from the command line never pays for
 /// the menus' music.
 /// </summary>
@@ -98,9 +98,6 @@ internal static class MusicTracks
     private static readonly Dictionary<string, Track> Cache =
         Styles.Select(s => s.Name).Append(SoundNames.VictoryFirst).ToDictionary(n => n, n => new Track(n), StringComparer.Ordinal);
 
-    /// <summary>Tracks made ahead go one at a time, so loading a scene's clips does not set several composing at once.</summary>
-    private static readonly object AheadGate = new();
-
     public static IReadOnlyList<string> Names { get; } = [.. Styles.Select(s => s.Name), SoundNames.VictoryFirst];
 
     public static bool Contains(string name) => Cache.ContainsKey(name);
@@ -125,10 +122,10 @@ internal static class MusicTracks
     public static void RenderAhead(string name)
     {
         if (!Cache.TryGetValue(name, out var track) || track.Samples.IsValueCreated || Interlocked.Exchange(ref track.Queued, 1) != 0) return;
-        new Thread(() =>
-        {
-            lock (AheadGate) _ = track.Samples.Value;
-        })
+        // Each on its own thread at once, not one after another: a track that waited its turn behind
+        // the others would still be unmade when its scene starts it, and its first player would make
+        // it then, on the game's own thread.
+        new Thread(() => _ = track.Samples.Value)
         {
             IsBackground = true,
             Name = "Music rendering",
