@@ -175,14 +175,16 @@ internal sealed class Combat
         // The swing reaches at most maxTargets: the set is checked before every addition, not
         // only between points, so a crowd around the first point cannot swell it past the cap.
         var cap = attack.maxTargets;
+        var near = _shockNear;
+        near.Clear();
+        if (set.Count < cap) FindNearShock(unit, points, range, near);
         foreach (var point in points)
         {
             if (set.Count >= cap) break;
-            foreach (var other in _units)
+            foreach (var other in near)
             {
                 if (set.Count >= cap) break;
-                if (other is null || !other.state.isAlive || other.friendly == unit.friendly || other.state.isHarvester) continue;
-                if (!other.unitObject.Exists() || seen.Contains(other.unitObject)) continue;
+                if (seen.Contains(other.unitObject)) continue;
                 var op = other.unitObject.transform.position;
                 if (Vector2.Distance(point, new Vector2(op.X, op.Y)) > range) continue;
                 set.Add(other.unitObject);
@@ -223,6 +225,36 @@ internal sealed class Combat
         seen.Clear();
         struck.Clear();
     }
+
+    /// <summary>
+    /// Finds the enemies a shock could reach from any of its points, in registry order: every point
+    /// then looks at these few instead of the whole registry (a big fight has hundreds of tanks,
+    /// each shocking several times a second). Only a unit surely out of reach of every point is
+    /// left out, with room for rounding; one whose place is not a number stays, as the distance
+    /// test lets it through.
+    /// </summary>
+    private void FindNearShock(UnitData unit, Vector2[] points, float range, List<UnitData> near)
+    {
+        float minX = points[0].X, maxX = points[0].X, minY = points[0].Y, maxY = points[0].Y;
+        foreach (var q in points)
+        {
+            minX = MathF.Min(minX, q.X);
+            maxX = MathF.Max(maxX, q.X);
+            minY = MathF.Min(minY, q.Y);
+            maxY = MathF.Max(maxY, q.Y);
+        }
+        var reach = range + 1e-3f * (1f + MathF.Abs(range) + MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + MathF.Max(MathF.Abs(minY), MathF.Abs(maxY)));
+        foreach (var other in _units)
+        {
+            if (other is null || !other.state.isAlive || other.friendly == unit.friendly || other.state.isHarvester) continue;
+            if (!other.unitObject.Exists()) continue;
+            var op = other.unitObject.transform.position;
+            if (op.X < minX - reach || op.X > maxX + reach || op.Y < minY - reach || op.Y > maxY + reach) continue;
+            near.Add(other);
+        }
+    }
+
+    private readonly List<UnitData> _shockNear = new();
 
     // The shock's points and the copy of who it strikes, kept: tanks shock several times a second.
     private readonly Vector2[] _shockPoints = new Vector2[ShockPoints.Length];

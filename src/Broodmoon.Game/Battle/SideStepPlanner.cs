@@ -88,10 +88,10 @@ internal sealed class SideStepPlanner
     private Vector3 PlanFromKnownSpots(UnitData unit, CandidateSet set, Vector3 start, Vector3 preferred, in SpotTester tester, Vector3 initialDir)
     {
         var memo = CurrentMemo(unit);
-        var k = SpotsOf(memo, set, start);
-        if (memo.Tested[k] == 0xFF)
+        ref var spots = ref SpotsOf(memo, set, start);
+        if (spots.Tested == 0xFF)
         {
-            var freeSpots = memo.Free[k];
+            var freeSpots = spots.Free;
             if (freeSpots == 0) return Fallback(start, initialDir);
             // A single free spot is the first free one whatever the order.
             if ((freeSpots & (freeSpots - 1)) == 0) return start + set.Steps[System.Numerics.BitOperations.TrailingZeroCount(freeSpots)];
@@ -105,12 +105,12 @@ internal sealed class SideStepPlanner
         for (var i = 0; i < 8; i++)
         {
             var bit = 1 << order[i];
-            if ((memo.Tested[k] & bit) == 0)
+            if ((spots.Tested & bit) == 0)
             {
-                memo.Tested[k] |= (byte)bit;
-                if (tester.IsFree(_steering, unit, start + c[i])) memo.Free[k] |= (byte)bit;
+                spots.Tested |= (byte)bit;
+                if (tester.IsFree(_steering, unit, start + c[i])) spots.Free |= (byte)bit;
             }
-            if ((memo.Free[k] & bit) != 0) return start + c[i];
+            if ((spots.Free & bit) != 0) return start + c[i];
         }
         return Fallback(start, initialDir);
     }
@@ -118,17 +118,21 @@ internal sealed class SideStepPlanner
     private readonly int[] _order = new int[8];
 
     /// <summary>The slot of the memo that knows the spots of a set around a start, made (all untested) when none does yet.</summary>
-    private static int SpotsOf(Memo memo, CandidateSet set, Vector3 start)
+    private static ref SpotSlot SpotsOf(Memo memo, CandidateSet set, Vector3 start)
     {
         for (var i = 0; i < memo.SpotCount; i++)
-            if (ReferenceEquals(memo.SpotSets[i], set) && SameBits(memo.SpotStarts[i], start)) return i;
+        {
+            ref var known = ref memo.Spots[i];
+            if (ReferenceEquals(known.Set, set) && SameBits(known.Start, start)) return ref known;
+        }
         // Past the last slot, the last one is given to the newest set.
-        var at = memo.SpotCount < memo.SpotSets.Length ? memo.SpotCount++ : memo.SpotSets.Length - 1;
-        memo.SpotSets[at] = set;
-        memo.SpotStarts[at] = start;
-        memo.Tested[at] = 0;
-        memo.Free[at] = 0;
-        return at;
+        var at = memo.SpotCount < MaxSpotSlots ? memo.SpotCount++ : MaxSpotSlots - 1;
+        ref var slot = ref memo.Spots[at];
+        slot.Set = set;
+        slot.Start = start;
+        slot.Tested = 0;
+        slot.Free = 0;
+        return ref slot;
     }
 
     // ------------------------------------------------------------------ candidates
@@ -336,25 +340,57 @@ internal sealed class SideStepPlanner
 
     // ------------------------------------------------------------------ remembered plans
 
-    /// <summary>One unit's side-step plans of the current physics step.</summary>
+    /// <summary>
+    /// One unit's side-step plans of the current physics step. Every field lies in this one
+    /// object, slot by slot: a packed fight looks at thousands of units' memos a step, and a memo
+    /// spread over arrays of its own cost a trip to memory for each of them.
+    /// </summary>
     internal sealed class Memo
     {
         public int Frame = -1;
         public double FixedTime = double.NaN;
         public int Deaths = -1;
         public int Count;
-        public readonly object?[] Sets = new object?[4];
-        public readonly Vector3[] Starts = new Vector3[4];
-        public readonly Vector3[] Preferred = new Vector3[4];
-        public readonly Vector3[] Spots = new Vector3[4];
+        public Plans Plans;
 
         // Which of a set's eight spots around a start were tested in this step, and which were free (one bit a spot).
         public int SpotCount;
-        public readonly object?[] SpotSets = new object?[8];
-        public readonly Vector3[] SpotStarts = new Vector3[8];
-        public readonly byte[] Tested = new byte[8];
-        public readonly byte[] Free = new byte[8];
+        public SpotSlots Spots;
     }
+
+    /// <summary>A remembered plan: the candidate set, start and preferred direction it was made for, and the spot it chose.</summary>
+    internal struct Plan
+    {
+        public object? Set;
+        public Vector3 Start;
+        public Vector3 Preferred;
+        public Vector3 Spot;
+    }
+
+    /// <summary>What is known of the eight spots of a set around a start.</summary>
+    internal struct SpotSlot
+    {
+        public object? Set;
+        public Vector3 Start;
+        public byte Tested;
+        public byte Free;
+    }
+
+    /// <summary>Four plans are plenty (most units touch allies on one or two sides); later ones replace the last.</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    internal struct Plans
+    {
+        private Plan _first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    internal struct SpotSlots
+    {
+        private SpotSlot _first;
+    }
+
+    private const int MaxPlans = 4;
+    private const int MaxSpotSlots = 8;
 
     private bool MemoCurrent(Memo memo) =>
         memo.Frame == Time.frameCount && memo.FixedTime == Time.fixedTime && memo.Deaths == _steering.deaths;
@@ -368,8 +404,11 @@ internal sealed class SideStepPlanner
     {
         if (unit.sideStepMemo is not { } memo || !MemoCurrent(memo)) return null;
         for (var i = 0; i < memo.Count; i++)
-            if (ReferenceEquals(memo.Sets[i], set) && SameBits(memo.Starts[i], start) && SameBits(memo.Preferred[i], preferred))
-                return memo.Spots[i];
+        {
+            ref var plan = ref memo.Plans[i];
+            if (ReferenceEquals(plan.Set, set) && SameBits(plan.Start, start) && SameBits(plan.Preferred, preferred))
+                return plan.Spot;
+        }
         return null;
     }
 
@@ -382,9 +421,8 @@ internal sealed class SideStepPlanner
             memo.Frame = Time.frameCount;
             memo.FixedTime = Time.fixedTime;
             memo.Deaths = _steering.deaths;
-            Array.Clear(memo.Sets);
+            // Slots past the counts are never read: emptying the counts empties the memo.
             memo.Count = 0;
-            Array.Clear(memo.SpotSets);
             memo.SpotCount = 0;
         }
         return memo;
@@ -393,11 +431,11 @@ internal sealed class SideStepPlanner
     private void RememberSpot(UnitData unit, CandidateSet set, Vector3 start, Vector3 preferred, Vector3 spot)
     {
         var memo = CurrentMemo(unit);
-        // Four plans are plenty (most units touch allies on one or two sides); later ones replace the last.
-        var at = memo.Count < memo.Sets.Length ? memo.Count++ : memo.Sets.Length - 1;
-        memo.Sets[at] = set;
-        memo.Starts[at] = start;
-        memo.Preferred[at] = preferred;
-        memo.Spots[at] = spot;
+        var at = memo.Count < MaxPlans ? memo.Count++ : MaxPlans - 1;
+        ref var plan = ref memo.Plans[at];
+        plan.Set = set;
+        plan.Start = start;
+        plan.Preferred = preferred;
+        plan.Spot = spot;
     }
 }
