@@ -94,28 +94,32 @@ internal sealed class SideStepPlanner
             var freeSpots = spots.Free;
             if (freeSpots == 0) return Fallback(start, initialDir);
             // A single free spot is the first free one whatever the order.
-            if ((freeSpots & (freeSpots - 1)) == 0) return start + set.Steps[System.Numerics.BitOperations.TrailingZeroCount(freeSpots)];
+            if ((freeSpots & (freeSpots - 1)) == 0) return start + set.Steps[BitOperations.TrailingZeroCount(freeSpots)];
         }
 
-        var c = _candidates;
-        var order = _order;
-        Array.Copy(set.Steps, c, 8);
-        for (var i = 0; i < 8; i++) order[i] = i;
-        SortByAngle(c, preferred, _cosines, _angles, set.LengthsSquared, order);
-        for (var i = 0; i < 8; i++)
+        // The steps in the order of SortByAngle, taken one at a time: the plan ends at the first
+        // free spot, mostly the first or second, so the rest need not be put in order at all. Each
+        // next step is the narrowest angle left, the earliest in list order among equal angles,
+        // which is where the stable sort would have put it.
+        var steps = set.Steps;
+        var cos = _cosines;
+        var deg = _angles;
+        Cosines(steps, preferred, cos, deg, set.LengthsSquared);
+        var left = 0xFF;
+        while (left != 0)
         {
-            var bit = 1 << order[i];
+            var best = Narrowest(cos, deg, left);
+            var bit = 1 << best;
+            left &= ~bit;
             if ((spots.Tested & bit) == 0)
             {
                 spots.Tested |= (byte)bit;
-                if (tester.IsFree(_steering, unit, start + c[i])) spots.Free |= (byte)bit;
+                if (tester.IsFree(_steering, unit, start + steps[best])) spots.Free |= (byte)bit;
             }
-            if ((spots.Free & bit) != 0) return start + c[i];
+            if ((spots.Free & bit) != 0) return start + steps[best];
         }
         return Fallback(start, initialDir);
     }
-
-    private readonly int[] _order = new int[8];
 
     /// <summary>The slot of the memo that knows the spots of a set around a start, made (all untested) when none does yet.</summary>
     private static ref SpotSlot SpotsOf(Memo memo, CandidateSet set, Vector3 start)
@@ -207,40 +211,59 @@ internal sealed class SideStepPlanner
     }
 
     /// <summary>Sorts candidate steps by their angle to the preferred direction, smallest first, equal angles in list order.</summary>
-    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared = null, int[]? order = null)
+    internal static void SortByAngle(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared = null)
     {
         // Stable insertion sort by angle, smallest first: equal angles keep their list order.
         // The angle falls as the cosine rises, so the cosines order the candidates; only where two
         // cosines are so close that their angles in degrees might round to the same number is the
         // angle itself worked out, so ties come out exactly as comparing the angles would.
         // The candidates' squared lengths may come worked out already (the same numbers).
-        var preferredSquared = preferred.LengthSquared();
-        for (var i = 0; i < c.Length; i++)
-        {
-            cos[i] = Cosine(c[i], lengthsSquared?[i] ?? c[i].LengthSquared(), preferred, preferredSquared);
-            deg[i] = float.NaN;
-        }
+        Cosines(c, preferred, cos, deg, lengthsSquared);
         for (var i = 1; i < c.Length; i++)
         {
             var cv = c[i];
             var kv = cos[i];
             var dv = deg[i];
-            var ov = order?[i] ?? 0;
             var j = i - 1;
             while (j >= 0 && WiderAngle(ref cos[j], ref deg[j], kv, ref dv))
             {
                 c[j + 1] = c[j];
                 cos[j + 1] = cos[j];
                 deg[j + 1] = deg[j];
-                if (order is not null) order[j + 1] = order[j];
                 j--;
             }
             c[j + 1] = cv;
             cos[j + 1] = kv;
             deg[j + 1] = dv;
-            if (order is not null) order[j + 1] = ov;
         }
     }
+
+    /// <summary>The cosines of the candidates' angles to the preferred direction, their degrees marked as not worked out yet.</summary>
+    private static void Cosines(Vector3[] c, Vector3 preferred, float[] cos, float[] deg, float[]? lengthsSquared)
+    {
+        var preferredSquared = preferred.LengthSquared();
+        for (var i = 0; i < c.Length; i++)
+        {
+            cos[i] = Cosine(c[i], lengthsSquared?[i] ?? c[i].LengthSquared(), preferred, preferredSquared);
+            deg[i] = float.NaN;
+        }
+    }
+
+    /// <summary>
+    /// Of the candidates whose bits are set in <paramref name="left"/> (at least one), the one
+    /// <see cref="SortByAngle"/> puts first: the narrowest angle, the earliest in list order among
+    /// equal angles. Taking it out and asking again gives the sorted order one step at a time.
+    /// </summary>
+    internal static int Narrowest(float[] cos, float[] deg, int left)
+    {
+        var best = BitOperations.TrailingZeroCount(left);
+        for (var i = best + 1; i < cos.Length; i++)
+            if ((left & (1 << i)) != 0 && WiderAngle(ref cos[best], ref deg[best], cos[i], ref deg[i])) best = i;
+        return best;
+    }
+
+    /// <summary>The cosines and degree marks <see cref="Narrowest"/> works from, for tests.</summary>
+    internal static void CosinesFor(Vector3[] c, Vector3 preferred, float[] cos, float[] deg) => Cosines(c, preferred, cos, deg, null);
 
     /// <summary>The cosine of the angle between two vectors, clamped to [-1, 1]; 1 (angle 0) when either is (nearly) zero.</summary>
     private static float Cosine(Vector3 from, Vector3 to) => Cosine(from, from.LengthSquared(), to, to.LengthSquared());

@@ -97,6 +97,20 @@ public class SideStepOrderTests
             var sorted = (Vector3[])pick.Clone();
             SideStepPlanner.SortByAngle(sorted, preferred, new float[8], new float[8]);
             Assert.Equal(expected, sorted);
+
+            // A plan takes the steps one at a time, each the narrowest left: the same order.
+            var cos = new float[8];
+            var deg = new float[8];
+            SideStepPlanner.CosinesFor(pick, preferred, cos, deg);
+            var taken = new Vector3[8];
+            for (int k = 0, left = 0xFF; k < 8; k++)
+            {
+                var next = SideStepPlanner.Narrowest(cos, deg, left);
+                Assert.True((left & (1 << next)) != 0);
+                left &= ~(1 << next);
+                taken[k] = pick[next];
+            }
+            Assert.Equal(expected, taken);
         }
     }
 }
