@@ -1,3 +1,4 @@
+using System.Numerics;
 using Broodmoon.Engine;
 using static Broodmoon.Game.Battle.UnitController;
 using Broodmoon.Game.Tests.Support;
@@ -55,6 +56,33 @@ public class DamageTests
         Assert.All(hits, h => Assert.Equal(7 - 2, h.Number));
         // Each struck enemy gets a bolt from the shock's nearest emitter point.
         Assert.True(f.Loop.Scenes.AllObjects().Count(o => o.name == "Lightning") >= struck);
+    }
+
+    [Theory]
+    // An enemy is struck when it stands within the shock's range (8) of any of the shock's
+    // points around the tank: the farthest back is 2.5 behind it, the farthest ahead 2 ahead
+    // and 1 up (so level with the tank it reaches 2 + √63 ahead).
+    [InlineData(-10.49f, true)]
+    [InlineData(-10.51f, false)]
+    [InlineData(9.92f, true)]
+    [InlineData(9.96f, false)]
+    [InlineData(-20f, false)]
+    public void A_tank_shock_reaches_exactly_its_range_from_its_farthest_points(float x, bool struck)
+    {
+        using var f = new BattleFixture();
+        var tank = f.Spawn(CustomUnit.Tank, true, 0f, 0f, BattleFixture.Still);
+        // The tank's target stands more than a step (5) from the probe, so neither steps around the other.
+        var target = f.Dummy(CustomUnit.BladeMaggot, false, -5f, 0f);
+        var probe = f.Dummy(CustomUnit.BladeMaggot, false, x, 0f);
+
+        Assert.True(f.RunUntil(() => f.From(tank).Any(), 5f), "the tank never struck");
+        var firstShock = f.From(tank).First().Time;
+        var hits = f.From(tank).Where(h => h.Time == firstShock).Select(h => h.Defender).ToArray();
+        Assert.Contains(target.unitObject, hits);
+        Assert.Equal(new Vector3(0f, 0f, 0f), BattleFixture.Pos(tank));
+        Assert.Equal(new Vector3(x, 0f, 0f), BattleFixture.Pos(probe));
+        Assert.Equal(struck, hits.Contains(probe.unitObject));
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
