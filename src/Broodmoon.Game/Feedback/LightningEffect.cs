@@ -149,7 +149,8 @@ public class LightningEffect : Behaviour
         var k = Math.Max(0f, _flickerIntensity);
         var core = new Color(Math.Min(1f, BoltColor.r * k + 0.25f * k), Math.Min(1f, BoltColor.g * k + 0.2f * k), Math.Min(1f, BoltColor.b * k + 0.1f * k), Math.Min(1f, k));
         Draw(_lineRenderer, Points, core);
-        Draw(_halo, Points, BoltColor with { a = 0.3f * Math.Min(1f, k) });
+        // The halo runs under the same points: the buffer the main stroke laid out holds them already.
+        Draw(_halo, Points, BoltColor with { a = 0.3f * Math.Min(1f, k) }, filled: _lineRenderer is not null);
         for (var i = 0; i < MaxBranches; i++)
         {
             var line = _branchLines[i];
@@ -160,12 +161,13 @@ public class LightningEffect : Behaviour
         }
     }
 
-    private void Draw(LineRenderer? line, List<Vector3> points, Color colour)
+    private void Draw(LineRenderer? line, List<Vector3> points, Color colour, bool filled = false)
     {
         if (line is null) return;
         var n = Math.Min(points.Count, _buffer.Length);
         // In front of the units' plane, so a bolt is never hidden behind what it strikes.
-        for (var i = 0; i < n; i++) _buffer[i] = points[i] with { Z = -1f };
+        if (!filled)
+            for (var i = 0; i < n; i++) _buffer[i] = points[i] with { Z = -1f };
         line.SetPositions(_buffer.AsSpan(0, n));
         line.startColor = colour;
         line.endColor = colour;
@@ -182,7 +184,6 @@ public class LightningEffect : Behaviour
     {
         var d = Vector3.Distance(s, e);
         if (!(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || d < MinSpan || into.Count >= MaxPoints) return;
-        var u = (e - s) / d;
         var length = distanceScaling ? segmentLength + 0.1f * d : segmentLength;
         var offset = 0.3f * d * (2f * Rand.value - 1f);
         // Pushed across the bolt as a whole, not across this piece of it: every corner stays
@@ -195,6 +196,8 @@ public class LightningEffect : Behaviour
         into.Add(mid);
         if (main && d > 2f * length && BranchCount < MaxBranches && Rand.value < 0.3f)
         {
+            // The way along the piece is needed only for a fork (most pieces throw none).
+            var u = (e - s) / d;
             var angle = Rand.Range(-60f, 60f) * Mathf.Deg2Rad;
             var dir = new Vector3(u.X * MathF.Cos(angle) - u.Y * MathF.Sin(angle), u.X * MathF.Sin(angle) + u.Y * MathF.Cos(angle), 0f);
             var tip = mid + dir * (d * Rand.Range(0.3f, 0.6f));
