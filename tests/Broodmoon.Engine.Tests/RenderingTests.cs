@@ -38,6 +38,15 @@ public class RenderingTests
         Assert.Equal(new[] { 1f, 2f, 2.5f }, f.World.Select(c => c.P1.X));
         Assert.Equal(new[] { 16f, 16f, 8f }, f.World.Select(c => c.Source.width));
         Assert.Equal(new Rect(0, 0, 2.5f, 1f), sr.bounds);
+
+        // A scrolling picture moves the window it cuts from its (repeating) texture, not the tiles.
+        sr.tileOffset = new Vector2(4f, -6f);
+        f = host.Loop.Rendering.BuildFrame();
+        Assert.Equal(new[] { 0f, 1f, 2f }, f.World.Select(c => c.P0.X));
+        Assert.Equal(new[] { 4f, 4f, 4f }, f.World.Select(c => c.Source.x));
+        Assert.Equal(new[] { -6f, -6f, -6f }, f.World.Select(c => c.Source.y));
+        Assert.Equal(new[] { 16f, 16f, 8f }, f.World.Select(c => c.Source.width));
+        Assert.Equal(new Rect(0, 0, 2.5f, 1f), sr.bounds);
     }
 
     [Fact]

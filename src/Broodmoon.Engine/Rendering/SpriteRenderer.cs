@@ -16,6 +16,12 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>World size covered in tiled mode (at scale 1).</summary>
     public Vector2 size = Vector2.One;
 
+    /// <summary>
+    /// Tiled mode: how far (in texture pixels) the window cut from the picture is moved, for a
+    /// picture of a repeating texture that scrolls within itself without a new sprite every frame.
+    /// </summary>
+    public Vector2 tileOffset;
+
     /// <summary>A named look the host may know (for example a flash or a dissolve); none draws plainly.</summary>
     public string? materialName;
 
@@ -80,7 +86,7 @@ public sealed class SpriteRenderer : Renderer
                 var y1 = MathF.Min(y + tile.Y, max.Y);
                 var fracX = (x1 - x) / tile.X;
                 var fracY = (y1 - y) / tile.Y;
-                var src = new Rect(s.rect.x, s.rect.y + s.rect.height * (1 - fracY), s.rect.width * fracX, s.rect.height * fracY);
+                var src = new Rect(s.rect.x + tileOffset.X, s.rect.y + tileOffset.Y + s.rect.height * (1 - fracY), s.rect.width * fracX, s.rect.height * fracY);
                 var p0 = transform.TransformPoint(new Vector3(x, y, 0));
                 var p1 = transform.TransformPoint(new Vector3(x1, y, 0));
                 var p2 = transform.TransformPoint(new Vector3(x1, y1, 0));
@@ -105,6 +111,7 @@ public sealed class SpriteRenderer : Renderer
         flipY = other.flipY;
         drawMode = other.drawMode;
         size = other.size;
+        tileOffset = other.tileOffset;
         materialName = other.materialName;
         sortingLayerName = other.sortingLayerName;
         sortingOrder = other.sortingOrder;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Broodmoon.Engine;
 using Broodmoon.Game.Battle;
 using Broodmoon.Game.Units;
@@ -82,20 +83,27 @@ public partial class Queen_E_AI
 
     // ------------------------------------------------------------------ reading the field
 
-    /// <summary>The player's living fighters (harvesters do not count).</summary>
-    private static IEnumerable<UnitController.UnitData> PlayerArmy()
+    /// <summary>One of the player's living fighters (harvesters do not count).</summary>
+    private static bool IsPlayerFighter(UnitController.UnitData u) => u is { friendly: true, state: { isAlive: true, isHarvester: false } };
+
+    /// <summary>The registry's units (none without a registry), walked in place: the field is read every frame.</summary>
+    private static ReadOnlySpan<UnitController.UnitData> FieldUnits() => CollectionsMarshal.AsSpan(UnitController.Instance?.allUnits);
+
+    /// <summary>Whether the player has any fighter on the field.</summary>
+    private static bool PlayerHasArmy()
     {
-        if (UnitController.Instance is not { } registry) yield break;
-        foreach (var u in registry.allUnits)
-            if (u is { friendly: true, state: { isAlive: true, isHarvester: false } }) yield return u;
+        foreach (var u in FieldUnits())
+            if (IsPlayerFighter(u)) return true;
+        return false;
     }
 
     public BattlefieldAssessment EvaluateBattlefield()
     {
         int total = 0, air = 0, remote = 0, remoteHigh = 0, spikeTank = 0, meleeOrGroundRemote = 0, remoteLow = 0, lowTier = 0;
         var pressed = false;
-        foreach (var u in PlayerArmy())
+        foreach (var u in FieldUnits())
         {
+            if (!IsPlayerFighter(u)) continue;
             total++;
             var k = u.unitType;
             var ground = u.baseStats.ground;
@@ -140,7 +148,7 @@ public partial class Queen_E_AI
 
     public void CheckPlayerArmyStatus()
     {
-        if (PlayerArmy().Any())
+        if (PlayerHasArmy())
         {
             playerNoArmyTimer = 0f;
             return;
@@ -253,7 +261,7 @@ public partial class Queen_E_AI
     /// <summary>The basic attackers, once the harvesters are complete.</summary>
     private void ExecuteEarlyGameStrategy()
     {
-        if (PlayerArmy().Any())
+        if (PlayerHasArmy())
         {
             foreach (var k in basicAttackUnits)
             {

@@ -196,7 +196,7 @@ public partial class Queen_E_AI : Behaviour
 
     public bool IsEggTypeExists(CustomUnit kind)
     {
-        var name = kind.ToString();
+        var name = CustomUnitNames.Of(kind);
         foreach (var held in eggSlots.Values)
             if (held == name) return true;
         return false;
@@ -240,9 +240,29 @@ public partial class Queen_E_AI : Behaviour
 
     public static bool IsHarvesterUnit(CustomUnit kind) => kind is CustomUnit.Harvester or CustomUnit.HeavyHarvester or CustomUnit.SpikeHarvester;
 
-    private static int Cost(CustomUnit kind) => UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
+    private static int Cost(CustomUnit kind) => Prices.Value[PriceIndex(kind)].cost;
 
-    private static int Maxcost(CustomUnit kind) => UnitConfigManager.GetConfig(kind)?.GetBaseStats().Maxcost ?? 0;
+    private static int Maxcost(CustomUnit kind) => Prices.Value[PriceIndex(kind)].maxcost;
+
+    /// <summary>
+    /// Every kind's unit and mutation price, read once: the queen asks for them every frame, and a
+    /// configuration hands out a fresh copy of all its stats each time it is asked. The last entry
+    /// stands for a value outside the kinds (no configuration, no price).
+    /// </summary>
+    private static readonly Lazy<(int cost, int maxcost)[]> Prices = new(() =>
+    {
+        var kinds = Enum.GetValues<CustomUnit>();
+        var prices = new (int cost, int maxcost)[kinds.Max(k => (int)k) + 2];
+        foreach (var k in kinds)
+            if (UnitConfigManager.GetConfig(k)?.GetBaseStats() is { } stats) prices[(int)k] = (stats.cost, stats.Maxcost);
+        return prices;
+    });
+
+    private static int PriceIndex(CustomUnit kind)
+    {
+        var last = Prices.Value.Length - 1;
+        return (uint)kind < (uint)last ? (int)kind : last;
+    }
 
     // ------------------------------------------------------------------ paying
 
@@ -256,7 +276,7 @@ public partial class Queen_E_AI : Behaviour
             Report.BattleStats.EnemySpent(amount);
             return true;
         }
-        DebugLog(Format("花蜜不足：当前{0}，需要{1} (克制单位：{2})", MathF.Round(Nectar), amount, isCounterUnit));
+        if (showDebugLogs) DebugLog(Format("花蜜不足：当前{0}，需要{1} (克制单位：{2})", MathF.Round(Nectar), amount, isCounterUnit));
         return false;
     }
 
@@ -267,20 +287,20 @@ public partial class Queen_E_AI : Behaviour
     {
         if (IsHarvesterUnit(unitType) && enemyHarvesters >= HarvesterGoal)
         {
-            DebugLog(Format("采蜜虫数量已达12，停止添加{0}到生产队列", unitType));
+            if (showDebugLogs) DebugLog(Format("采蜜虫数量已达12，停止添加{0}到生产队列", unitType));
             return false;
         }
         var climbed = FindHighestTierUnit(unitType);
         CustomUnit? chosen = HasExistingTargetEgg(climbed) ? climbed : FindAvailableUnit(unitType);
         if (chosen is not { } kind)
         {
-            DebugLog(Format("无法生产{0}：无对应虫卵或高级单位", unitType));
+            if (showDebugLogs) DebugLog(Format("无法生产{0}：无对应虫卵或高级单位", unitType));
             return false;
         }
-        if (kind != unitType) DebugLog(Format("自动替换生产单位：{0} → {1}", unitType, kind));
+        if (kind != unitType && showDebugLogs) DebugLog(Format("自动替换生产单位：{0} → {1}", unitType, kind));
 
         if (copyEggInstance is null) return false;
-        if (copyEggInstance.GetUnitConfigByName(kind.ToString()) is null)
+        if (copyEggInstance.GetUnitConfigByName(CustomUnitNames.Of(kind)) is null)
         {
             Log.Error("[虫后AI] 未找到" + kind + "配置");
             return false;
@@ -294,7 +314,7 @@ public partial class Queen_E_AI : Behaviour
         if (!ConsumeNectar(cost, isCounterUnit)) return false;
         productionQueue.Enqueue(new ProductionQueueItem(kind, ProductionSeconds, ProductionSeconds, cost));
         if (IsHarvesterUnit(kind)) enemyHarvesters++;
-        else DebugLog(Format("{0}已加入生产队列", kind));
+        else if (showDebugLogs) DebugLog(Format("{0}已加入生产队列", kind));
         return true;
     }
 
@@ -344,7 +364,7 @@ public partial class Queen_E_AI : Behaviour
         if (assessment.IsFrontlinePressed && assessment.DeficitUnit is { } wanted) BringForward(wanted);
         currentProducingItem = productionQueue.Dequeue();
         isProducing = true;
-        DebugLog(Format("开始生产{0}，预计耗时{1:F1}秒", currentProducingItem.unitType, currentProducingItem.totalProductionTime));
+        if (showDebugLogs) DebugLog(Format("开始生产{0}，预计耗时{1:F1}秒", currentProducingItem.unitType, currentProducingItem.totalProductionTime));
     }
 
     /// <summary>
@@ -372,7 +392,7 @@ public partial class Queen_E_AI : Behaviour
         UnitController.PlaySound(UnitControl.LoadAudioClip("Egg_BIRTH"), Queenpos.X, true);
         if (HatchedEgg.Instance is { } hatchery && UnitConfigManager.GetConfig(kind) is { } config)
             hatchery.CreateEgg(new Vector3(Queenpos, 0f), HatchPos, kind, config.GetBaseStats(), config.GetAttacks(), false);
-        DebugLog(Format("{0}生产完成", kind));
+        if (showDebugLogs) DebugLog(Format("{0}生产完成", kind));
     }
 
     private static void PlayFresh(Animator? animator, string state)
@@ -403,7 +423,7 @@ public partial class Queen_E_AI : Behaviour
         if (!removed) return;
         productionQueue.Clear();
         foreach (var item in items) productionQueue.Enqueue(item);
-        DebugLog(Format("已清空生产队列中的采蜜虫，当前队列剩余{0}个单位", productionQueue.Count));
+        if (showDebugLogs) DebugLog(Format("已清空生产队列中的采蜜虫，当前队列剩余{0}个单位", productionQueue.Count));
     }
 
     // ------------------------------------------------------------------ mutation
@@ -414,7 +434,7 @@ public partial class Queen_E_AI : Behaviour
         if (slotIndex < 0 || slotIndex >= slotCount || IsEggTypeExists(unitType)) return false;
         if (HasHigherTierUnitInQueue(unitType))
         {
-            DebugLog(Format("已有{0}的高级单位，无需重复变异", unitType));
+            if (showDebugLogs) DebugLog(Format("已有{0}的高级单位，无需重复变异", unitType));
             return false;
         }
         // A second mutation into a kind is refused before it is paid for.
@@ -422,11 +442,11 @@ public partial class Queen_E_AI : Behaviour
         var price = Maxcost(unitType);
         if (!ConsumeNectar(price, isCounterUnit)) return false;
 
-        var entry = new MutatingEgg(unitType, CopyEgg.GetHatchTime(unitType.ToString()), false, price);
+        var entry = new MutatingEgg(unitType, CopyEgg.GetHatchTime(CustomUnitNames.Of(unitType)), false, price);
         while (mutatingEggs.Count <= slotIndex) mutatingEggs.Add(new MutatingEgg(default, 0f, false, 0));
         mutatingEggs[slotIndex] = entry;
-        eggSlots[slotIndex] = unitType.ToString();
-        DebugLog(Format("已添加{0}到变异队列，槽位:{1}", unitType, slotIndex));
+        eggSlots[slotIndex] = CustomUnitNames.Of(unitType);
+        if (showDebugLogs) DebugLog(Format("已添加{0}到变异队列，槽位:{1}", unitType, slotIndex));
         return true;
     }
 
@@ -441,8 +461,8 @@ public partial class Queen_E_AI : Behaviour
             entry.remainingMutateTime -= dt;
             mutatingEggs[i] = entry;
             if (entry.remainingMutateTime > 0f) continue;
-            eggSlots[i] = entry.unitType.ToString();
-            DebugLog(Format("槽位{0}变异完成：{1}", i, entry.unitType));
+            eggSlots[i] = CustomUnitNames.Of(entry.unitType);
+            if (showDebugLogs) DebugLog(Format("槽位{0}变异完成：{1}", i, entry.unitType));
             if (entry.unitType is CustomUnit.HeavyHarvester or CustomUnit.SpikeHarvester)
             {
                 if (HarvesterUp <= 1) HarvesterUp++;
@@ -456,16 +476,16 @@ public partial class Queen_E_AI : Behaviour
     {
         if (Nectar < Maxcost(toType) || IsEggTypeExists(toType))
         {
-            DebugLog(Format("无法进化{0}到{1}：花蜜不足或已有目标虫卵", fromType, toType));
+            if (showDebugLogs) DebugLog(Format("无法进化{0}到{1}：花蜜不足或已有目标虫卵", fromType, toType));
             return false;
         }
         var n = Math.Min(mutatingEggs.Count, slotCount);
-        var from = fromType.ToString();
+        var from = CustomUnitNames.Of(fromType);
         for (var i = 0; i < n; i++)
         {
             if (!eggSlots.TryGetValue(i, out var held) || held != from) continue;
             var done = TryAddToMutateQueue(toType, i, false);
-            DebugLog(Format("在槽位{0}将{1}进化为{2}", i, fromType, toType));
+            if (showDebugLogs) DebugLog(Format("在槽位{0}将{1}进化为{2}", i, fromType, toType));
             return done;
         }
         var empty = FindFirstEmptySlot();

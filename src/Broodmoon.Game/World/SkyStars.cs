@@ -60,18 +60,7 @@ public class SkyStars : Behaviour
         if (_whole is null || spriteRenderer is null) return;
         var dt = Time.deltaTime;
         offset = new Vector2(Mathf.Repeat(offset.X + scrollX * dt, 1f), Mathf.Repeat(offset.Y + scrollY * dt, 1f));
-        spriteRenderer.sprite = Shifted(_whole, offset);
-    }
-
-    /// <summary>
-    /// The picture cut from a window moved by the offset: the texture repeats, so the window may
-    /// run past its edge and wraps round. Moving the window up the picture moves the stars down,
-    /// the way a texture offset does.
-    /// </summary>
-    private static Sprite Shifted(Sprite whole, Vector2 offset)
-    {
-        var t = whole.texture;
-        var rect = new Rect(offset.X * t.width, -offset.Y * t.height, t.width, t.height);
-        return new Sprite(t, rect, whole.pivot, whole.pixelsPerUnit, whole.name);
+        var t = _whole.texture;
+        spriteRenderer.tileOffset = new Vector2(offset.X * t.width, -offset.Y * t.height);
     }
 }

@@ -58,17 +58,21 @@ public class SteadyAllocationTests
     /// <summary>
     /// The battle scene around a steady fight makes none either, drawing included: the egg row,
     /// the nectar counter, the health bars, the numbers, blood, camera, sky and music, and the draw
-    /// list as the window gets it (interface texts laid out, lines, particles). Two parts are
-    /// not counted yet and are switched off: the enemy queen's mind, which weighs up the field
-    /// anew every frame, and the scrolling stars, which cut a new picture every frame.
+    /// list as the window gets it (interface texts laid out, lines, particles), the enemy queen's
+    /// mind weighing up the field every frame, and the drifting stars.
     /// </summary>
     [Fact]
     public void The_battle_scene_around_a_steady_fight_makes_nothing_and_neither_does_its_draw_list()
     {
         using var f = BattleFixture.Scene(seed: 7);
         f.Host.BuildFrames = true;
-        foreach (var mind in f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.EnemyAi.Queen_E_AI>()) mind.enabled = false;
-        foreach (var stars in f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.World.SkyStars>()) stars.enabled = false;
+        // The enemy queen keeps weighing up the field and trying to buy, but is kept without
+        // nectar: a unit she pays for is a birth, and births are not what is counted here.
+        var minds = f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.EnemyAi.Queen_E_AI>();
+        Assert.NotEmpty(minds);
+        foreach (var mind in minds) mind.nectarCollectionRate = 0f;
+        Broodmoon.Game.EnemyAi.Queen_E_AI.Nectar = 0f;
+        Assert.NotEmpty(f.Loop.Scenes.FindObjectsOfType<Broodmoon.Game.World.SkyStars>());
         var rand = new Rand(7);
         for (var i = 0; i < 60; i++)
         {

@@ -161,9 +161,10 @@ public sealed class SkyTests
         Assert.Equal(0.2f, stars.offset.X, 2);
         Assert.Equal(0.2f, stars.offset.Y, 2);
         var t = stars.starsTexture;
-        Assert.Equal(stars.offset.X * t.width, r.sprite!.rect.x, 1);
-        Assert.Equal(-stars.offset.Y * t.height, r.sprite.rect.y, 1);
-        Assert.Equal(t.width, r.sprite.rect.width);
+        // The picture stays whole; the window it is cut through drifts over the repeating texture.
+        Assert.Equal(new Rect(0, 0, t.width, t.height), r.sprite!.rect);
+        Assert.Equal(stars.offset.X * t.width, r.tileOffset.X, 1);
+        Assert.Equal(-stars.offset.Y * t.height, r.tileOffset.Y, 1);
         // The area itself stays where it was (the sky box does not move while the camera stands still).
         AssertClose(area, r.bounds, 0.001f);
 
