@@ -167,7 +167,9 @@ public sealed class RaylibHost : IDisposable
             CollectLetGoPictures();
             var frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             Stats.AddWholeFrame(frameMs);
-            _memory.AfterFrame(_loop.Scenes.activeScene.name, _loop.Time.timeAsDouble, System.Diagnostics.Stopwatch.GetElapsedTime(_clockStart).TotalMilliseconds, frameMs);
+            var scene = _loop.Scenes.activeScene.name;
+            _memory.AfterFrame(scene, _loop.Time.timeAsDouble, System.Diagnostics.Stopwatch.GetElapsedTime(_clockStart).TotalMilliseconds, frameMs);
+            GiveBackAtSceneChange(scene);
         }
         _memory.AtEnd();
         NotifyQuit();
@@ -190,6 +192,23 @@ public sealed class RaylibHost : IDisposable
         if (_textures is not { } t || t.ReleasedBytes - _collectedUpTo < CollectAfterBytes) return;
         _collectedUpTo = t.ReleasedBytes;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
+
+    private string? _shownScene;
+
+    /// <summary>
+    /// Once a scene other than the first has been put up, the heap gives back all the room it
+    /// holds beyond what lives in it (the painting ahead and the pictures let go leave it
+    /// holding two or three times that): a full collection that stops the game for some tens of
+    /// milliseconds, taken while the scene change's fade still covers the screen, and never in
+    /// the middle of a scene.
+    /// </summary>
+    private void GiveBackAtSceneChange(string scene)
+    {
+        if (scene == _shownScene) return;
+        var first = _shownScene is null;
+        _shownScene = scene;
+        if (!first) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void NotifyQuit()

@@ -168,7 +168,10 @@ public sealed class ArtCatalog
                 Priority = ThreadPriority.BelowNormal,
             }.Start();
         }
-        return Task.WhenAll(tasks);
+        // Painting made big arrays by the hundred megabytes (the sky's canvases, pictures on their
+        // way to their packing) that the collector would otherwise keep room for until its next
+        // full collection, which a quiet menu or a steady battle may not make for minutes.
+        return Task.WhenAll(tasks).ContinueWith(_ => GC.Collect(2, GCCollectionMode.Forced, blocking: false), TaskScheduler.Default);
     }
 
     private int _paintingStarted;
