@@ -183,7 +183,21 @@ public class LightningEffect : Behaviour
     internal void GenerateLightningPoints(Vector3 s, Vector3 e, float segmentLength, bool distanceScaling, List<Vector3> into, bool main, Vector3 side)
     {
         var d = Vector3.Distance(s, e);
-        if (!(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || d < MinSpan || into.Count >= MaxPoints) return;
+        if (!Stops(d, segmentLength, into)) Split(s, e, d, segmentLength, distanceScaling, into, main, side);
+    }
+
+    /// <summary>True when a piece this long is not split (any more).</summary>
+    private static bool Stops(float d, float segmentLength, List<Vector3> into) =>
+        !(segmentLength > 0f) || !float.IsFinite(d) || d < 0.5f * segmentLength || d < MinSpan || into.Count >= MaxPoints;
+
+    /// <summary>
+    /// <see cref="GenerateLightningPoints"/> for a piece of length <paramref name="d"/> that is
+    /// split. A bolt lays thousands of pieces a frame in a big fight, half of them too short to
+    /// split: each half is measured here and only split when it is long enough, rather than
+    /// handed on to find that out.
+    /// </summary>
+    private void Split(Vector3 s, Vector3 e, float d, float segmentLength, bool distanceScaling, List<Vector3> into, bool main, Vector3 side)
+    {
         var length = distanceScaling ? segmentLength + 0.1f * d : segmentLength;
         var offset = 0.3f * d * (2f * Rand.value - 1f);
         // Pushed across the bolt as a whole, not across this piece of it: every corner stays
@@ -191,7 +205,8 @@ public class LightningEffect : Behaviour
         var mid = (s + e) * 0.5f + side * (_flickerIntensity * offset);
         var next = 0.7f * length;
 
-        GenerateLightningPoints(s, mid, next, distanceScaling, into, main, side);
+        var first = Vector3.Distance(s, mid);
+        if (!Stops(first, next, into)) Split(s, mid, first, next, distanceScaling, into, main, side);
         if (into.Count >= MaxPoints) return;
         into.Add(mid);
         if (main && d > 2f * length && BranchCount < MaxBranches && Rand.value < 0.3f)
@@ -206,7 +221,8 @@ public class LightningEffect : Behaviour
             GenerateLightningPoints(mid, tip, next, distanceScaling, fork, main: false, Side(mid, tip));
             fork.Add(tip);
         }
-        GenerateLightningPoints(mid, e, next, distanceScaling, into, main, side);
+        var second = Vector3.Distance(mid, e);
+        if (!Stops(second, next, into)) Split(mid, e, second, next, distanceScaling, into, main, side);
     }
 
     /// <summary>The unit vector across a stroke from <paramref name="s"/> to <paramref name="e"/>.</summary>
