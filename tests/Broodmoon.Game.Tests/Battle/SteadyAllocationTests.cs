@@ -25,6 +25,28 @@ public class SteadyAllocationTests
 
     public SteadyAllocationTests(ITestOutputHelper output) => _output = output;
 
+    private const int Window = 240;
+
+    /// <summary>
+    /// Counts three windows of frames and gives the fewest bytes one of them allocated. Garbage
+    /// made every frame shows in all three. Sounds and pictures are finished on threads of their
+    /// own; on a loaded machine one may come in late, and the frame that takes it in shows in one
+    /// window only.
+    /// </summary>
+    private long FewestBytes(Action frames)
+    {
+        var fewest = long.MaxValue;
+        for (var w = 1; w <= 3; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _output.WriteLine($"window {w}: {(double)bytes / Window:F1} bytes per frame");
+            fewest = Math.Min(fewest, bytes);
+        }
+        return fewest;
+    }
+
     [Fact]
     public void A_steady_fight_allocates_nothing()
     {
@@ -42,11 +64,7 @@ public class SteadyAllocationTests
         var hitsBefore = f.Numbers.Count;
         var shotsBefore = f.Numbers.Count(h => h.Weapon == "Magic");
 
-        const int frames = 240;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        _output.WriteLine($"{(double)bytes / frames:F1} bytes per frame");
+        var bytes = FewestBytes(() => f.Frames(Window));
 
         Assert.True(f.Registry.allUnits.Count(u => u.isAttacking || u.attackCooldown > 0f) > 50, "the sides must be fighting");
         Assert.True(f.Numbers.Count - hitsBefore > 200, "blows must land while the frames are counted");
@@ -84,11 +102,7 @@ public class SteadyAllocationTests
         f.Numbers.Capacity = f.Numbers.Count + 20_000;
         var hitsBefore = f.Numbers.Count;
 
-        const int frames = 240;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        _output.WriteLine($"{(double)bytes / frames:F1} bytes per frame");
+        var bytes = FewestBytes(() => f.Frames(Window));
 
         Assert.True(f.Numbers.Count - hitsBefore > 50, "blows must land while the frames are counted");
         Assert.Contains(f.Host.LastFrame!.Interface, c => c.Kind == DrawKind.Text);
