@@ -209,20 +209,8 @@ public partial class CopyEgg : Behaviour
     /// <summary>The nectar one unit of the kind costs now (a fifth off while the "EO" organ grows), before truncation.</summary>
     public static float ProductionPrice(CustomUnit kind)
     {
-        var cost = BaseCost(kind);
+        var cost = UnitConfigManager.Cost(kind);
         return UnitController.Instance is { EO: true } ? cost * 0.8f : cost;
-    }
-
-    // A kind's price is fixed by its configuration, which hands out a new stat record at every
-    // ask: the row asks once per kind (every egg's tint is worked out from it every frame).
-    private readonly int?[] _baseCosts = new int?[32];
-
-    private static int BaseCost(CustomUnit kind)
-    {
-        var k = (int)kind;
-        if (Instance is { } row && (uint)k < (uint)row._baseCosts.Length)
-            return row._baseCosts[k] ??= UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
-        return UnitConfigManager.GetConfig(kind)?.GetBaseStats().cost ?? 0;
     }
 
     // ------------------------------------------------------------------ the slots

@@ -240,30 +240,6 @@ public partial class Queen_E_AI : Behaviour
 
     public static bool IsHarvesterUnit(CustomUnit kind) => kind is CustomUnit.Harvester or CustomUnit.HeavyHarvester or CustomUnit.SpikeHarvester;
 
-    private static int Cost(CustomUnit kind) => Prices.Value[PriceIndex(kind)].cost;
-
-    private static int Maxcost(CustomUnit kind) => Prices.Value[PriceIndex(kind)].maxcost;
-
-    /// <summary>
-    /// Every kind's unit and mutation price, read once: the queen asks for them every frame, and a
-    /// configuration hands out a fresh copy of all its stats each time it is asked. The last entry
-    /// stands for a value outside the kinds (no configuration, no price).
-    /// </summary>
-    private static readonly Lazy<(int cost, int maxcost)[]> Prices = new(() =>
-    {
-        var kinds = Enum.GetValues<CustomUnit>();
-        var prices = new (int cost, int maxcost)[kinds.Max(k => (int)k) + 2];
-        foreach (var k in kinds)
-            if (UnitConfigManager.GetConfig(k)?.GetBaseStats() is { } stats) prices[(int)k] = (stats.cost, stats.Maxcost);
-        return prices;
-    });
-
-    private static int PriceIndex(CustomUnit kind)
-    {
-        var last = Prices.Value.Length - 1;
-        return (uint)kind < (uint)last ? (int)kind : last;
-    }
-
     // ------------------------------------------------------------------ paying
 
     /// <summary>Pays an amount. A counter purchase goes through with four fifths of it in store and may leave the store below zero.</summary>
@@ -310,7 +286,7 @@ public partial class Queen_E_AI : Behaviour
             DebugLog("生产队列已满");
             return false;
         }
-        var cost = Cost(kind);
+        var cost = UnitConfigManager.Cost(kind);
         if (!ConsumeNectar(cost, isCounterUnit)) return false;
         productionQueue.Enqueue(new ProductionQueueItem(kind, ProductionSeconds, ProductionSeconds, cost));
         if (IsHarvesterUnit(kind)) enemyHarvesters++;
@@ -439,7 +415,7 @@ public partial class Queen_E_AI : Behaviour
         }
         // A second mutation into a kind is refused before it is paid for.
         if (IsInMutateQueue(unitType)) return false;
-        var price = Maxcost(unitType);
+        var price = UnitConfigManager.Maxcost(unitType);
         if (!ConsumeNectar(price, isCounterUnit)) return false;
 
         var entry = new MutatingEgg(unitType, CopyEgg.GetHatchTime(CustomUnitNames.Of(unitType)), false, price);
@@ -474,7 +450,7 @@ public partial class Queen_E_AI : Behaviour
     /// <summary>Evolves a slot of one kind into the next; with no such slot, the kind goes into an empty one.</summary>
     public bool CheckAndTriggerEvolution(CustomUnit fromType, CustomUnit toType)
     {
-        if (Nectar < Maxcost(toType) || IsEggTypeExists(toType))
+        if (Nectar < UnitConfigManager.Maxcost(toType) || IsEggTypeExists(toType))
         {
             if (showDebugLogs) DebugLog(Format("无法进化{0}到{1}：花蜜不足或已有目标虫卵", fromType, toType));
             return false;

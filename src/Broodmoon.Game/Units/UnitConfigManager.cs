@@ -33,6 +33,29 @@ public static class UnitConfigManager
         [CustomUnit.WaddleRocket] = new WaddleRocketConfig(),
     };
 
+    /// <summary>
+    /// Every kind's unit price and mutation price, read once: a configuration hands out a fresh
+    /// copy of all its stats at every ask, and the egg row and the enemy queen ask every frame.
+    /// </summary>
+    private static readonly (int cost, int maxcost)[] Prices = ReadPrices();
+
+    private static (int cost, int maxcost)[] ReadPrices()
+    {
+        var prices = new (int cost, int maxcost)[configMap.Keys.Max(k => (int)k) + 1];
+        foreach (var (kind, config) in configMap)
+        {
+            var stats = config.GetBaseStats();
+            prices[(int)kind] = (stats.cost, stats.Maxcost);
+        }
+        return prices;
+    }
+
+    /// <summary>The nectar one unit of the kind costs (its `cost`); 0 for a value outside the kinds.</summary>
+    public static int Cost(CustomUnit kind) => (uint)kind < (uint)Prices.Length ? Prices[(int)kind].cost : 0;
+
+    /// <summary>The nectar a mutation into the kind costs (its `Maxcost`); 0 for a value outside the kinds.</summary>
+    public static int Maxcost(CustomUnit kind) => (uint)kind < (uint)Prices.Length ? Prices[(int)kind].maxcost : 0;
+
     /// <summary>The kind's configuration; none for a value outside the 21 kinds.</summary>
     public static IUnitConfig? GetConfig(CustomUnit unitType) => configMap.GetValueOrDefault(unitType);
 
