@@ -44,8 +44,7 @@ public class SkyStars : Behaviour
             return;
         }
         starsTexture.Repeat = true;
-        _whole = new Sprite(starsTexture, new Rect(0, 0, starsTexture.width, starsTexture.height),
-            new Vector2(starsTexture.width / 2f, starsTexture.height / 2f), pixelsPerUnit, starsTexture.name);
+        _whole = Sprite.Whole(starsTexture, pixelsPerUnit, starsTexture.name);
         spriteRenderer = sceneObject.GetComponent<SpriteRenderer>() ?? AddComponent<SpriteRenderer>();
         spriteRenderer.sprite = _whole;
         spriteRenderer.drawMode = SpriteDrawMode.Tiled;
