@@ -66,7 +66,17 @@ public sealed class ShotPool
             _loop.Destroy(shot);
             shot = null;
         }
-        if (shot is null) return _loop.Instantiate(template, position, 0f);
+        if (shot is null)
+        {
+            shot = _loop.Instantiate(template, position, 0f);
+            // Each shot made brings a shadow along, put away at once. A shadow never outlives its
+            // shot, so as many shadows as shots are all a fight can ever need; made only when
+            // asked for, they ran short long after the fight's busiest moment: a shadow fades as
+            // its shot lands, so that moment kept more shots than shadows, and a later volley
+            // with fewer shots but more of them aloft found shots kept and no shadow.
+            Shadows.Put(NewShadow(shot.name, out _));
+            return shot;
+        }
 
         shot.SetActive(template.activeSelf);
         shot.transform.position = position;
@@ -144,6 +154,11 @@ public sealed class ShotPool
             renderer = sr;
             return kept;
         }
+        return NewShadow(shotName, out renderer);
+    }
+
+    private SceneObject NewShadow(string shotName, out SpriteRenderer renderer)
+    {
         var obj = new SceneObject(shotName + ShadowSuffix, _loop);
         renderer = obj.AddComponent<SpriteRenderer>();
         return obj;

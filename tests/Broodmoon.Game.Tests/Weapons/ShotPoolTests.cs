@@ -94,6 +94,40 @@ public class ShotPoolTests
         Assert.Contains(f.From(spitter), h => h.Defender == tank.unitObject && h.Number == 5 && h.Weapon == "Magic");
     }
 
+    /// <summary>
+    /// At a fight's busiest moment not every shot in use has a shadow (one taken out for a volley
+    /// that then went to ground at once, one whose shadow faded before it was done). Shadows made
+    /// only when asked for then fell short of the shots kept from that moment, and a later volley
+    /// made new ones in a fight long steady: every shot made must bring its shadow.
+    /// </summary>
+    [Fact]
+    public void Every_kept_shot_finds_a_kept_shadow_however_few_shadows_its_busiest_volley_had()
+    {
+        using var f = new BattleFixture(5);
+        var pool = ShotPool.Of(f.Loop);
+        var template = f.Field.ProjectileTemplate;
+        // The busiest volley: eight shots, only five of which ever showed a shadow.
+        var volley = Enumerable.Range(0, 8).Select(i => pool.TakeShot(template, new Vector3(i, 1f, 0f))).ToList();
+        var shadows = volley.Take(5).Select(s => pool.TakeShadow(s.name, out _)).ToList();
+        f.Frames(1);
+        foreach (var s in shadows) pool.Shadows.PutLater(s);
+        foreach (var s in volley) pool.PutShot(s);
+        f.Frames(1);
+        Assert.Equal(8, pool.Shots.Count);
+        Assert.True(pool.Shadows.Count >= 8, $"8 shots kept, {pool.Shadows.Count} shadows");
+
+        // A later volley of as many shots, each aloft with its shadow, takes only kept things.
+        var kept = pool.Shadows.Count;
+        for (var i = 0; i < 8; i++)
+        {
+            var shot = pool.TakeShot(template, new Vector3(i, 1f, 0f));
+            Assert.Contains(shot, volley);
+            pool.TakeShadow(shot.name, out _);
+        }
+        Assert.Equal(0, pool.Shots.Count);
+        Assert.Equal(kept - 8, pool.Shadows.Count);
+    }
+
     [Fact]
     public void A_trail_taken_out_again_is_field_for_field_a_new_one_with_the_new_settings()
     {
