@@ -132,9 +132,14 @@ public class SceneTransitionManager : Behaviour
         isTransitioning = true;
         loadImage.sceneObject.SetActive(true);
         SetAlpha(loadImage, 1f);
+        // While the screen is black nothing on it can be seen to be pressed.
+        loadImage.raycastTarget = true;
 
         yield return new WaitRealSeconds(enterDelay);
         AudioManager.Instance?.FadeInMusic();
+        // From the first glimpse of the new screen its buttons take presses: a player who
+        // clicks as soon as it shows is not to lose the click to the clearing image.
+        if (loadImage.Exists()) loadImage.raycastTarget = false;
 
         var elapsed = 0f;
         while (elapsed < fadeDuration && loadImage.Exists())
@@ -168,6 +173,8 @@ public class SceneTransitionManager : Behaviour
         }
         isTransitioning = true;
         loadImage.sceneObject.SetActive(true);
+        // A screen that is leaving takes no more presses, not even while it still shows.
+        loadImage.raycastTarget = true;
         AudioManager.Instance?.FadeOutMusic();
         SetAlpha(loadImage, 0f);
 

@@ -28,6 +28,49 @@ public sealed class SceneTransitionTests
         Assert.False(manager.isTransitioning);
     }
 
+    private static void ClickButton(TestGame game, string name)
+    {
+        var button = game.Loop.Scenes.FindObjectsOfType<Button>().Single(b => b.sceneObject.name == name && b.isActiveAndEnabled);
+        game.Click(button.GetComponent<RectTransform>()!.GetScreenRect().center);
+    }
+
+    /// <summary>
+    /// A player who clicks as soon as a screen shows is not to lose the click to the clearing
+    /// load image; while the screen is still black nothing on it can be seen, so nothing is pressed.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, false)]  // black: the press is the load image's
+    [InlineData(0.35f, true)]  // the title just begins to show
+    [InlineData(1f, true)]     // half clear
+    public void A_click_on_a_screen_that_is_fading_in_is_taken_once_the_screen_shows(float after, bool taken)
+    {
+        using var game = TestGame.WithScene(GameBootstrap.FirstScene);
+        game.RunSeconds(after);
+        var manager = SceneTransitionManager.Instance!;
+        Assert.True(manager.isTransitioning, "the title must still be fading in");
+
+        ClickButton(game, "ToLevelMenu");
+        var left = game.RunUntil(() => game.Scene.name == LevelMenuScene.Name, 4f);
+        Assert.Equal(taken, left);
+        if (!taken) Assert.Equal(TitleScene.Name, game.Scene.name);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_screen_that_is_leaving_takes_no_more_clicks_even_while_it_still_shows()
+    {
+        using var game = TestGame.WithScene(GameBootstrap.FirstScene);
+        Assert.True(game.RunUntil(() => SceneTransitionManager.Instance is { isTransitioning: false }, 5f));
+        ClickButton(game, "ToTuJian");
+        // A fifth of the way to black: the title is still plainly there.
+        game.RunSeconds(0.25f);
+        ClickButton(game, "ToSettings");
+        Assert.True(game.RunUntil(() => game.Scene.name != TitleScene.Name, 4f));
+        Assert.Equal(TuJianScene.Name, game.Scene.name);
+        game.RunSeconds(3f);
+        Assert.Equal(TuJianScene.Name, game.Scene.name);
+    }
+
     [Fact]
     public void The_end_menu_button_darkens_the_screen_then_opens_the_level_menu()
     {
