@@ -10,6 +10,10 @@ public sealed class OrderedSet<T> where T : class
     private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _count;
     private int _holes;
+    // The lowest emptied slot: everything before it is where the index says, so closing the holes
+    // moves (and re-indexes) only what stands after it. Shots and sounds come and go every frame
+    // at the end of the list, behind thousands of units that stay put.
+    private int _firstHole = int.MaxValue;
 
     public int Count => _index.Count;
 
@@ -29,6 +33,7 @@ public sealed class OrderedSet<T> where T : class
         if (!_index.Remove(item, out var i)) return false;
         _items[i] = null;
         _holes++;
+        if (i < _firstHole) _firstHole = i;
         return true;
     }
 
@@ -38,6 +43,7 @@ public sealed class OrderedSet<T> where T : class
         _index.Clear();
         _count = 0;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     /// <summary>Copies the live items into a reusable buffer; returns how many were copied.</summary>
@@ -61,18 +67,22 @@ public sealed class OrderedSet<T> where T : class
     private void Compact(bool grow)
     {
         var target = grow && _holes * 4 < _items.Length ? new T?[_items.Length * 2] : _items;
-        var n = 0;
-        for (var i = 0; i < _count; i++)
+        // Into a new array everything is copied; in place, only what stands from the first hole on
+        // moves, and only an item that moves is indexed anew.
+        var from = target == _items ? Math.Min(_firstHole, _count) : 0;
+        var n = from;
+        for (var i = from; i < _count; i++)
         {
             var t = _items[i];
             if (t is null) continue;
             target[n] = t;
-            _index[t] = n;
+            if (n != i) _index[t] = n;
             n++;
         }
         if (target == _items) Array.Clear(_items, n, _count - n);
         _items = target;
         _count = n;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }

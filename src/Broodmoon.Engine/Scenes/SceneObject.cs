@@ -32,6 +32,10 @@ public sealed class SceneObject
 
     internal bool PersistsAcrossScenes;
 
+    // The scene whose roots this object is among, and its slot there (see Scene).
+    internal Scene? RootScene;
+    internal int RootSlot = -1;
+
     public string name
     {
         get => _name;

@@ -106,7 +106,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         var wasActive = sceneObject.activeInHierarchy;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         sceneObject.OnParentChanged();
@@ -122,19 +122,32 @@ public sealed class Transform : Component
         if (wasActive != sceneObject.activeInHierarchy) sceneObject.PropagateActive();
     }
 
+    // A child appears once among its parent's children, so the search may start anywhere: it runs
+    // from the end, where a pool's holder finds the child it lends out (the one put away last),
+    // and compares references rather than calling Equals over hundreds of kept shots.
+    private void RemoveChild(Transform child)
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
+    }
+
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? sceneObject.scene?.RootIndexOf(sceneObject) ?? 0;
 
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent.RemoveChild(this);
         _parent._children.Add(this);
     }
 
     public void SetAsFirstSibling()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent.RemoveChild(this);
         _parent._children.Insert(0, this);
     }
 
@@ -164,7 +177,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
     }
 }
