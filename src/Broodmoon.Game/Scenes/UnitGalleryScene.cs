@@ -22,8 +22,12 @@ public sealed class UnitGalleryScene : ISceneBuilder
     public const float ColumnWidth = 6.2f;
     public const float BandHeight = 6.8f;
 
-    /// <summary>Where the crust meets the sky.</summary>
-    public const float Horizon = 7.4f;
+    /// <summary>
+    /// Where the crust meets the sky: above the tallest of the top band (the player's storm
+    /// squid, hovering clear of its twin), so the dark band above holds only the title and the
+    /// legend and no unit is cut by its edge.
+    /// </summary>
+    public const float Horizon = 11f;
 
     /// <summary>Feet line of the player's row of the first band; the enemy row stands <see cref="EnemyRowDrop"/> lower.</summary>
     public const float FirstRowY = 5f;
@@ -39,7 +43,7 @@ public sealed class UnitGalleryScene : ISceneBuilder
 
     /// <summary>The world box the camera keeps in view, whatever the window's shape.</summary>
     public static readonly Vector2 ViewMin = new(-1.6f, -13.2f);
-    public static readonly Vector2 ViewMax = new(Columns * ColumnWidth - 1.6f, 11.9f);
+    public static readonly Vector2 ViewMax = new(Columns * ColumnWidth - 1.6f, 14.3f);
 
     /// <summary>
     /// The gallery's order: the flyers first, so they hover in the top band against the sky and
@@ -363,20 +367,27 @@ public sealed class UnitGalleryView : Behaviour
             e.Label.fontSize = Math.Max(10, (int)MathF.Round(LabelFontSize * fit));
         }
 
-        var top = viewCamera.WorldToScreenPoint(new Vector3((UnitGalleryScene.ViewMin.X + UnitGalleryScene.ViewMax.X) * 0.5f, UnitGalleryScene.ViewMax.Y - 0.2f, 0f));
+        // The title and the legend stand just over the horizon, built upwards from it: in a
+        // window taller than the parade the sky above the box grows, and headers hung from the
+        // box's top came down over the flyers.
+        var horizon = viewCamera.WorldToScreenPoint(new Vector3((UnitGalleryScene.ViewMin.X + UnitGalleryScene.ViewMax.X) * 0.5f, UnitGalleryScene.Horizon, 0f));
         var screenWidth = gameLoop.Screen.width / scale;
         var headFit = MathF.Min(1f, screenWidth * 0.9f / 900f);
-        if (title is not null)
-        {
-            title.rectTransform.anchoredPosition = new Vector2(top.X, top.Y) / scale;
-            title.rectTransform.sizeDelta = new Vector2(900f * headFit, 64f);
-        }
+        var legendTop = horizon.Y / scale + HeaderGap + 40f;
         if (legend is not null)
         {
-            legend.rectTransform.anchoredPosition = new Vector2(top.X / scale, top.Y / scale - 66f);
+            legend.rectTransform.anchoredPosition = new Vector2(horizon.X / scale, legendTop);
             legend.rectTransform.sizeDelta = new Vector2(900f * headFit, 40f);
         }
+        if (title is not null)
+        {
+            title.rectTransform.anchoredPosition = new Vector2(horizon.X / scale, legendTop + 2f + 64f);
+            title.rectTransform.sizeDelta = new Vector2(900f * headFit, 64f);
+        }
     }
+
+    /// <summary>Room between the horizon and the legend, in the canvas's pixels.</summary>
+    public const float HeaderGap = 14f;
 
     public const float LabelWidth = 230f;
     public const float LabelHeight = 44f;

@@ -70,4 +70,58 @@ public class UnitGalleryLayoutTests
         }
         Assert.True(worst >= 0f, where);
     }
+
+    public static TheoryData<int, int> WindowShapes => new()
+    {
+        { 1920, 1080 },
+        { 1200, 900 },
+        { 2560, 1080 },
+        { 800, 1200 },
+    };
+
+    /// <summary>
+    /// The dark band at the top holds the title and the legend; the parade stands on the crust
+    /// below it. A picture that reaches over the horizon is cut in two by the band's edge (the
+    /// storm squid, lifted clear of its twin, hung half in it), and one under the title is
+    /// covered by its letters.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void Every_unit_stands_below_the_band_of_the_title_whatever_the_window_shape(int width, int height)
+    {
+        ArtCatalog.Shared.PaintAll();
+        using var game = new TestGame();
+        game.Loop.Screen.HostSetSize(width, height, false);
+        game.Loop.Screen.ModeChanger = (_, _, _) => { };
+        game.LoadScene(UnitGalleryScene.Name);
+        game.RunFrames(5);
+        var view = game.FindObjectOfType<UnitGalleryView>()!;
+        var camera = game.Loop.Rendering.MainCamera!;
+        var known = new Dictionary<Sprite, (float, float)>();
+        float Top(SceneObject o)
+        {
+            var r = o.GetComponent<SpriteRenderer>()!;
+            var box = r.bounds;
+            return box.yMin + Painted(r.sprite!, known).top * box.height;
+        }
+
+        var horizon = camera.WorldToScreenPoint(new System.Numerics.Vector3(0f, UnitGalleryScene.Horizon, 0f)).Y;
+        // Bobbing flyers and every frame of the walks: three seconds take each through its cycle.
+        var highest = float.MinValue;
+        var who = "";
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.RunFrames(1);
+            foreach (var e in view.entries)
+                foreach (var o in new[] { e.Friendly, e.Enemy })
+                    if (Top(o) > highest) (highest, who) = (Top(o), o.name);
+        }
+        Assert.True(highest <= UnitGalleryScene.Horizon, $"{who} reaches {highest:F2}, over the horizon at {UnitGalleryScene.Horizon}");
+
+        foreach (var header in new[] { view.title!, view.legend! })
+        {
+            var r = header.rectTransform.GetScreenRect();
+            Assert.True(r.yMin >= horizon && r.yMax <= height, $"{header.sceneObject.name} at {r.yMin:F0}..{r.yMax:F0}, the band is {horizon:F0}..{height}");
+        }
+    }
 }
