@@ -20,8 +20,17 @@ public class CameraMove : Behaviour
     public static bool CanMove { get => CanMoveSlot.Value; set => CanMoveSlot.Value = value; }
 
     public float dragSensitivity = 1f;
+
+    /// <summary>
+    /// Bounds of the camera's x in a 16:9 window. A window of another shape shows more or less of
+    /// the field to each side, so its bounds move by the difference: the view's edges stop where
+    /// they stop in 16:9, and a narrow window does not cut the queens off at the field's ends.
+    /// </summary>
     public float minX = 8f;
     public float maxX = 62f;
+
+    /// <summary>The window shape the bounds are given for.</summary>
+    public const float BoundsAspect = 16f / 9f;
     public float forceMoveSpeed = 8f;
     public bool isForceFocusing;
     public Vector3 forceTargetPos;
@@ -71,6 +80,9 @@ public class CameraMove : Behaviour
             currentSpeed = 0f;
             isDragging = false;
             ShowArrows(false, false);
+            // Held still, but inside the bounds of this window's shape: the opening glide of a
+            // narrow window starts with the queen in view.
+            KeepInBounds();
             return;
         }
 
@@ -118,7 +130,53 @@ public class CameraMove : Behaviour
         }
 
         var pos = transform.position;
-        pos.X = Math.Clamp(pos.X + currentSpeed * dt, minX, maxX);
+        pos.X = InBounds(pos.X + currentSpeed * dt);
+        transform.position = pos;
+    }
+
+    /// <summary>
+    /// The bounds of the camera's x for the window's shape: <see cref="minX"/> and <see cref="maxX"/>
+    /// moved in by as much as the view is wider than in 16:9 (out, where it is narrower). A view
+    /// wider than the whole span stays at its middle.
+    /// </summary>
+    public (float min, float max) Bounds()
+    {
+        var cam = _camera ??= GetComponent<Camera>();
+        if (cam is null || !(cam.aspect > 0f) || !float.IsFinite(cam.aspect)) return (minX, maxX);
+        var shift = cam.orthographicSize * (cam.aspect - BoundsAspect);
+        var lo = minX + shift;
+        var hi = maxX - shift;
+        if (lo > hi) lo = hi = (minX + maxX) * 0.5f;
+        return (lo, hi);
+    }
+
+    private Camera? _camera;
+    private float _lo = float.NaN, _hi = float.NaN;
+
+    /// <summary>
+    /// The x clamped to the window's bounds. A camera standing at an end of them stays at that
+    /// end when they move: the battle opens at the player's end (x 8 in 16:9, further left in a
+    /// narrower window), and a window made narrower or wider keeps the queen it shows in view.
+    /// </summary>
+    private float InBounds(float x)
+    {
+        var (lo, hi) = Bounds();
+        if (lo != _lo || hi != _hi)
+        {
+            if (float.IsNaN(_lo) ? x <= minX : MathF.Abs(x - _lo) < 0.01f) x = lo;
+            else if (float.IsNaN(_hi) ? x >= maxX : MathF.Abs(x - _hi) < 0.01f) x = hi;
+            _lo = lo;
+            _hi = hi;
+        }
+        return Math.Clamp(x, lo, hi);
+    }
+
+    private void KeepInBounds()
+    {
+        var pos = transform.position;
+        var x = InBounds(pos.X);
+        if (x == pos.X) return;
+        pos.X = x;
         transform.position = pos;
     }
 
@@ -133,7 +191,11 @@ public class CameraMove : Behaviour
         var pos = transform.position;
         var k = Math.Clamp(forceMoveSpeed * dt, 0f, 1f);
         pos += (forceTargetPos - pos) * k;
-        if (!forceFocusIgnoreBounds) pos.X = Math.Clamp(pos.X, minX, maxX);
+        if (!forceFocusIgnoreBounds)
+        {
+            var (lo, hi) = Bounds();
+            pos.X = Math.Clamp(pos.X, lo, hi);
+        }
         if (Vector3.Distance(pos, forceTargetPos) < 0.1f) pos = forceTargetPos;
         transform.position = pos;
     }
