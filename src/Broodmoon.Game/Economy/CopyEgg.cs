@@ -318,12 +318,12 @@ public partial class CopyEgg : Behaviour
     public void CancelQueued(SceneObject icon)
     {
         var index = inhatchingeggs.IndexOf(icon);
-        if (index >= 0 && index < ListUnitReady.Count && UnitConfigManager.GetConfig(ListUnitReady[index]) is { } config)
+        if (index >= 0 && index < ListUnitReady.Count && UnitConfigManager.GetConfig(ListUnitReady[index]) is not null)
         {
             var kind = ListUnitReady[index];
             if (UnitConfigManager.IsHarvester(kind)) _queuedHarvesters = Math.Max(0, _queuedHarvesters - 1);
             // The refund follows the organ as it is now, like the price on the eggs.
-            var cost = config.GetBaseStats().cost;
+            var cost = UnitConfigManager.Cost(kind);
             nectar.Refund((int)(UnitController.Instance is { EO: true } ? cost * 0.8f : cost));
             if (icon == currentHatchingEgg) RemoveRing();
             tooltip?.Hide(icon.GetComponent<RectTransform>());

@@ -329,7 +329,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
     {
         if (target == "PO") return PrimitiveOrganPrice;
         if (OrganTags.Contains(target)) return OrganPrice;
-        return TryKind(target, out var kind) && UnitConfigManager.GetConfig(kind) is { } c ? c.GetBaseStats().Maxcost : -1;
+        return TryKind(target, out var kind) && UnitConfigManager.GetConfig(kind) is not null ? UnitConfigManager.Maxcost(kind) : -1;
     }
 
     /// <summary>An option egg of the open menu was clicked (its object name is its option tag).</summary>
@@ -367,12 +367,12 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
                 Log.Error("无法解析变异类型: " + target);
                 return false;
             }
-            if (UnitConfigManager.GetConfig(kind) is not { } config)
+            if (UnitConfigManager.GetConfig(kind) is null)
             {
                 Log.Error("找不到单位配置: " + target);
                 return false;
             }
-            price = config.GetBaseStats().Maxcost;
+            price = UnitConfigManager.Maxcost(kind);
         }
         if (nectar.NectarNum < price)
         {
@@ -509,13 +509,12 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
             refund = OrganPrice;
             return true;
         }
-        if (!CopyEgg.degradeMap.TryGetValue(tag, out var down) || !TryKind(tag, out var kind) || UnitConfigManager.GetConfig(kind) is not { } config) return false;
-        var stats = config.GetBaseStats();
+        if (!CopyEgg.degradeMap.TryGetValue(tag, out var down) || !TryKind(tag, out var kind) || UnitConfigManager.GetConfig(kind) is null) return false;
         target = down;
         // A step back returns the unit's production price, but never more than mutating into it
         // cost: a few kinds cost more to make than to grow, and the difference would be nectar
         // out of nothing, again and again.
-        refund = Math.Min(stats.cost, stats.Maxcost);
+        refund = Math.Min(UnitConfigManager.Cost(kind), UnitConfigManager.Maxcost(kind));
         return true;
     }
 
@@ -550,7 +549,7 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
     public void OnCancelMutateClick(SceneObject? cancelEggObj) => CancelMutation();
 
     /// <summary>What cancelling the running mutation gives back: the Maxcost of the egg's kind from before it, 0 for other eggs.</summary>
-    public int CancelRefund => TryKind(InMutating ? preMutateTag : Tag, out var kind) && UnitConfigManager.GetConfig(kind) is { } c ? c.GetBaseStats().Maxcost : 0;
+    public int CancelRefund => TryKind(InMutating ? preMutateTag : Tag, out var kind) && UnitConfigManager.GetConfig(kind) is not null ? UnitConfigManager.Maxcost(kind) : 0;
 
     /// <summary>Stops the running mutation; the egg keeps its tag from before. False when none runs.</summary>
     public bool CancelMutation()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Broodmoon.Engine;
 using Broodmoon.Game.Economy;
 using Broodmoon.Game.Interface;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Tests.Economy;
 
@@ -52,6 +53,46 @@ public sealed class EggMenuTests
         Assert.False(slot.InMutating);
         Assert.True(panel.RunReal(() => !slot.open && !slot.close, 3f));
         Assert.Equal("Spitter", slot.Tag);
+    }
+
+    /// <summary>Every egg that grows on into something: the blank egg, the primitive organ and each kind not at the end of its line.</summary>
+    public static TheoryData<string> LineEggs()
+    {
+        var data = new TheoryData<string> { "Empty", "PO" };
+        foreach (var kind in Enum.GetValues<CustomUnit>())
+            if (EggClick.OptionsOf(kind.ToString()).Count > 0) data.Add(kind.ToString());
+        return data;
+    }
+
+    /// <summary>
+    /// The price on a choice is the price paid for it, and both are the kind's mutation price in
+    /// the one table the enemy queen buys from: every line, every choice, by the pointer.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LineEggs))]
+    public void Every_choice_of_a_line_egg_shows_and_costs_its_kinds_mutation_price(string tag)
+    {
+        using var panel = new EggPanel();
+        panel.Battle.RunSeconds(1.5f);
+        var slot = panel.Slot(2);
+        slot.Tag = tag;
+        nectar.NectarNum = 2000;
+        panel.OpenMenu(slot);
+        var choices = slot.EGGS.Where(o => o.name.StartsWith("BUG", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(choices);
+        foreach (var choice in choices)
+        {
+            var target = CopyEgg.GetUnitNameByBugTag(choice.name);
+            var expected = EggClick.TryKind(target, out var kind) ? UnitConfigManager.Maxcost(kind) : EggClick.MutationPrice(target);
+            Assert.True(expected > 0, $"{tag}: {choice.name} has no price");
+            Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), choice.transform.Find("CostText")!.sceneObject.GetComponent<Text>()!.text);
+        }
+
+        var first = choices[0];
+        var price = int.Parse(first.transform.Find("CostText")!.sceneObject.GetComponent<Text>()!.text, System.Globalization.CultureInfo.InvariantCulture);
+        var spent = nectar.Instance!.spent;
+        panel.Click(first);
+        Assert.Equal(spent + price, nectar.Instance.spent);
     }
 
     [Fact]
