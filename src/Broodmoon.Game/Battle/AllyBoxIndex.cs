@@ -28,10 +28,13 @@ internal sealed class AllyBoxIndex
     private double _builtAt = double.NaN;
     private int _builtFrame = -1;
 
-    // The grid: cell c holds the entries _cellItems[_cellStart[c] .. _cellStart[c + 1]).
+    // The grid: cell c holds copies of its entries, _cellEntries[_cellStart[c] .. _cellStart[c + 1]).
+    // Copies rather than indices into _entries: a test walks a cell's boxes one after the other
+    // in memory instead of jumping about the registry's order for each (the tests of a packed
+    // step stalled on those jumps).
     private int[] _cellStart = Array.Empty<int>();
     private int[] _fill = Array.Empty<int>();
-    private int[] _cellItems = Array.Empty<int>();
+    private Entry[] _cellEntries = Array.Empty<Entry>();
     private int _originX, _originY, _width, _height;
 
     /// <summary>
@@ -112,18 +115,19 @@ internal sealed class AllyBoxIndex
             total += (x1 - x0 + 1) * (y1 - y0 + 1);
         }
         for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_cellItems.Length < total) _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
+        if (_cellEntries.Length < total) _cellEntries = new Entry[Math.Max(total, _cellEntries.Length * 2)];
         if (_fill.Length < cells) _fill = new int[cells];
         var fill = _fill;
         Array.Clear(fill, 0, cells);
         for (var i = 0; i < _count; i++)
         {
-            Span(_entries[i], out var x0, out var x1, out var y0, out var y1);
+            ref var e = ref _entries[i];
+            Span(e, out var x0, out var x1, out var y0, out var y1);
             for (var y = y0; y <= y1; y++)
                 for (var x = x0; x <= x1; x++)
                 {
                     var c = y * _width + x;
-                    _cellItems[_cellStart[c] + fill[c]++] = i;
+                    _cellEntries[_cellStart[c] + fill[c]++] = e;
                 }
         }
     }
@@ -156,14 +160,17 @@ internal sealed class AllyBoxIndex
         y0 = Math.Max(y0, 0);
         x1 = Math.Min(x1, _width - 1);
         y1 = Math.Min(y1, _height - 1);
+        var starts = _cellStart;
+        var boxes = _cellEntries;
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
             {
                 var c = y * _width + x;
-                for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+                var end = starts[c + 1];
+                for (var k = starts[c]; k < end; k++)
                 {
-                    ref var e = ref _entries[_cellItems[k]];
+                    ref var e = ref boxes[k];
                     if (e.MaxX < minX || e.MinX > maxX || e.MaxY < minY || e.MinY > maxY) continue;
                     if (ReferenceEquals(e.Unit, self) || !e.Unit.state.isAlive) continue;
                     // A unit that walked since the grid was made is looked at where it is now, by the caller.
