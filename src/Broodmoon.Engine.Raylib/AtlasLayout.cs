@@ -34,7 +34,7 @@ public static class AtlasLayout
     /// pages, growing one or adding one as needed; a new page gets its white block first. Null
     /// when it is too big for any page.
     /// </summary>
-    public static Placement? Place(List<SkylinePacker> pages, int w, int h)
+    public static Placement? Place(List<PagePacker> pages, int w, int h)
     {
         if (!Fits(w, h)) return null;
         for (var i = 0; i < pages.Count; i++)
@@ -46,7 +46,7 @@ public static class AtlasLayout
             if (pages[i].Insert(w, h) is { } at) return new Placement(i, at.x, at.y, false, true);
         }
         var width = Widths.First(s => s >= w && Rows(h + GpuTextures.WhiteBlock) <= s);
-        var fresh = new SkylinePacker(width, Rows(h + GpuTextures.WhiteBlock));
+        var fresh = new PagePacker(width, Rows(h + GpuTextures.WhiteBlock));
         // The white block sits in the top-left corner.
         fresh.Insert(GpuTextures.WhiteBlock, GpuTextures.WhiteBlock);
         pages.Add(fresh);
@@ -61,7 +61,7 @@ public static class AtlasLayout
     /// else wider as well (a wider page has room at the top on its new right-hand side), never
     /// deeper than wide. None when no growth would do.
     /// </summary>
-    public static (int width, int height)? GrownSize(SkylinePacker packer, int w, int h)
+    public static (int width, int height)? GrownSize(PagePacker packer, int w, int h)
     {
         foreach (var width in Widths.Prepend(packer.Width))
         {

@@ -39,6 +39,7 @@ internal sealed class FrameDrawer : IRunKeys
     public void Draw(RenderFrame frame, int windowWidth, int windowHeight, int screenWidth, int screenHeight)
     {
         _fonts.BeginFrame();
+        _textures.BeginFrame();
         _textures.Warm(frame.World, frame.Interface);
         var fit = Fit(windowWidth, windowHeight, screenWidth, screenHeight);
         if (fit.Scale == 1f && fit.X == 0f && fit.Y == 0f)

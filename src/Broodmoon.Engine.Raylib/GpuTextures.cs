@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Broodmoon.Engine.RaylibHost;
 
 /// <summary>
@@ -25,7 +23,10 @@ internal readonly record struct GpuRef(uint Key, float X, float Y, float PageWid
 /// size go onto shared atlas pages (one set of pages per filter mode), each with a border of
 /// its own edge pixels so bilinear filtering never picks up a neighbour; repeating textures
 /// and bigger ones keep a GPU texture of their own. Once a picture that can be painted again
-/// is up, its CPU copy goes: the window's copy is the one that is drawn.
+/// is up, its CPU copy goes: the window's copy is the one that is drawn. A picture nothing has
+/// drawn for a while (a one-shot effect, a kind no longer on the field) goes from the GPU too,
+/// its room taken by the next pictures that fit, a page shrinking or going as its pictures go;
+/// drawn again, it is unpacked or painted anew, to the same pixels.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -43,24 +44,42 @@ internal sealed class GpuTextures : IDisposable
 
     public const float WhiteTexel = WhiteBlock / 2f;
 
+    /// <summary>
+    /// Frames a picture may go undrawn before its GPU copy goes: long enough that what the field
+    /// shows now and then (a kind between waves, the menu's pictures behind a dialog) stays, short
+    /// enough that a one-shot effect does not hold its room for the rest of the battle.
+    /// </summary>
+    public const int DefaultIdleFrames = 60 * 20;
+
+    /// <summary>Frames between two looks for pictures gone idle.</summary>
+    public const int LookForIdleEvery = 60;
+
+    /// <summary>Frames a picture may go undrawn before its GPU copy goes (0 keeps everything).</summary>
+    public int IdleFramesBeforeLetGo { get; init; } = DefaultIdleFrames;
+
     private sealed class Page
     {
-        public Texture2D Gpu;
-        public required SkylinePacker Packer;
+        public uint Id;
+        public required PagePacker Packer;
         public FilterMode Filter;
         public uint Key;
-        public readonly List<(Texture texture, Entry entry)> Members = new();
+        public readonly List<Entry> Members = new();
     }
 
     private sealed class Entry
     {
+        public required Texture Texture;
         public GpuRef Ref;
-        public Texture2D Own;
+        public uint Own;
         public Page? Page;
         public int Version;
         public FilterMode Filter;
         public bool Repeat;
         public int Changes;
+        public long LastDrawn;
+
+        /// <summary>Its place on its page, border included.</summary>
+        public (int x, int y, int width, int height) Slot;
     }
 
     /// <summary>
@@ -70,11 +89,17 @@ internal sealed class GpuTextures : IDisposable
     /// </summary>
     public const int ChangesBeforeOwnTexture = 2;
 
+    private readonly ITextureDevice _device;
     private readonly List<Page> _pages = new();
     private readonly List<Entry> _own = new();
     private readonly HashSet<uint> _pageKeys = new();
     private readonly Dictionary<uint, uint> _ids = new();
     private uint _nextKey = 1;
+    private long _frame;
+
+    public GpuTextures() : this(GlTextureDevice.Instance) { }
+
+    public GpuTextures(ITextureDevice device) => _device = device;
 
     public int PageCount => _pages.Count;
 
@@ -85,15 +110,30 @@ internal sealed class GpuTextures : IDisposable
     public Log? Log { get; init; }
 
     /// <summary>How full the pages are, together (0..1 of their area).</summary>
-    public double PageFill => _pages.Count == 0 ? 0 : _pages.Sum(p => p.Packer.Filled) / _pages.Count;
+    public double PageFill
+    {
+        get
+        {
+            long area = 0;
+            double filled = 0;
+            foreach (var p in _pages)
+            {
+                var a = (long)p.Packer.Width * p.Packer.Height;
+                area += a;
+                filled += p.Packer.Filled * a;
+            }
+            return area == 0 ? 0 : filled / area;
+        }
+    }
+
     public int OwnCount => _own.Count;
 
     /// <summary>True when the key is an atlas page (which holds a white block for flat colour).</summary>
     public bool IsPage(uint key) => _pageKeys.Contains(key);
 
     /// <summary>
-    /// The GPU texture id behind a key. Keys stay the same while a page grows into a new GPU
-    /// texture, so a frame's planned runs stay valid.
+    /// The GPU texture id behind a key. Keys stay the same while a page grows or shrinks into a
+    /// new GPU texture, so a frame's planned runs stay valid.
     /// </summary>
     public uint IdOf(uint key) => _ids.TryGetValue(key, out var id) ? id : 0;
 
@@ -103,7 +143,29 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Pictures whose CPU copy went once they were up.</summary>
     public int Released { get; private set; }
 
+    /// <summary>Times a picture nothing drew for a while left the GPU.</summary>
+    public int LetGo { get; private set; }
+
+    /// <summary>Pixels those pictures took.</summary>
+    public long LetGoPixels { get; private set; }
+
+    /// <summary>Times a page was moved into a smaller GPU texture, its lower pictures gone.</summary>
+    public int Shrunk { get; private set; }
+
+    /// <summary>True while a game texture is on the GPU.</summary>
+    public bool Holds(Texture texture) => texture.HostData is Entry;
+
     private readonly List<Texture> _warm = new();
+
+    /// <summary>
+    /// Called before a frame is drawn, when nothing of the last one is queued any more: counts the
+    /// frame and, now and then, lets go of the pictures nothing has drawn for a while.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (IdleFramesBeforeLetGo > 0 && _frame % LookForIdleEvery == 0) LetGoOfIdle();
+    }
 
     /// <summary>
     /// Paints, side by side on worker threads, the pictures a frame is about to put up for the
@@ -144,18 +206,19 @@ internal sealed class GpuTextures : IDisposable
     {
         if (texture.HostData is Entry e)
         {
+            e.LastDrawn = _frame;
             var wantsPage = Packable(texture);
             if (e.Page is { } page && e.Version != texture.Version && ++e.Changes >= ChangesBeforeOwnTexture)
             {
-                page.Members.RemoveAll(m => m.entry == e);
+                LeavePage(e);
                 e = Own(texture);
                 texture.HostData = e;
                 return e.Ref;
             }
             if (e.Page is not null && (!wantsPage || e.Filter != texture.filterMode))
             {
-                // Its filter or wrap changed: it moves (the old slot stays unused).
-                e.Page.Members.RemoveAll(m => m.entry == e);
+                // Its filter or wrap changed: it moves.
+                LeavePage(e);
                 texture.HostData = null;
                 return Get(texture);
             }
@@ -168,13 +231,14 @@ internal sealed class GpuTextures : IDisposable
             return e.Ref;
         }
         e = Place(texture);
+        e.LastDrawn = _frame;
         texture.HostData = e;
         return e.Ref;
     }
 
     private static bool Packable(Texture t) => !t.Repeat && AtlasLayout.Fits(t.width + 2 * Padding, t.height + 2 * Padding);
 
-    private readonly List<SkylinePacker> _layout = new();
+    private readonly List<PagePacker> _layout = new();
     private readonly List<Page> _layoutPages = new();
 
     private Entry Place(Texture texture)
@@ -189,14 +253,14 @@ internal sealed class GpuTextures : IDisposable
             _layout.Add(p.Packer);
             _layoutPages.Add(p);
         }
-        var sizes = _layoutPages.Select(p => (p.Gpu.Width, p.Gpu.Height)).ToArray();
+        var sizes = _layoutPages.Select(p => (p.Packer.Width, p.Packer.Height)).ToArray();
         if (AtlasLayout.Place(_layout, texture.width + 2 * Padding, texture.height + 2 * Padding) is not { } at) return Own(texture);
         Page page;
         if (at.NewPage) page = NewPage(texture.filterMode, _layout[at.Page]);
         else
         {
             page = _layoutPages[at.Page];
-            if (at.Grew) Grow(page, sizes[at.Page].Width, sizes[at.Page].Height);
+            if (at.Grew) Resize(page, sizes[at.Page].Width, sizes[at.Page].Height);
         }
         return OnPage(page, (at.X, at.Y), texture);
     }
@@ -205,15 +269,26 @@ internal sealed class GpuTextures : IDisposable
     {
         var e = new Entry
         {
+            Texture = texture,
             Page = page,
             Filter = page.Filter,
             Version = texture.Version,
             Ref = new GpuRef(page.Key, at.x + Padding, at.y + Padding, page.Packer.Width, page.Packer.Height, texture.width, texture.height, true),
+            Slot = (at.x, at.y, texture.width + 2 * Padding, texture.height + 2 * Padding),
         };
-        page.Members.Add((texture, e));
+        page.Members.Add(e);
         Upload(e, texture, firstTime: true);
         Release(texture);
         return e;
+    }
+
+    /// <summary>Takes a texture off its page; its room takes other pictures.</summary>
+    private void LeavePage(Entry e)
+    {
+        if (e.Page is not { } page) return;
+        page.Members.Remove(e);
+        page.Packer.Free(e.Slot.x, e.Slot.y, e.Slot.width, e.Slot.height);
+        e.Page = null;
     }
 
     private void Release(Texture texture)
@@ -227,92 +302,146 @@ internal sealed class GpuTextures : IDisposable
     public long ReleasedBytes { get; private set; }
 
     /// <summary>
-    /// Moves a page into a bigger GPU texture, the size its layout grew to: what it holds is
-    /// copied over from the old one on the GPU side (the pictures' CPU copies are gone), its key
-    /// stays, the old texture goes.
+    /// Lets go of the GPU copies of pictures no frame has drawn for <see cref="IdleFramesBeforeLetGo"/>
+    /// frames, as long as they can be painted again as they were (the game's own pictures, such as
+    /// the blood on the ground, stay). A page left empty goes; one whose lowest pictures went
+    /// moves into a texture only as deep as what it still holds.
     /// </summary>
-    private unsafe void Grow(Page page, int oldWidth, int oldHeight)
+    private void LetGoOfIdle()
+    {
+        var before = _frame - IdleFramesBeforeLetGo;
+        var flushed = false;
+        void FlushOnce()
+        {
+            // Whatever is queued may still sample what goes.
+            if (!flushed) _device.Flush();
+            flushed = true;
+        }
+        for (var i = _own.Count - 1; i >= 0; i--)
+        {
+            var e = _own[i];
+            if (e.LastDrawn > before || !e.Texture.HostForgets()) continue;
+            FlushOnce();
+            _device.Delete(e.Own);
+            _ids.Remove(e.Ref.Key);
+            _own.RemoveAt(i);
+            Forget(e);
+        }
+        for (var p = _pages.Count - 1; p >= 0; p--)
+        {
+            var page = _pages[p];
+            var gone = false;
+            for (var i = page.Members.Count - 1; i >= 0; i--)
+            {
+                var e = page.Members[i];
+                if (e.LastDrawn > before || !e.Texture.HostForgets()) continue;
+                LeavePage(e);
+                Forget(e);
+                gone = true;
+            }
+            if (!gone) continue;
+            FlushOnce();
+            if (page.Members.Count == 0) DropPage(page);
+            else if (AtlasLayout.Rows(page.Packer.Depth) < page.Packer.Height) ShrinkToFit(page);
+        }
+    }
+
+    private void Forget(Entry e)
+    {
+        e.Texture.HostData = null;
+        LetGo++;
+        LetGoPixels += (long)e.Ref.Width * e.Ref.Height;
+    }
+
+    private void DropPage(Page page)
+    {
+        _device.Delete(page.Id);
+        _pages.Remove(page);
+        _pageKeys.Remove(page.Key);
+        _ids.Remove(page.Key);
+    }
+
+    private void ShrinkToFit(Page page)
+    {
+        var width = page.Packer.Width;
+        var height = page.Packer.Height;
+        if (!page.Packer.Shrink(AtlasLayout.Rows(Math.Max(page.Packer.Depth, WhiteBlock)))) return;
+        Shrunk++;
+        Resize(page, width, height);
+    }
+
+    /// <summary>
+    /// Moves a page into a GPU texture of the size its layout has now (grown to take a picture,
+    /// or shrunk to what it still holds): what it holds is copied over on the GPU side (the
+    /// pictures' CPU copies are gone), its key stays, the old texture goes.
+    /// </summary>
+    private void Resize(Page page, int oldWidth, int oldHeight)
     {
         var width = page.Packer.Width;
         var height = page.Packer.Height;
         // Whatever is queued still samples the old texture: draw it before that goes.
-        Rlgl.DrawRenderBatchActive();
-        var old = page.Gpu;
-        page.Gpu = NewGpuPage(page.Filter, width, height);
-        var copy = Rlgl.ReadTexturePixels(old.Id, oldWidth, oldHeight, PixelFormat.UncompressedR8G8B8A8);
-        if (copy is not null)
-        {
-            Rlgl.UpdateTexture(page.Gpu.Id, 0, 0, oldWidth, oldHeight, PixelFormat.UncompressedR8G8B8A8, copy);
-            Raylib.MemFree(copy);
-        }
-        _ids[page.Key] = page.Gpu.Id;
-        foreach (var (texture, entry) in page.Members)
+        _device.Flush();
+        var old = page.Id;
+        page.Id = NewGpuPage(page.Filter, width, height);
+        var copied = _device.Copy(old, oldWidth, oldHeight, page.Id, width, height);
+        _ids[page.Key] = page.Id;
+        foreach (var entry in page.Members)
         {
             entry.Ref = entry.Ref with { PageWidth = width, PageHeight = height };
             // A driver that cannot read a texture back gets the pictures again from the game's pixels.
-            if (copy is null)
+            if (!copied)
             {
-                Upload(entry, texture, firstTime: true);
-                entry.Version = texture.Version;
-                Release(texture);
+                Upload(entry, entry.Texture, firstTime: true);
+                entry.Version = entry.Texture.Version;
+                Release(entry.Texture);
             }
         }
-        Rlgl.UnloadTexture(old.Id);
+        _device.Delete(old);
     }
 
-    private Page NewPage(FilterMode filter, SkylinePacker packer)
+    private Page NewPage(FilterMode filter, PagePacker packer)
     {
-        var page = new Page { Gpu = NewGpuPage(filter, packer.Width, packer.Height), Packer = packer, Filter = filter, Key = _nextKey++ };
+        var page = new Page { Id = NewGpuPage(filter, packer.Width, packer.Height), Packer = packer, Filter = filter, Key = _nextKey++ };
         _pages.Add(page);
         _pageKeys.Add(page.Key);
-        _ids[page.Key] = page.Gpu.Id;
+        _ids[page.Key] = page.Id;
         return page;
     }
 
-    private static unsafe Texture2D NewGpuPage(FilterMode filter, int width, int height)
+    private uint NewGpuPage(FilterMode filter, int width, int height)
     {
-        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(gpu, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        var white = new byte[WhiteBlock * WhiteBlock * 4];
-        Array.Fill(white, (byte)255);
-        Raylib.UpdateTextureRec(gpu, new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
-        return gpu;
+        var id = _device.Create(width, height, filter, repeat: false);
+        Span<byte> white = stackalloc byte[WhiteBlock * WhiteBlock * 4];
+        white.Fill(255);
+        _device.Write(id, 0, 0, WhiteBlock, WhiteBlock, white);
+        return id;
     }
 
-    private unsafe Entry Own(Texture texture)
+    private Entry Own(Texture texture)
     {
-        Texture2D gpu;
-        // The bled copy lives outside the managed heap: it is gone again as soon as it is up.
-        using (var bled = new NativeBuffer(texture.width * texture.height * 4))
+        var id = _device.Create(texture.width, texture.height, texture.filterMode, texture.Repeat);
+        // A picture bigger than the GPU takes draws as nothing; say which one, once.
+        if (id == 0) Log?.Warning($"图片“{texture.name}”（{texture.width}x{texture.height}）无法载入显卡，将不会显示。");
+        else
         {
+            // The bled copy lives outside the managed heap: it is gone again as soon as it is up.
+            using var bled = new NativeBuffer(texture.width * texture.height * 4);
             texture.pixels.CopyTo(bled.Span);
             EdgeBleed.ApplyInPlace(bled.Span, texture.width, texture.height);
-            var image = new Raylib_cs.Image
-            {
-                Data = bled.Pointer,
-                Width = texture.width,
-                Height = texture.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
+            _device.Write(id, 0, 0, texture.width, texture.height, bled.Span);
         }
-        // A picture bigger than the GPU takes draws as nothing; say which one, once.
-        if (gpu.Id == 0) Log?.Warning($"图片“{texture.name}”（{texture.width}x{texture.height}）无法载入显卡，将不会显示。");
         var e = new Entry
         {
-            Own = gpu,
+            Texture = texture,
+            Own = id,
             Version = texture.Version,
-            Filter = (FilterMode)(-1),
-            Repeat = !texture.Repeat,
+            Filter = texture.filterMode,
+            Repeat = texture.Repeat,
             Ref = new GpuRef(_nextKey++, 0, 0, texture.width, texture.height, texture.width, texture.height, false),
         };
-        ApplySampling(e, texture);
         _own.Add(e);
-        _ids[e.Ref.Key] = gpu.Id;
-        if (gpu.Id != 0) Release(texture);
+        _ids[e.Ref.Key] = id;
+        if (id != 0) Release(texture);
         return e;
     }
 
@@ -321,33 +450,25 @@ internal sealed class GpuTextures : IDisposable
     /// that changes again (a painted surface) goes up as it is, since it changes often and is
     /// mostly opaque.
     /// </summary>
-    private static void Upload(Entry e, Texture texture, bool firstTime)
+    private void Upload(Entry e, Texture texture, bool firstTime)
     {
         if (e.Page is { } page)
         {
-            var pw = texture.width + 2 * Padding;
-            var ph = texture.height + 2 * Padding;
+            var (x, y, pw, ph) = e.Slot;
             using var padded = new NativeBuffer(pw * ph * 4);
             Pad(texture.pixels, texture.width, texture.height, Padding, padded.Span);
             if (firstTime) EdgeBleed.ApplyInPlace(padded.Span, pw, ph);
-            var rect = new Rectangle(e.Ref.X - Padding, e.Ref.Y - Padding, pw, ph);
-            unsafe { Raylib.UpdateTextureRec(page.Gpu, rect, padded.Pointer); }
+            _device.Write(page.Id, x, y, pw, ph, padded.Span);
         }
-        else Raylib.UpdateTexture(e.Own, texture.pixels);
+        else if (e.Own != 0) _device.Write(e.Own, 0, 0, texture.width, texture.height, texture.pixels);
     }
 
-    private static void ApplySampling(Entry e, Texture texture)
+    private void ApplySampling(Entry e, Texture texture)
     {
-        if (e.Filter != texture.filterMode)
-        {
-            Raylib.SetTextureFilter(e.Own, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            e.Filter = texture.filterMode;
-        }
-        if (e.Repeat != texture.Repeat)
-        {
-            Raylib.SetTextureWrap(e.Own, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            e.Repeat = texture.Repeat;
-        }
+        if (e.Filter == texture.filterMode && e.Repeat == texture.Repeat) return;
+        if (e.Own != 0) _device.SetSampling(e.Own, texture.filterMode, texture.Repeat);
+        e.Filter = texture.filterMode;
+        e.Repeat = texture.Repeat;
     }
 
     /// <summary>
@@ -384,8 +505,9 @@ internal sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pages) Rlgl.UnloadTexture(p.Gpu.Id);
-        foreach (var e in _own) Raylib.UnloadTexture(e.Own);
+        foreach (var p in _pages) _device.Delete(p.Id);
+        foreach (var e in _own)
+            if (e.Own != 0) _device.Delete(e.Own);
         _pages.Clear();
         _own.Clear();
         _pageKeys.Clear();

@@ -156,7 +156,7 @@ public sealed class RaylibHost : IDisposable
                 {
                     exitCode = 0;
                     var sound = _audio is { } a ? FormattableString.Invariant($"; sound: {a.BuffersMixed} buffers mixed, peak {a.Peak:0.00}") : "; no sound device";
-                    var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageSizes}; {t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB, {t.Released} CPU copies let go") : "";
+                    var textures = _textures is { } t ? FormattableString.Invariant($"; textures: {t.PageCount} atlas pages ({t.PageSizes}; {t.PageFill:P0} full), {t.OwnCount} on their own, {t.PixelsHeld * 4 / 1048576.0:0} MB, {t.Released} CPU copies let go, {t.LetGo} idle ones off the GPU ({t.LetGoPixels * 4 / 1048576.0:0} MB)") : "";
                     Console.WriteLine($"Screenshot {shot}: {Stats.Summary()}{textures}{sound}; memory: {MemoryFigures.Now()}{_memory.FirstFrameNote()}");
                 }
                 Raylib.EndDrawing();

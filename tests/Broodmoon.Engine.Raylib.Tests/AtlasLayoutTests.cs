@@ -12,9 +12,9 @@ public class AtlasLayoutTests
 {
     private sealed record Placed(int Page, int X, int Y, int W, int H);
 
-    private static (List<SkylinePacker> pages, List<Placed> placed) Lay(IEnumerable<(int w, int h)> pictures)
+    private static (List<PagePacker> pages, List<Placed> placed) Lay(IEnumerable<(int w, int h)> pictures)
     {
-        var pages = new List<SkylinePacker>();
+        var pages = new List<PagePacker>();
         var placed = new List<Placed>();
         foreach (var (w, h) in pictures)
         {
@@ -26,7 +26,7 @@ public class AtlasLayoutTests
     }
 
     /// <summary>Every picture on its page, none over another, and each page no deeper than its lowest picture needs.</summary>
-    private static void AssertTight(List<SkylinePacker> pages, List<Placed> placed)
+    private static void AssertTight(List<PagePacker> pages, List<Placed> placed)
     {
         for (var p = 0; p < pages.Count; p++)
         {

@@ -2,7 +2,7 @@ using Broodmoon.Engine.RaylibHost;
 
 namespace Broodmoon.Engine.RaylibHost.Tests;
 
-public class SkylinePackerTests
+public class PagePackerTests
 {
     /// <summary>Rectangles to place on a 64 page, and which of them must find room.</summary>
     public static TheoryData<string, (int w, int h)[], bool[]> Cases => new()
@@ -19,7 +19,7 @@ public class SkylinePackerTests
     [MemberData(nameof(Cases))]
     public void PlacesWithoutOverlap(string why, (int w, int h)[] sizes, bool[] fits)
     {
-        var packer = new SkylinePacker(64);
+        var packer = new PagePacker(64);
         var placed = new List<(int x, int y, int w, int h)>();
         for (var i = 0; i < sizes.Length; i++)
         {
@@ -36,7 +36,7 @@ public class SkylinePackerTests
     [Fact]
     public void AGrownPageKeepsWhatItHoldsAndUsesTheNewRoom()
     {
-        var packer = new SkylinePacker(32);
+        var packer = new PagePacker(32);
         var placed = new List<(int x, int y, int w, int h)>();
         void Put(int w, int h)
         {
@@ -59,19 +59,71 @@ public class SkylinePackerTests
     }
 
     [Fact]
+    public void RoomGivenBackIsTakenAgainAndThePageRisesAsItsLowestGo()
+    {
+        var rand = new Rand(5);
+        var packer = new PagePacker(256);
+        var placed = new List<(int x, int y, int w, int h)>();
+        for (var step = 0; step < 2000; step++)
+        {
+            if (placed.Count > 0 && rand.Range(0, 3) == 0)
+            {
+                var gone = placed[rand.Range(0, placed.Count)];
+                Assert.True(packer.Free(gone.x, gone.y, gone.w, gone.h));
+                placed.Remove(gone);
+                Assert.False(packer.Free(gone.x, gone.y, gone.w, gone.h), "given back twice");
+            }
+            else
+            {
+                var (w, h) = (rand.Range(4, 120), rand.Range(4, 120));
+                if (packer.Insert(w, h) is not { } at)
+                {
+                    // Refused only when no free place of that size exists anywhere on the page.
+                    for (var y = 0; y + h <= 256; y += 2)
+                        for (var x = 0; x + w <= 256; x += 2)
+                            Assert.True(placed.Any(q => x < q.x + q.w && q.x < x + w && y < q.y + q.h && q.y < y + h), $"step {step}: {w}x{h} refused though ({x},{y}) is free");
+                    continue;
+                }
+                foreach (var q in placed)
+                    Assert.False(at.x < q.x + q.w && q.x < at.x + w && at.y < q.y + q.h && q.y < at.y + h, $"step {step}: ({at.x},{at.y}) {w}x{h} overlaps ({q.x},{q.y}) {q.w}x{q.h}");
+                placed.Add((at.x, at.y, w, h));
+            }
+            Assert.Equal(placed.Count == 0 ? 0 : placed.Max(q => q.y + q.h), packer.Depth);
+            Assert.Equal(placed.Sum(q => (double)q.w * q.h) / (256 * 256), packer.Filled, 6);
+        }
+        foreach (var q in placed) packer.Free(q.x, q.y, q.w, q.h);
+        Assert.Equal(0, packer.Depth);
+        Assert.Equal((0, 0), packer.Insert(256, 256));
+    }
+
+    [Fact]
+    public void APageShrinksOnlyToWhatItHolds()
+    {
+        var packer = new PagePacker(64, 128);
+        Assert.Equal((0, 0), packer.Insert(64, 40));
+        Assert.Equal((0, 40), packer.Insert(64, 40));
+        Assert.False(packer.Shrink(79));
+        Assert.True(packer.Free(0, 40, 64, 40));
+        Assert.True(packer.Shrink(40));
+        Assert.Equal((64, 40), (packer.Width, packer.Height));
+        Assert.Null(packer.Insert(64, 1));
+        Assert.Equal(1.0, packer.Filled, 6);
+    }
+
+    [Fact]
     public void SheetsOfTheGallerySharePagesWell()
     {
         // The unit sheets as the content makes them: about 2000 wide, of any height, in the
         // order a gallery first draws them.
         var rand = new Rand(3);
         var sheets = Enumerable.Range(0, 42).Select(_ => (w: rand.Range(1820, 2049) + 2 * GpuTextures.Padding, h: rand.Range(340, 1430) + 2 * GpuTextures.Padding)).ToArray();
-        var pages = new List<SkylinePacker>();
+        var pages = new List<PagePacker>();
         long area = 0;
         foreach (var (w, h) in sheets)
         {
             area += (long)w * h;
             if (pages.Any(p => p.Insert(w, h) is not null)) continue;
-            var fresh = new SkylinePacker(GpuTextures.PageSize);
+            var fresh = new PagePacker(GpuTextures.PageSize);
             Assert.NotNull(fresh.Insert(w, h));
             pages.Add(fresh);
         }

@@ -197,6 +197,35 @@ public class RenderingTests
         Assert.Equal(Color.Red, changed.GetPixel(1, 1));
     }
 
+    [Fact]
+    public void AHostThatDropsItsCopyPaintsThePictureAgainWithoutPinningIt()
+    {
+        var painted = 0;
+        var content = new Texture(2, 2, () => { painted++; return new byte[16]; }, "content", canRepaint: true);
+        Assert.False(content.HostForgets()); // never up: nothing to forget
+        _ = content.pixels;
+        Assert.False(content.CanBePaintedAgain); // the CPU copy is still there
+        Assert.True(content.ReleasePixels());
+        Assert.True(content.CanBePaintedAgain);
+        Assert.True(content.HostForgets());
+        // The host's own read to put it up again: it may let it go once more.
+        _ = content.pixels;
+        Assert.True(content.ReleasePixels());
+        Assert.Equal(2, painted);
+
+        // Read by the game after it went up, it stays on the CPU, and no host may drop its copy.
+        _ = content.pixels;
+        Assert.False(content.ReleasePixels());
+        Assert.False(content.CanBePaintedAgain);
+        Assert.False(content.HostForgets());
+
+        var changed = new Texture(2, 2, () => new byte[16], "changed", canRepaint: true);
+        _ = changed.pixels;
+        changed.Apply();
+        Assert.False(changed.ReleasePixels());
+        Assert.False(changed.HostForgets());
+    }
+
     public static TheoryData<float, Vector3, int, int, Vector3> RoundTripCases => new()
     {
         // camera size, camera position, screen, world point

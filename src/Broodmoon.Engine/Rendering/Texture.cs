@@ -69,6 +69,28 @@ public sealed class Texture
             return true;
         }
     }
+
+    /// <summary>
+    /// True when the only copy of the pixels is the host's and the painter can make them again:
+    /// a host may then drop its copy as well, and paint the picture anew when it is drawn again.
+    /// </summary>
+    public bool CanBePaintedAgain => CanRepaint && _released && !_keep && _pixels is null && Version == 1;
+
+    /// <summary>
+    /// For a host that drops its own copy of a picture it had let go: the next read is the host
+    /// putting it up again, not the game wanting the pixels, so it may be let go again after.
+    /// False (and nothing changes) unless <see cref="CanBePaintedAgain"/>.
+    /// </summary>
+    public bool HostForgets()
+    {
+        lock (_paintGate)
+        {
+            if (!CanBePaintedAgain) return false;
+            _released = false;
+            return true;
+        }
+    }
+
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public bool Repeat { get; set; }
 

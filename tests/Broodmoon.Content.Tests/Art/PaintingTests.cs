@@ -79,12 +79,28 @@ public class PaintingTests
         Assert.Equal(0, pixels.PackedBytes);
         Assert.True(ahead.Packed.Length > 0, "the packed picture should wait in the scratch file");
         var unpacked = pixels.Take();
-        Assert.False(pixels.IsPacked);
+        // The copy in the file stays for a host that lets its own go, and still costs no memory.
+        Assert.True(pixels.IsPacked);
+        Assert.Equal(0, pixels.PackedBytes);
 
         var (_, direct) = Find(new ArtCatalog(), name);
         Assert.Equal(direct.Take(), unpacked);
+        Assert.Equal(unpacked, pixels.Take());
         // The window lets the texture's copy go once it is up: every content picture can be painted again.
         Assert.True(texture.CanRepaint);
+    }
+
+    [Fact]
+    public void APicturePackedInMemoryGoesOnceUsed()
+    {
+        // Without a scratch file the packed copy is memory of its own: it is not kept for a next time.
+        var pixels = new ArtCatalog().Sheets.First(s => s.Plan.Name == "Bee_E").Pixels;
+        pixels.PaintAhead();
+        Assert.True(pixels.PackedBytes > 0);
+        var first = pixels.Take();
+        Assert.False(pixels.IsPacked);
+        Assert.Equal(0, pixels.PackedBytes);
+        Assert.Equal(first, pixels.Take());
     }
 
     [Fact]

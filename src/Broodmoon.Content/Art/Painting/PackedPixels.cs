@@ -33,6 +33,9 @@ internal sealed class PackedPixels
     /// <summary>Bytes the pixels take unpacked.</summary>
     public int Length { get; }
 
+    /// <summary>True when every band went to the file: keeping this copy costs no memory.</summary>
+    public bool InFile => Array.TrueForAll(_bands, b => b is null);
+
     /// <summary>Bytes they take packed, in memory (what went to the file is not counted).</summary>
     public long PackedBytes => _bands.Sum(b => (long)(b?.Length ?? 0));
 

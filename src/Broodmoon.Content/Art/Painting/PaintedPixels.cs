@@ -4,9 +4,10 @@ namespace Broodmoon.Content.Art;
 /// Where one picture's pixels come from. The first to ask paints them; a background painter may
 /// get there first, and then keeps them packed (<see cref="PackedPixels"/>) until they are
 /// asked for, so a battle's first unit of a kind only unpacks its sheet instead of painting it.
-/// Nothing is kept once handed over: the texture holds them until its host has its own copy,
-/// and a later ask (rare: a host that lost its copy, a check reading a drawn picture) paints
-/// them afresh, to the same pixels.
+/// Nothing is kept in memory once handed over: the texture holds them until its host has its
+/// own copy. A packed copy that waits in the scratch file stays there, so a host that let its
+/// copy go (a picture nothing drew for a while) unpacks it again in a few milliseconds; without
+/// one, a later ask paints the pixels afresh, to the same pixels.
 /// </summary>
 public sealed class PaintedPixels
 {
@@ -32,7 +33,7 @@ public sealed class PaintedPixels
     /// <summary>True once painted at least once (by whoever asked, or ahead of need).</summary>
     public bool IsPainted => _painted;
 
-    /// <summary>True while a packed copy waits for its first use.</summary>
+    /// <summary>True while a packed copy waits for its first use, or, in the scratch file, for the next.</summary>
     public bool IsPacked => Volatile.Read(ref _packed) is not null;
 
     /// <summary>Bytes the packed copy takes in memory (0 when there is none, or it waits in a file).</summary>
@@ -46,7 +47,8 @@ public sealed class PaintedPixels
             _painted = true;
             if (_packed is { } packed)
             {
-                _packed = null;
+                // What waits in memory goes once used; what waits in the file costs nothing there.
+                if (!packed.InFile) _packed = null;
                 return packed.Unpack();
             }
             return _paint();
