@@ -60,7 +60,7 @@ public sealed class SoundScenario : IBenchScenario
             source.clip = UnitControl.LoadAudioClip(names[i % names.Length]);
             source.panStereo = (i % 7 - 3) / 3f;
             source.volume = 0.5f;
-            _ = source.clip!.samples;
+            source.clip!.Synthesise();
             source.Play();
             sources.Add(source);
         }

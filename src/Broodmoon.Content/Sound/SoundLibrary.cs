@@ -18,8 +18,9 @@ public static class SoundLibrary
     /// <summary>Sample rate of the music.</summary>
     public const int MusicRate = MusicCanvas.Rate;
 
-    private static readonly Dictionary<string, Lazy<float[]>> EffectCache =
-        SfxRecipes.Names.ToDictionary(n => n, n => new Lazy<float[]>(() => SfxRecipes.Find(n)!.Render(), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+    // Kept as 16-bit steps: half the memory of floats, and a step is far below anything heard.
+    private static readonly Dictionary<string, Lazy<short[]>> EffectCache =
+        SfxRecipes.Names.ToDictionary(n => n, n => new Lazy<short[]>(() => Render16(n), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 
     public static void Register(Resources resources)
     {
@@ -47,13 +48,13 @@ public static class SoundLibrary
         {
             // A scene that plays another's track: the same samples under the scene's own name.
             MusicTracks.RenderAhead(shared);
-            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(shared), () => MusicTracks.Samples(shared), () => MusicTracks.IsReady(shared));
+            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(shared), () => MusicTracks.Steps(shared), () => MusicTracks.IsReady(shared));
         }
         if (MusicTracks.Contains(name))
         {
             // Loading a track means it may play soon: have it made before it does.
             MusicTracks.RenderAhead(name);
-            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Samples(name), () => MusicTracks.IsReady(name));
+            return new AudioClip(name, MusicRate, 1, MusicTracks.SampleCount(name), () => MusicTracks.Steps(name), () => MusicTracks.IsReady(name));
         }
         return null;
     }
@@ -77,7 +78,17 @@ public static class SoundLibrary
     /// <summary>True for a music track that loops (its end runs on into its start).</summary>
     public static bool IsLoop(string name) => MusicTracks.Loops(SoundNames.SharedTracks.GetValueOrDefault(name, name));
 
-    /// <summary>Makes a clip's samples afresh, bypassing the cache (for checks that it is deterministic).</summary>
+    /// <summary>
+    /// A clip's samples made afresh as the clips keep them, 16-bit steps, bypassing the cache
+    /// (for checks that it is deterministic). The dither under the steps is drawn from the name.
+    /// </summary>
+    public static short[] Render16(string name)
+    {
+        if (SoundNames.SharedTracks.TryGetValue(name, out var shared)) name = shared;
+        return AudioClip.ToPcm16(Render(name), (uint)SoundRng.StableHash(name));
+    }
+
+    /// <summary>Makes a clip's samples afresh as floats, as the synthesiser makes them, bypassing the cache.</summary>
     public static float[] Render(string name)
     {
         if (SoundNames.SharedTracks.TryGetValue(name, out var shared)) name = shared;

@@ -399,18 +399,33 @@ public sealed class AudioSystem
             return;
         }
 
-        float[] data;
-        if (!clip.TryGetSamples(out data))
-        {
-            // Live, a clip still being made waits at its start rather than stalling the device.
-            if (!WaitForClips) return;
-            data = clip.samples;
-        }
-        if (data.Length < len * clip.channels) len = data.Length / clip.channels;
+        // Live, a clip still being made waits at its start rather than stalling the device.
+        if (!clip.TryGetData(WaitForClips, out var floats, out var steps)) return;
+        var ended = floats is not null
+            ? MixSamples(v, new FloatSamples(floats), floats.Length, bus, first, frames, step, len, looping, targetLeft, targetRight, startLeft, startRight)
+            : MixSamples(v, new Pcm16Samples(steps!), steps!.Length, bus, first, frames, step, len, looping, targetLeft, targetRight, startLeft, startRight);
+        if (ended is null) return;
+        v.Fresh = false;
+        if (ended.Value) End(v);
+        else if (v.Releasing && v.LastLeft == 0f && v.LastRight == 0f) End(v);
+    }
+
+    /// <summary>
+    /// Adds the voice's stretch of this chunk into the bus, gliding its gains; the samples are
+    /// read through <typeparamref name="TSamples"/> so floats and 16-bit steps share one loop
+    /// (a struct each: the loop is compiled once per kind, with no call per sample). Null when the
+    /// clip has no samples at all (the voice is over); otherwise whether the clip ran out.
+    /// </summary>
+    private bool? MixSamples<TSamples>(AudioVoice v, TSamples data, int dataLength, Span<float> bus, int first, int frames, double step, int len,
+        bool looping, float targetLeft, float targetRight, float startLeft, float startRight)
+        where TSamples : struct, ISamples
+    {
+        var clip = v.Clip;
+        if (dataLength < len * clip.channels) len = dataLength / clip.channels;
         if (len <= 0)
         {
             End(v);
-            return;
+            return null;
         }
 
         var glide = Math.Min(frames - first, v.Fresh ? StartGlideFrames : GlideFrames);
@@ -449,15 +464,30 @@ public sealed class AudioSystem
             pos += step;
         }
         v.Position = pos;
-        v.Fresh = false;
         v.LastLeft = ended ? 0f : gl;
         v.LastRight = ended ? 0f : gr;
-        if (ended) End(v);
-        else if (v.Releasing && gl == 0f && gr == 0f) End(v);
+        return ended;
+    }
+
+    /// <summary>How the mix reads a clip's samples: by index, as floats in [-1, 1].</summary>
+    private interface ISamples
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] data) : ISamples
+    {
+        public float this[int index] => data[index];
+    }
+
+    private readonly struct Pcm16Samples(short[] data) : ISamples
+    {
+        public float this[int index] => data[index] * AudioClip.Pcm16Step;
     }
 
     /// <summary>A sample between two others, by a cubic (Catmull-Rom) through the four around it.</summary>
-    private static float Cubic(float[] data, int channels, int channel, int idx, float frac, int len, bool looping)
+    private static float Cubic<TSamples>(TSamples data, int channels, int channel, int idx, float frac, int len, bool looping)
+        where TSamples : struct, ISamples
     {
         float a, b, c, d;
         if (idx >= 1 && idx + 2 < len)
@@ -480,7 +510,8 @@ public sealed class AudioSystem
     }
 
     /// <summary>A sample by index; around a loop's seam it wraps, past a one-shot's edges it is silence.</summary>
-    private static float At(float[] data, int channels, int channel, int idx, int len, bool looping)
+    private static float At<TSamples>(TSamples data, int channels, int channel, int idx, int len, bool looping)
+        where TSamples : struct, ISamples
     {
         if (idx < 0 || idx >= len)
         {

@@ -14,6 +14,13 @@ internal static class ClipChecks
 
     public static float[] Samples(string name) => Rendered.Value[name];
 
+    /// <summary>The 16-bit steps the clip keeps (the same made samples as <see cref="Samples"/>).</summary>
+    public static short[] Steps(string name)
+    {
+        _ = Rendered.Value;
+        return SoundLibrary.MakeClip(name)!.Pcm16;
+    }
+
     public static int Rate(string name) => SoundLibrary.MakeClip(name)!.frequency;
 
     public static TheoryData<string> EffectNames()

@@ -5,10 +5,10 @@ namespace Broodmoon.Content.Tests.Sound;
 
 public class MusicTests
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, float[]>> Fresh = new(() =>
+    private static readonly Lazy<IReadOnlyDictionary<string, short[]>> Fresh = new(() =>
     {
-        var result = new ConcurrentDictionary<string, float[]>(StringComparer.Ordinal);
-        Parallel.ForEach(SoundNames.Music, name => result[name] = SoundLibrary.Render(name));
+        var result = new ConcurrentDictionary<string, short[]>(StringComparer.Ordinal);
+        Parallel.ForEach(SoundNames.Music, name => result[name] = SoundLibrary.Render16(name));
         return result;
     });
 
@@ -33,7 +33,7 @@ public class MusicTests
         Assert.InRange(clip.length, minSeconds, maxSeconds);
         var fresh = Fresh.Value[name];
         Assert.Equal(clip.samplesPerChannel, fresh.Length);
-        Assert.True(ClipChecks.Samples(name).AsSpan().SequenceEqual(fresh), $"{name} came out different the second time");
+        Assert.True(ClipChecks.Steps(name).AsSpan().SequenceEqual(fresh), $"{name} came out different the second time");
     }
 
     [Fact]

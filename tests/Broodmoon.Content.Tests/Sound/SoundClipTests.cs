@@ -110,7 +110,8 @@ public class SoundClipTests
         }
         var rms = Math.Sqrt(sum / s.Length);
         Assert.True(peak <= 0.95f, $"{name}: peak {peak:F3} leaves no headroom (clipping when mixed)");
-        Assert.True(peak >= 0.15f && rms >= 0.01, $"{name}: nearly silent (peak {peak:F3}, rms {rms:F4})");
+        // (A clip made to peak at the floor itself keeps it to within the step of its 16-bit storage.)
+        Assert.True(peak >= 0.15f - Engine.AudioClip.Pcm16Step && rms >= 0.01, $"{name}: nearly silent (peak {peak:F3}, rms {rms:F4})");
         Assert.True(Math.Abs(dc / s.Length) < 0.01, $"{name}: DC offset {dc / s.Length:F4}");
         var hiss = ShareAbove(s, ClipChecks.Rate(name), 5000f);
         Assert.True(hiss < 0.1, $"{name}: {hiss:P0} of its energy above 5 kHz sounds harsh");
@@ -141,7 +142,7 @@ public class SoundClipTests
     [MemberData(nameof(ClipChecks.EffectNames), MemberType = typeof(ClipChecks))]
     public void Every_effect_is_made_the_same_way_every_time(string name)
     {
-        Assert.True(ClipChecks.Samples(name).AsSpan().SequenceEqual(SoundLibrary.Render(name)), name);
+        Assert.True(ClipChecks.Steps(name).AsSpan().SequenceEqual(SoundLibrary.Render16(name)), name);
     }
 
     /// <summary>The part of a clip's energy that a 12 dB/octave high-pass at the cutoff lets through.</summary>

@@ -91,7 +91,7 @@ internal static class MusicTracks
     /// <summary>One track's samples, made once per process, and whether it was sent to be made ahead.</summary>
     private sealed class Track(string name)
     {
-        public readonly Lazy<float[]> Samples = new(() => Render(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        public readonly Lazy<short[]> Steps = new(() => SoundLibrary.Render16(name), LazyThreadSafetyMode.ExecutionAndPublication);
         public int Queued;
     }
 
@@ -106,14 +106,14 @@ internal static class MusicTracks
     public static int SampleCount(string name) =>
         ByName.TryGetValue(name, out var style) ? style.SampleCount : MusicCanvas.Samples(FanfareSeconds);
 
-    /// <summary>The track's samples, made once per process.</summary>
-    public static float[] Samples(string name) => Cache[name].Samples.Value;
+    /// <summary>The track's samples as 16-bit steps, made once per process.</summary>
+    public static short[] Steps(string name) => Cache[name].Steps.Value;
 
     /// <summary>True for a track made to play round and round (every one but the fanfare).</summary>
     public static bool Loops(string name) => ByName.TryGetValue(name, out var style) && style.Loop;
 
     /// <summary>True once the track's samples are made (asking for them then costs nothing).</summary>
-    public static bool IsReady(string name) => Cache.TryGetValue(name, out var track) && track.Samples.IsValueCreated;
+    public static bool IsReady(string name) => Cache.TryGetValue(name, out var track) && track.Steps.IsValueCreated;
 
     /// <summary>Composes a track afresh (no cache).</summary>
     public static float[] Render(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
@@ -121,11 +121,11 @@ internal static class MusicTracks
     /// <summary>Renders a track off the main thread ahead of its first play, once per process.</summary>
     public static void RenderAhead(string name)
     {
-        if (!Cache.TryGetValue(name, out var track) || track.Samples.IsValueCreated || Interlocked.Exchange(ref track.Queued, 1) != 0) return;
+        if (!Cache.TryGetValue(name, out var track) || track.Steps.IsValueCreated || Interlocked.Exchange(ref track.Queued, 1) != 0) return;
         // Each on its own thread at once, not one after another: a track that waited its turn behind
         // the others would still be unmade when its scene starts it, and its first player would make
         // it then, on the game's own thread.
-        new Thread(() => _ = track.Samples.Value)
+        new Thread(() => _ = track.Steps.Value)
         {
             IsBackground = true,
             Name = "Music rendering",
