@@ -35,16 +35,26 @@ internal sealed class UnitGrid
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
+    /// <summary>
+    /// What a search reads of an entry as it walks a cell, side by side in one place: where the
+    /// unit stands, the next entry of its cell, and its box as its collider had it when the grid
+    /// was made (offset and half size; none: half size -1). Walking a crowded cell then costs one
+    /// trip to memory an entry rather than one for each of the three.
+    /// </summary>
+    private struct Slot
+    {
+        public Vector3 Pos;
+        public int Next;
+        public Vector4 Box;
+    }
+
     private readonly List<UnitData> _units;
 
     // One entry per registry place, at the place's index.
     private UnitData?[] _unit = Array.Empty<UnitData?>();
-    private Vector3[] _pos = Array.Empty<Vector3>();
+    private Slot[] _slots = Array.Empty<Slot>();
     private int[] _cellOf = Array.Empty<int>();
-    private int[] _next = Array.Empty<int>();
     private int[] _prev = Array.Empty<int>();
-    // The unit's box as its collider had it when the grid was made: offset and half size (none: half size -1).
-    private Vector4[] _box = Array.Empty<Vector4>();
 
     // Cells, side by side: (side × columns + column) × rows + row; a column's units per side beside them.
     private CellData[] _cells = Array.Empty<CellData>();
@@ -120,7 +130,7 @@ internal sealed class UnitGrid
             var u = _unit[i];
             if (u is null) continue;
             var p = u.unitObject.transform.position;
-            check.Compare("place", _pos[i], p);
+            check.Compare("place", _slots[i].Pos, p);
             var cell = CellOf(u.friendly, p);
             check.Compare("cell", _cellOf[i], cell);
         }
@@ -138,7 +148,7 @@ internal sealed class UnitGrid
             _broken = true;
             return;
         }
-        _pos[e] = p;
+        _slots[e].Pos = p;
         var cell = CellOf(unit.friendly, p);
         if (cell != _cellOf[e])
         {
@@ -165,11 +175,9 @@ internal sealed class UnitGrid
         {
             var size = Math.Max(n, _unit.Length * 2);
             _unit = new UnitData?[size];
-            _pos = new Vector3[size];
+            _slots = new Slot[size];
             _cellOf = new int[size];
-            _next = new int[size];
             _prev = new int[size];
-            _box = new Vector4[size];
         }
 
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
@@ -195,15 +203,15 @@ internal sealed class UnitGrid
                 _broken = true;
                 return;
             }
-            _pos[i] = p;
+            _slots[i].Pos = p;
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxY = MathF.Max(maxY, p.Y);
-            _box[i] = new Vector4(0f, 0f, -1f, -1f);
+            _slots[i].Box = new Vector4(0f, 0f, -1f, -1f);
             if (u.unitCollider is { } box)
             {
-                _box[i] = new Vector4(box.offset.X, box.offset.Y, MathF.Abs(box.size.X) * 0.5f, MathF.Abs(box.size.Y) * 0.5f);
+                _slots[i].Box = new Vector4(box.offset.X, box.offset.Y, MathF.Abs(box.size.X) * 0.5f, MathF.Abs(box.size.Y) * 0.5f);
                 offset = MathF.Max(offset, MathF.Max(MathF.Abs(box.offset.X), MathF.Abs(box.offset.Y)));
                 halfWidth = MathF.Max(halfWidth, MathF.Abs(box.size.X) * 0.5f);
                 halfHeight = MathF.Max(halfHeight, MathF.Abs(box.size.Y) * 0.5f);
@@ -239,7 +247,7 @@ internal sealed class UnitGrid
         {
             var u = _unit[i];
             if (u is null) continue;
-            Link(i, CellOf(u.friendly, _pos[i]));
+            Link(i, CellOf(u.friendly, _slots[i].Pos));
         }
     }
 
@@ -262,11 +270,11 @@ internal sealed class UnitGrid
         ref var c = ref _cells[cell];
         _cellOf[e] = cell;
         _prev[e] = -1;
-        _next[e] = c.Head;
+        _slots[e].Next = c.Head;
         if (c.Head >= 0) _prev[c.Head] = e;
         c.Head = e;
         if (c.MaxPlace != -2 && e > c.MaxPlace) c.MaxPlace = e;
-        Grow(ref c, _pos[e]);
+        Grow(ref c, _slots[e].Pos);
         _columnCount[ColumnSlot(cell)]++;
     }
 
@@ -274,9 +282,9 @@ internal sealed class UnitGrid
     {
         var cell = _cellOf[e];
         ref var c = ref _cells[cell];
-        if (_prev[e] >= 0) _next[_prev[e]] = _next[e];
-        else c.Head = _next[e];
-        if (_next[e] >= 0) _prev[_next[e]] = _prev[e];
+        if (_prev[e] >= 0) _slots[_prev[e]].Next = _slots[e].Next;
+        else c.Head = _slots[e].Next;
+        if (_slots[e].Next >= 0) _prev[_slots[e].Next] = _prev[e];
         if (c.MaxPlace == e) c.MaxPlace = -2;
         _columnCount[ColumnSlot(cell)]--;
     }
@@ -321,12 +329,12 @@ internal sealed class UnitGrid
     /// <summary>The first entry filed in a cell (-1 for none); entries are registry places.</summary>
     public int Head(int cell) => _cells[cell].Head;
 
-    public int Next(int entry) => _next[entry];
+    public int Next(int entry) => _slots[entry].Next;
 
     public UnitData Unit(int entry) => _unit[entry]!;
 
     /// <summary>Where the unit of an entry stands (its object's position, as the plain searches read it).</summary>
-    public Vector3 Place(int entry) => _pos[entry];
+    public Vector3 Place(int entry) => _slots[entry].Pos;
 
     /// <summary>
     /// True when the entry's box (where its unit stands now) overlaps the box of the given bounds,
@@ -334,9 +342,10 @@ internal sealed class UnitGrid
     /// </summary>
     public bool BoxOverlaps(int entry, float minX, float maxX, float minY, float maxY)
     {
-        var b = _box[entry];
+        ref var slot = ref _slots[entry];
+        var b = slot.Box;
         if (b.Z < 0f) return false;
-        var p = _pos[entry];
+        var p = slot.Pos;
         var bx = p.X + b.X;
         var by = p.Y + b.Y;
         return !(maxX < bx - b.Z || minX > bx + b.Z || maxY < by - b.W || minY > by + b.W);
@@ -387,7 +396,7 @@ internal sealed class UnitGrid
         if (c.MaxPlace == -2)
         {
             var best = -1;
-            for (var e = c.Head; e >= 0; e = _next[e])
+            for (var e = c.Head; e >= 0; e = _slots[e].Next)
                 if (e > best) best = e;
             c.MaxPlace = best;
         }
