@@ -38,8 +38,10 @@ internal sealed class SideStepPlanner
         Vector3 preferred;
         if (unit.targetDestination is { } target)
         {
+            // Normalising divides by this very length: it is worked out once.
             var v = target - start;
-            preferred = v.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(v);
+            var length = v.Length();
+            preferred = length < 1e-5f ? Vector3.Zero : v / length;
         }
         else
         {

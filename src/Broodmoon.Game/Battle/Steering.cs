@@ -33,7 +33,11 @@ internal sealed class Steering
         _planner = new SideStepPlanner(this);
     }
 
-    internal Time Time => _registry.Time;
+    // The loop's clock, the same object for the registry's whole life: kept at hand, as side
+    // steps read it several times each, thousands of times a physics step.
+    private Time? _time;
+
+    internal Time Time => _time ??= _registry.Time;
 
     /// <summary>Answer the overlap tests from the grids of boxes (off: test every ally, for checks).</summary>
     internal bool UseBoxIndex = true;

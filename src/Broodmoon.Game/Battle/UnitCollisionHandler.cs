@@ -49,7 +49,8 @@ public partial class UnitCollisionHandler : Behaviour
         if (unit is WaddleRocketData { isCharging: true } or WaddleRocketData { hasDetonated: true }) return;
 
         var other = collision.otherObject;
-        game = other;
+        // Often the object of the step before: a look costs less than storing a reference again.
+        if (!ReferenceEquals(game, other)) game = other;
         // Thousands of touching pairs a step, and most of the units in them are swinging or
         // waiting out a cooldown: then neither a strike nor a step aside can follow, and the
         // other object need not even be looked at. (A cooldown that is not a number passes
