@@ -82,12 +82,49 @@ internal sealed class FontAtlases : IDisposable
         var size = AtlasSizeFor(pixelSize, forInterface);
         _lastUsed[size] = _frame;
         if (_fonts.TryGetValue(size, out var font)) return font;
-        font = Raylib.LoadFontFromMemory(".ttf", _bytes, size, _codepoints, _codepoints.Length);
+        font = Rasterise(size);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[size] = font;
         if (Array.IndexOf(Sizes, size) < 0) _exactSizes++;
         return font;
     }
+
+    /// <summary>Room raylib leaves around each glyph on an atlas (what its own font loading leaves).</summary>
+    public const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The character set at one size, as raylib's own font loading makes it, with two copies
+    /// fewer: the atlas is cut off below its last row of glyphs (raylib makes it a square or
+    /// half of one, a quarter of it or more left empty), and the glyphs' pictures, which only
+    /// raylib's drawing into CPU images reads, go once the atlas is up (drawing and measuring
+    /// read the atlas, the glyph boxes and the advances).
+    /// </summary>
+    private unsafe Font Rasterise(int size)
+    {
+        var count = _codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _bytes)
+        fixed (int* cps = _codepoints)
+            glyphs = Raylib.LoadFontData(data, _bytes!.Length, size, cps, count, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        // A glyph is drawn from its box and the padding around it.
+        var rows = 0;
+        for (var i = 0; i < count; i++) rows = Math.Max(rows, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        if (rows > 0 && rows < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>Bytes the atlases take on the GPU (two a pixel: grey and alpha).</summary>
+    public long AtlasBytes => _fonts.Values.Sum(f => (long)f.Texture.Width * f.Texture.Height * 2);
 
     /// <summary>
     /// Called before a frame draws (nothing of the last frame is queued any more). When the
@@ -117,7 +154,25 @@ internal sealed class FontAtlases : IDisposable
     public unsafe string? CheckNotFallback()
     {
         if (_bytes is null) return "缺少游戏字体：文字改用 raylib 内置字体绘制，中文无法显示。";
-        var font = For(32);
+        var size = AtlasSizeFor(CheckSize, forInterface: false);
+        var madeForTheCheck = !_fonts.ContainsKey(size);
+        try { return Check(For(CheckSize)); }
+        finally
+        {
+            // An atlas nothing else asked for yet is not kept for the game: it may never draw at this size.
+            if (madeForTheCheck && _fonts.Remove(size, out var made))
+            {
+                Raylib.UnloadFont(made);
+                _lastUsed.Remove(size);
+            }
+        }
+    }
+
+    /// <summary>The size the start-up check rasterises the character set at.</summary>
+    public const int CheckSize = 32;
+
+    private unsafe string? Check(Font font)
+    {
         var fallback = Raylib.GetFontDefault();
         if (font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id || font.Glyphs == null)
             return "游戏字体未能载入：raylib 退回内置字体，中文无法显示。";
