@@ -26,6 +26,13 @@ public sealed class PagePacker
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>
+    /// When above 0, the page is split into columns this wide and a rectangle that fits in one
+    /// never straddles two: sheets a little under half a page wide then stand in two clean
+    /// columns, not pushed off the page's middle by a narrower one beside them.
+    /// </summary>
+    public int ColumnWidth { get; init; }
+
     /// <summary>Rectangles on the page.</summary>
     public int Count => _placed.Count;
 
@@ -110,6 +117,9 @@ public sealed class PagePacker
         _ys.Clear();
         _xs.Add(0);
         _ys.Add(0);
+        var column = ColumnWidth > 0 && width <= ColumnWidth ? ColumnWidth : 0;
+        if (column > 0)
+            for (var c = column; c < pageWidth; c += column) _xs.Add(c);
         foreach (var r in _placed)
         {
             _xs.Add(r.x + r.width);
@@ -127,6 +137,7 @@ public sealed class PagePacker
                 var x = _xs[i];
                 if (i > 0 && x == _xs[i - 1]) continue;
                 if (x + width > pageWidth) break;
+                if (column > 0 && x / column != (x + width - 1) / column) continue;
                 if (IsFree(x, y, width, height)) return (x, y);
             }
         }

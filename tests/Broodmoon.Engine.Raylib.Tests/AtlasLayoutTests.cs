@@ -39,7 +39,11 @@ public class AtlasLayoutTests
             }
             var lowest = on.Count == 0 ? 0 : on.Max(q => q.Y + q.H);
             Assert.True(pages[p].Height - lowest < AtlasLayout.HeightStep, $"page {p} is {pages[p].Width}x{pages[p].Height} for pictures down to row {lowest}");
-            Assert.True(pages[p].Height <= pages[p].Width, $"page {p} is deeper than wide");
+            Assert.True(on.All(q => AtlasLayout.PageWidthFor(q.W) == pages[p].Width), $"page {p} ({pages[p].Width} wide) holds a picture of another width's pages");
+            // Sheets stand in two columns: none straddles the middle of a page of sheets.
+            var middle = AtlasLayout.MaxSide / 2;
+            if (pages[p].Width == AtlasLayout.MaxSide)
+                Assert.DoesNotContain(on, q => q.W <= middle && q.X < middle && q.X + q.W > middle);
         }
     }
 
@@ -61,20 +65,35 @@ public class AtlasLayoutTests
     }
 
     [Fact]
-    public void ASmallSceneTakesASmallPageAndASheetWidensIt()
+    public void SmallPicturesAndSheetsKeepToPagesOfTheirOwnWidth()
     {
         var (pages, placed) = Lay(new[] { (200, 120), (310, 90), (64, 64) });
         Assert.Single(pages);
-        Assert.Equal((1024, AtlasLayout.HeightStep), (pages[0].Width, pages[0].Height));
+        Assert.Equal((AtlasLayout.Widths[0], AtlasLayout.HeightStep), (pages[0].Width, pages[0].Height));
         AssertTight(pages, placed);
 
-        // A sheet wider than the page: the page widens (what it holds stays where it is) rather than a second one opening.
-        var at = AtlasLayout.Place(pages, 2052, 700);
-        Assert.NotNull(at);
-        Assert.True(at.Value.Grew);
-        placed.Add(new Placed(at.Value.Page, at.Value.X, at.Value.Y, 2052, 700));
-        Assert.Single(pages);
-        Assert.Equal(AtlasLayout.MaxSide, pages[0].Width);
+        // A sheet opens a page of sheets, where the next one goes beside it; small pictures stay together.
+        var sheets = new[] { (2052, 700), (1900, 600), (100, 100), (2000, 300) };
+        foreach (var (w, h) in sheets)
+        {
+            var at = AtlasLayout.Place(pages, w, h);
+            Assert.NotNull(at);
+            placed.Add(new Placed(at.Value.Page, at.Value.X, at.Value.Y, w, h));
+        }
+        Assert.Equal(2, pages.Count);
+        Assert.Equal((AtlasLayout.Widths[0], AtlasLayout.HeightStep), (pages[0].Width, pages[0].Height));
+        Assert.Equal(AtlasLayout.MaxSide, pages[1].Width);
+        Assert.Equal(placed[3].Y, placed[4].Y);
+        AssertTight(pages, placed);
+
+        // A small page fills all the way down before another opens; it never widens.
+        for (var i = 0; i < 40; i++)
+        {
+            var at = AtlasLayout.Place(pages, 1000, 300);
+            Assert.NotNull(at);
+            placed.Add(new Placed(at.Value.Page, at.Value.X, at.Value.Y, 1000, 300));
+        }
+        Assert.All(pages.Where(p => p.Width == AtlasLayout.Widths[0]).SkipLast(1), p => Assert.True(p.Height > AtlasLayout.MaxSide - 300, $"a small page stopped at {p.Height} rows"));
         AssertTight(pages, placed);
 
         Assert.Null(AtlasLayout.Place(pages, AtlasLayout.MaxSide + 1, 10));
