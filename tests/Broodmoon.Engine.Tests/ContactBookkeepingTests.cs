@@ -234,6 +234,82 @@ public class ContactBookkeepingTests
         Assert.Equal(new[] { "enter a>b", "change", "stay a>b", "stay a>b", "stay a>b", "stay a>b", "stay a>b" }, log.Events);
     }
 
+    /// <summary>On its first stay, changes the world in one of the ways that matter to who is told next.</summary>
+    private sealed class Breaker : Behaviour
+    {
+        public Log? log;
+        public string how = "";
+        public Listener? ownSecond;
+        private bool _done;
+
+        public override void OnContactStay(Contact c)
+        {
+            if (_done) return;
+            _done = true;
+            log!.Events.Add($"{how} ({c.otherObject.name})");
+            switch (how)
+            {
+                case "other destroyed now": gameLoop.DestroyImmediate(c.otherObject); break;
+                case "other switched off": c.otherObject.SetActive(false); break;
+                case "other switched off and on": c.otherObject.SetActive(false); c.otherObject.SetActive(true); break;
+                case "own object switched off": sceneObject.SetActive(false); break;
+                case "own listener destroyed now": gameLoop.DestroyImmediate(ownSecond); break;
+                case "own listener switched off": ownSecond!.enabled = false; break;
+                case "other given a listener": c.otherObject.AddComponent<Listener>().log = log; break;
+            }
+        }
+    }
+
+    public static TheoryData<string, string> MidStepChanges => new()
+    {
+        // The first step's reports, after its enters: a's breaker hears its first stay with b, then
+        // everything left in the step goes by the world as the change left it.
+        { "other destroyed now", "stay a>b | enter a>c | enter c>a | stay a>c | stay c>a" },
+        // Switched off, not gone: its listener hears nothing more, but the others still meet it.
+        { "other switched off", "stay a>b | enter a>c | enter c>a | stay a>c | stay c>a | enter c>b | stay c>b" },
+        { "other switched off and on", "stay a>b | stay b>a | enter a>c | enter c>a | stay a>c | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        { "own object switched off", "stay b>a | enter c>a | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        { "own listener destroyed now", "stay b>a | enter c>a | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        { "own listener switched off", "stay b>a | enter c>a | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        // A listener that came in the middle of the step has not started yet.
+        { "other given a listener", "stay a>b | stay b>a | enter a>c | enter c>a | stay a>c | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MidStepChanges))]
+    public void A_hook_that_changes_an_object_in_the_middle_of_a_step_is_seen_by_the_rest_of_the_step(string how, string expected)
+    {
+        // Three boxes on top of each other, pairs told in id order: (a, b), (a, c), (b, c). The
+        // physics knows every object of the step as the sweep found it; a hook that destroys or
+        // switches one, or changes who listens, must count from the very next call on.
+        var host = new HeadlessHost();
+        var log = new Log();
+        SceneObject Body(string name)
+        {
+            var o = new SceneObject(name, host.Loop);
+            o.AddComponent<BoxCollider2D>();
+            o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            return o;
+        }
+        var a = Body("a");
+        var breaker = a.AddComponent<Breaker>();
+        var second = a.AddComponent<Listener>();
+        second.log = log;
+        breaker.log = log;
+        breaker.how = how;
+        breaker.ownSecond = second;
+        var b = Body("b");
+        b.AddComponent<Listener>().log = log;
+        var c = Body("c");
+        c.AddComponent<Listener>().log = log;
+        host.RunFrames(1); // everybody starts; the first step of the next frame finds the pairs
+        log.Events.Clear();
+        while (log.Events.Count == 0) host.Loop.Frame(1f / 60f);
+
+        var afterChange = log.Events.SkipWhile(e => !e.StartsWith(how, StringComparison.Ordinal)).Skip(1);
+        Assert.Equal(expected, string.Join(" | ", afterChange));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
