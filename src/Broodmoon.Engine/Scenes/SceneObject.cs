@@ -142,8 +142,9 @@ public sealed class SceneObject
         var type = typeof(T);
         for (var i = 0; i < LookupSlots; i++)
         {
-            if (!ReferenceEquals(_lookupTypes[i], type)) continue;
-            var kept = _lookupFound[i];
+            ref var slot = ref _lookups[i];
+            if (!ReferenceEquals(slot.Type, type)) continue;
+            var kept = slot.Found;
             if (kept is null || !kept.IsDestroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
             break;
         }
@@ -159,28 +160,38 @@ public sealed class SceneObject
     }
 
     private const int LookupSlots = 4;
-    private readonly Type?[] _lookupTypes = new Type?[LookupSlots];
-    private readonly Component?[] _lookupFound = new Component?[LookupSlots];
+
+    // The kept answers live in the object itself, not in arrays of their own: a contact asks the
+    // other object what it is, so a look-up reads one object instead of three from all over memory.
+    private struct Lookup
+    {
+        public Type? Type;
+        public Component? Found;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(LookupSlots)]
+    private struct Lookups
+    {
+        private Lookup _first;
+    }
+
+    private Lookups _lookups;
     private int _lookupNext;
 
     private void Remember(Type type, Component? found)
     {
         for (var i = 0; i < LookupSlots; i++)
         {
-            if (!ReferenceEquals(_lookupTypes[i], type)) continue;
-            _lookupFound[i] = found;
+            ref var slot = ref _lookups[i];
+            if (!ReferenceEquals(slot.Type, type)) continue;
+            slot.Found = found;
             return;
         }
-        _lookupTypes[_lookupNext] = type;
-        _lookupFound[_lookupNext] = found;
+        _lookups[_lookupNext] = new Lookup { Type = type, Found = found };
         _lookupNext = (_lookupNext + 1) % LookupSlots;
     }
 
-    private void ForgetLookups()
-    {
-        Array.Clear(_lookupTypes);
-        Array.Clear(_lookupFound);
-    }
+    private void ForgetLookups() => _lookups = default;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
