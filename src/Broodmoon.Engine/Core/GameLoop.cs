@@ -56,7 +56,11 @@ public sealed class GameLoop
     /// <summary>Set when a behaviour asked the program to end.</summary>
     public bool QuitRequested { get; private set; }
 
-    private readonly OrderedSet<Behaviour> _behaviours = new();
+    // The enabled behaviours in the order they were switched on, one set per frame hook; a
+    // behaviour leaves a hook's set for good once that hook turns out to be the empty one.
+    private readonly OrderedSet<Behaviour> _updaters = new();
+    private readonly OrderedSet<Behaviour> _lateUpdaters = new();
+    private readonly OrderedSet<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _startQueue = new();
     private List<SceneObject> _destroyQueue = new();
     private List<SceneObject> _destroying = new();
@@ -134,13 +138,13 @@ public sealed class GameLoop
 
         RunStarts();
         if (measure) Timings.Starts = FrameTimings.Since(ref t);
-        CallAll(static b => b.Update(), "Update");
+        CallAll(_updaters, static b => b.Update(), "Update");
         if (measure) Timings.Updates = FrameTimings.Since(ref t);
         Routines.Resume(endOfFrame: false);
         if (measure) Timings.Routines = FrameTimings.Since(ref t);
         Animators.Advance(Time.deltaTime, Time.unscaledDeltaTime);
         if (measure) Timings.Animators = FrameTimings.Since(ref t);
-        CallAll(static b => b.LateUpdate(), "LateUpdate");
+        CallAll(_lateUpdaters, static b => b.LateUpdate(), "LateUpdate");
         if (measure) Timings.LateUpdates = FrameTimings.Since(ref t);
         Particles.Advance(Time.deltaTime, Time.unscaledDeltaTime);
         if (measure) Timings.Particles = FrameTimings.Since(ref t);
@@ -199,7 +203,7 @@ public sealed class GameLoop
             Time.inFixedTimeStep = true;
             Time.deltaTime = dt;
             Time.fixedTime += dt;
-            CallAll(static b => b.FixedUpdate(), "FixedUpdate");
+            CallAll(_fixedUpdaters, static b => b.FixedUpdate(), "FixedUpdate");
             Routines.Resume(endOfFrame: false, fixedStep: true);
             if (measure) Timings.FixedUpdates += FrameTimings.Since(ref t);
             Physics.Step(dt, measure ? Timings : null);
@@ -224,9 +228,9 @@ public sealed class GameLoop
         _startQueue.Clear();
     }
 
-    private void CallAll(Action<Behaviour> hook, string hookName)
+    private void CallAll(OrderedSet<Behaviour> behaviours, Action<Behaviour> hook, string hookName)
     {
-        var n = _behaviours.CopyTo(ref _buffer);
+        var n = behaviours.CopyTo(ref _buffer);
         for (var i = 0; i < n; i++)
         {
             var b = _buffer[i];
@@ -306,7 +310,9 @@ public sealed class GameLoop
     {
         c.OnRegister();
         if (c is not Behaviour b) return;
-        _behaviours.Add(b);
+        if (!b.IsQuiet(Behaviour.QuietUpdate)) _updaters.Add(b);
+        if (!b.IsQuiet(Behaviour.QuietLateUpdate)) _lateUpdaters.Add(b);
+        if (!b.IsQuiet(Behaviour.QuietFixedUpdate)) _fixedUpdaters.Add(b);
         Guard(b, static x => x.OnEnable(), "OnEnable");
         if (!b.Started && !b.StartQueued && !b.IsDestroyed)
         {
@@ -319,8 +325,24 @@ public sealed class GameLoop
     {
         c.OnUnregister();
         if (c is not Behaviour b) return;
-        _behaviours.Remove(b);
+        _updaters.Remove(b);
+        _lateUpdaters.Remove(b);
+        _fixedUpdaters.Remove(b);
         Guard(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>How many behaviours each frame hook walks (the checks see the empty ones leave).</summary>
+    internal (int update, int lateUpdate, int fixedUpdate) FrameHookWalks => (_updaters.Count, _lateUpdaters.Count, _fixedUpdaters.Count);
+
+    /// <summary>A behaviour's frame hook turned out to be the empty one: it is not called for it again.</summary>
+    internal void OnHookQuiet(Behaviour b, byte hook)
+    {
+        switch (hook)
+        {
+            case Behaviour.QuietUpdate: _updaters.Remove(b); break;
+            case Behaviour.QuietLateUpdate: _lateUpdaters.Remove(b); break;
+            case Behaviour.QuietFixedUpdate: _fixedUpdaters.Remove(b); break;
+        }
     }
 
     internal void OnObjectActivated(SceneObject o)

@@ -15,30 +15,38 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal List<Routine>? Routines;
 
-    // The contact hooks this behaviour turned out not to have: the empty hooks below mark
-    // themselves here when they are called. Units touch hundreds of others a step; once all three
-    // are known to be empty the behaviour is no longer called for contacts at all.
+    // The hooks this behaviour turned out not to have: the empty hooks below mark themselves here
+    // when they are called. Units touch hundreds of others a step; once all three contact hooks
+    // are known to be empty the behaviour is no longer called for contacts at all. Likewise the
+    // loop stops calling an empty Update, LateUpdate or FixedUpdate: most of a battle's thousands
+    // of behaviours have none of them, and walking past each one three times a frame adds up.
+    // (So an override does not call these base hooks: to the loop that would say it has none.)
     private const byte QuietEnter = 1, QuietStay = 2, QuietExit = 4, QuietAll = QuietEnter | QuietStay | QuietExit;
+    internal const byte QuietUpdate = 8, QuietLateUpdate = 16, QuietFixedUpdate = 32;
     private byte _quietHooks;
 
     /// <summary>False once every contact hook of this behaviour is known to be the empty one.</summary>
-    internal bool HearsContacts => _quietHooks != QuietAll;
+    internal bool HearsContacts => (_quietHooks & QuietAll) != QuietAll;
+
+    /// <summary>True once the given frame hook of this behaviour is known to be the empty one.</summary>
+    internal bool IsQuiet(byte hook) => (_quietHooks & hook) != 0;
 
     private void Quiet(byte hook)
     {
         if ((_quietHooks & hook) != 0) return;
         _quietHooks |= hook;
         // The object's list of listeners is worked out again without this behaviour.
-        if (!HearsContacts && sceneObject is { } owner) owner.ContactListeners = null;
+        if (!HearsContacts && (hook & QuietAll) != 0 && sceneObject is { } owner) owner.ContactListeners = null;
+        if ((hook & QuietAll) == 0) sceneObject?.loop.OnHookQuiet(this, hook);
     }
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void OnDisable() { }
     public virtual void Start() { }
-    public virtual void Update() { }
-    public virtual void LateUpdate() { }
-    public virtual void FixedUpdate() { }
+    public virtual void Update() => Quiet(QuietUpdate);
+    public virtual void LateUpdate() => Quiet(QuietLateUpdate);
+    public virtual void FixedUpdate() => Quiet(QuietFixedUpdate);
     public virtual void OnContactEnter(Contact contact) => Quiet(QuietEnter);
     public virtual void OnContactStay(Contact contact) => Quiet(QuietStay);
     public virtual void OnContactExit(Contact contact) => Quiet(QuietExit);
