@@ -17,8 +17,9 @@ public class ShotPoolTests
     private static Projectile? InFlight(BattleFixture f) =>
         f.Loop.Scenes.FindObjectsOfType<Projectile>().FirstOrDefault(p => p.enabled && p.attacker is not null && !p.InHit);
 
-    // Parts every copy has of its own, or that differ by design (a kept renderer draws as a new one: later).
-    private static readonly string[] Unshared = { "Sequence", "_lookupTypes", "_lookupFound", "_lookupNext" };
+    // Parts every copy has of its own, or that differ by design (a kept renderer draws as a new one:
+    // later; a kept behaviour's empty hooks are known, as they are for its kind, not for the copy).
+    private static readonly string[] Unshared = { "Sequence", "_lookupTypes", "_lookupFound", "_lookupNext", "_lookups", "_quietHooks" };
 
     private static void AssertLikeNew(SceneObject kept, SceneObject fresh, params string[] alsoIgnored)
     {
