@@ -113,6 +113,8 @@ public sealed class RaylibHost : IDisposable
         {
             if (Raylib.WindowShouldClose() || _loop.QuitRequested) break;
             var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _drawBytes = 0;
             if (Raylib.IsWindowResized())
                 _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FullScreen);
             HandleFullScreenKeys();
@@ -138,12 +140,15 @@ public sealed class RaylibHost : IDisposable
             var dt = _options.ScreenshotPath is null ? Raylib.GetFrameTime() : 1f / 60f;
             Raylib.BeginDrawing();
             _drewThisFrame = false;
+            var bytesBeforeLoop = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (player is not null && _loop.Player == player) RunReplay(player, dt);
                 else _loop.Frame(dt);
             }
             catch (Exception e) { Report($"一帧运行失败：{e.Message}\n{e.StackTrace}"); }
+            // The game's own part of the frame, its drawing left to the window's count.
+            var gameBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeLoop - _drawBytes;
             if (!_drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
             if (_viewer is not null && _fonts is not null) _viewer.Draw(_fonts, _loop.Player, Raylib.GetFrameTime(), Raylib.GetScreenWidth());
             frames++;
@@ -170,6 +175,7 @@ public sealed class RaylibHost : IDisposable
             var scene = _loop.Scenes.activeScene.name;
             _memory.AfterFrame(scene, _loop.Time.timeAsDouble, System.Diagnostics.Stopwatch.GetElapsedTime(_clockStart).TotalMilliseconds, frameMs);
             GiveBackAtSceneChange(scene);
+            Stats.AddAllocation(GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - gameBytes, gameBytes);
         }
         _memory.AtEnd();
         NotifyQuit();
@@ -245,6 +251,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_holdDraw) return;
         _drewThisFrame = true;
+        var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var frame = loop.Rendering.BuildFrame();
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -254,7 +261,11 @@ public sealed class RaylibHost : IDisposable
         var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds,
             System.Diagnostics.Stopwatch.GetElapsedTime(built, drawn).TotalMilliseconds, frame.World.Count + frame.Interface.Count, _drawer.LastRunCount);
+        _drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
+
+    /// <summary>Bytes the drawing allocated in this window frame (inside the game loop's frame, but the window's work).</summary>
+    private long _drawBytes;
 
     /// <summary>How long building and drawing the frames took.</summary>
     public DrawStats Stats { get; } = new();
