@@ -316,13 +316,23 @@ public sealed class UnitGalleryView : Behaviour
     {
         if (_cleared.Contains(e) || !_grounded.Contains(e.Friendly) || !_grounded.Contains(e.Enemy)) return;
         _cleared.Add(e);
-        if (UnitConfigManager.GetConfig(e.Kind)!.GetBaseStats().ground) return;
+        if (Walks(e.Kind)) return;
         if (e.Friendly.GetComponent<SpriteRenderer>() is not { sprite: not null } f || e.Enemy.GetComponent<SpriteRenderer>() is not { sprite: not null } en) return;
         // Measured without the bob, which both rows share.
         var friendlyBottom = f.bounds.yMin - (e.Friendly.transform.position.Y - _baseY[e.Friendly]);
         var enemyTop = en.bounds.yMax - (e.Enemy.transform.position.Y - _baseY[e.Enemy]);
         var lift = enemyTop + FlyerClearance - friendlyBottom;
         if (lift > 0f) _baseY[e.Friendly] += lift;
+    }
+
+    private readonly Dictionary<CustomUnit, bool> _walks = new();
+
+    // Asked once per kind: a kind's configuration hands out a fresh copy of all its stats at
+    // every ask, and the parade asks for each of its 42 units every frame.
+    private bool Walks(CustomUnit kind)
+    {
+        if (!_walks.TryGetValue(kind, out var walks)) _walks[kind] = walks = UnitConfigManager.GetConfig(kind)!.GetBaseStats().ground;
+        return walks;
     }
 
     private void SettleAndHover(SceneObject unit, CustomUnit kind, float t, float phase)
@@ -340,8 +350,7 @@ public sealed class UnitGalleryView : Behaviour
             _grounded.Add(unit);
         }
 
-        var stats = UnitConfigManager.GetConfig(kind)!.GetBaseStats();
-        var bob = stats.ground ? 0f : 0.18f * MathF.Sin(t * 2.1f + phase * 1.7f);
+        var bob = Walks(kind) ? 0f : 0.18f * MathF.Sin(t * 2.1f + phase * 1.7f);
         var p = unit.transform.position;
         unit.transform.position = new Vector3(p.X, baseY + bob, p.Z);
     }

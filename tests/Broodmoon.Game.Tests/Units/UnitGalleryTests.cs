@@ -62,6 +62,17 @@ public class UnitGalleryTests
         var warnings = game.Warnings.Where(w => w.StartsWith("单位图鉴缺少", StringComparison.Ordinal)).ToArray();
         if (missing == 0) Assert.Empty(warnings);
         else Assert.Equal($"单位图鉴缺少 {missing} 个动画状态", Assert.Single(warnings).Split('：')[0]);
+
+        // Walking and hovering in place makes nothing for the collector (the fewest of three
+        // counts: a picture a worker finishes late on a loaded machine shows in one of them).
+        var fewest = long.MaxValue;
+        for (var w = 0; w < 3; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.RunFrames(60);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, fewest);
     }
 
     [Fact]
