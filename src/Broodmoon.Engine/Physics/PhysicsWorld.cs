@@ -20,17 +20,19 @@ public sealed class PhysicsWorld
     private Rigidbody2D[] _bodyBuf = Array.Empty<Rigidbody2D>();
     // A pair is known by its two collider ids packed in one number (lower id high), so the
     // bookkeeping of thousands of touching pairs a step sorts plain integers. Last step's keys are
-    // kept in order: walking them beside this step's (also in order) tells new pairs from old and
-    // finds the ones that ended, with no hashing of tens of thousands of keys in a packed fight.
+    // kept in order, each with its pair beside it: walking them beside this step's (also in order)
+    // tells new pairs from old and finds the ones that ended, with no hashing of tens of thousands
+    // of keys in a packed fight, and the hooks read each pair where its key is.
     private long[] _lastSorted = Array.Empty<long>();
-    private int[] _lastSortedOrder = Array.Empty<int>();
-    private bool[] _stillTouching = Array.Empty<bool>();
-    // This step's pairs in the order the sweep found them, and last step's likewise: exits are
-    // told in the order the pairs were found, as they always were.
-    private PairList _pairs = new();
-    private PairList _lastPairs = new();
+    private Pair[] _lastSortedPairs = Array.Empty<Pair>();
+    private int _lastCount;
+    // This step's pairs in the order the sweep found them, then sorted by key.
+    private readonly PairList _pairs = new();
     private long[] _sortKeys = Array.Empty<long>();
-    private int[] _sortOrder = Array.Empty<int>();
+    private Pair[] _sortPairs = Array.Empty<Pair>();
+    // The pairs that ended this step, with their places in the order last step's sweep found them.
+    private long[] _endedOrder = Array.Empty<long>();
+    private Pair[] _ended = Array.Empty<Pair>();
     private int _nextId = 1;
 
     public Vector2 gravity = new(0, -9.81f);
@@ -40,7 +42,7 @@ public sealed class PhysicsWorld
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Pairs touching at the last step.</summary>
-    public int ContactPairCount => _lastPairs.Count;
+    public int ContactPairCount => _lastCount;
 
     private struct Entry
     {
@@ -316,75 +318,90 @@ public sealed class PhysicsWorld
         // Stable order: by the pair's collider ids, so contact hooks run the same way every run.
         // Ids are positive and unique, so ordering the packed keys orders by (first id, second id).
         var n = _pairs.Count;
-        if (_sortKeys.Length < n || _sortOrder.Length < n)
+        if (_sortKeys.Length < n)
         {
             _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
-            _sortOrder = new int[_sortKeys.Length];
+            _sortPairs = new Pair[_sortKeys.Length];
         }
         SortPairs(n);
-        var m = _lastPairs.Count;
-        if (_stillTouching.Length < m) _stillTouching = new bool[Math.Max(m, _stillTouching.Length * 2)];
-        Array.Clear(_stillTouching, 0, m);
+        var m = _lastCount;
         var last = _lastSorted;
+        var lastPairs = _lastSortedPairs;
+        var ended = 0;
         var p = 0;
         for (var k = 0; k < n; k++)
         {
             var key = _sortKeys[k];
-            while (p < m && last[p] < key) p++;
+            while (p < m && last[p] < key) NoteEnded(lastPairs[p++], ref ended);
             var known = p < m && last[p] == key;
-            if (known) _stillTouching[_lastSortedOrder[p]] = true;
-            var i = _sortOrder[k];
-            var pair = _pairs.Pairs[i];
+            if (known) p++;
+            var pair = _sortPairs[k];
             ref readonly var a = ref _current[pair.First];
             ref readonly var b = ref _current[pair.Second];
             if (!known) Send(a, b, 0);
             Send(a, b, 1);
         }
-        for (var i = 0; i < m; i++)
+        while (p < m) NoteEnded(lastPairs[p++], ref ended);
+        // Exits are told in the order last step's sweep found the pairs: for each box in sweep
+        // order, the boxes after it in order, which is the order of the pair's two places there.
+        if (ended > 1) Array.Sort(_endedOrder, _ended, 0, ended);
+        for (var i = 0; i < ended; i++)
         {
-            if (_stillTouching[i]) continue;
-            var pair = _lastPairs.Pairs[i];
+            var pair = _ended[i];
             Send(_previous[pair.First], _previous[pair.Second], 2);
         }
-        (_lastPairs, _pairs) = (_pairs, _lastPairs);
         // This step's keys in order become the last step's (the arrays trade places, sizes and all).
         (_lastSorted, _sortKeys) = (_sortKeys, _lastSorted);
-        (_lastSortedOrder, _sortOrder) = (_sortOrder, _lastSortedOrder);
+        (_lastSortedPairs, _sortPairs) = (_sortPairs, _lastSortedPairs);
+        _lastCount = n;
+    }
+
+    private void NoteEnded(Pair pair, ref int ended)
+    {
+        if (ended == _ended.Length)
+        {
+            var size = Math.Max(64, _ended.Length * 2);
+            Array.Resize(ref _ended, size);
+            Array.Resize(ref _endedOrder, size);
+        }
+        var (lo, hi) = pair.First < pair.Second ? (pair.First, pair.Second) : (pair.Second, pair.First);
+        _endedOrder[ended] = ((long)lo << 32) | (uint)hi;
+        _ended[ended++] = pair;
     }
 
     private long[] _radixKeys = Array.Empty<long>();
-    private int[] _radixOrder = Array.Empty<int>();
+    private Pair[] _radixPairs = Array.Empty<Pair>();
     private readonly int[] _radixCounts = new int[RadixBuckets];
     private const int RadixBits = 11;
     private const int RadixBuckets = 1 << RadixBits;
 
     /// <summary>
-    /// Puts this step's keys in ascending order into _sortKeys, with _sortOrder naming each one's
-    /// place in _pairs. Keys are unique, so any correct sort gives the same order; thousands of
-    /// pairs a step are sorted by their digits (eleven bits at a time, only as many digits as the
-    /// largest id needs) rather than by comparisons.
+    /// Puts this step's keys in ascending order into _sortKeys, each with its pair in _sortPairs.
+    /// Keys are unique, so any correct sort gives the same order; thousands of pairs a step are
+    /// sorted by their digits (eleven bits at a time, only as many digits as the largest id
+    /// needs) rather than by comparisons.
     /// </summary>
     private void SortPairs(int n)
     {
         if (_radixKeys.Length < _sortKeys.Length)
         {
             _radixKeys = new long[_sortKeys.Length];
-            _radixOrder = new int[_sortKeys.Length];
+            _radixPairs = new Pair[_sortKeys.Length];
         }
         Array.Copy(_pairs.Keys, _sortKeys, n);
-        for (var i = 0; i < n; i++) _sortOrder[i] = i;
+        Array.Copy(_pairs.Pairs, _sortPairs, n);
         if (n < 64)
         {
-            Array.Sort(_sortKeys, _sortOrder, 0, n);
+            Array.Sort(_sortKeys, _sortPairs, 0, n);
             return;
         }
         // Ids are positive ints: the key's high half is the lower id, its low half the higher one.
         var idDigits = 0;
         for (var top = (uint)_nextId; top != 0; top >>= RadixBits) idDigits++;
         var keys = _sortKeys;
-        var order = _sortOrder;
+        var pairs = _sortPairs;
         var spareKeys = _radixKeys;
-        var spareOrder = _radixOrder;
+        var sparePairs = _radixPairs;
         var counts = _radixCounts;
         for (var half = 0; half < 2; half++)
         {
@@ -405,16 +422,16 @@ public sealed class PhysicsWorld
                     var k = keys[i];
                     var at = counts[(int)((ulong)k >> shift) & (RadixBuckets - 1)]++;
                     spareKeys[at] = k;
-                    spareOrder[at] = order[i];
+                    sparePairs[at] = pairs[i];
                 }
                 (keys, spareKeys) = (spareKeys, keys);
-                (order, spareOrder) = (spareOrder, order);
+                (pairs, sparePairs) = (sparePairs, pairs);
             }
         }
         if (!ReferenceEquals(keys, _sortKeys))
         {
             Array.Copy(keys, _sortKeys, n);
-            Array.Copy(order, _sortOrder, n);
+            Array.Copy(pairs, _sortPairs, n);
         }
     }
 
