@@ -49,10 +49,24 @@ public sealed class OrderedSet<T> where T : class
     /// <summary>Copies the live items into a reusable buffer; returns how many were copied.</summary>
     public int CopyTo(ref T[] buffer)
     {
-        if (_holes > 0) Compact(grow: false);
-        if (buffer.Length < _count) buffer = new T[Math.Max(_count, buffer.Length * 2)];
-        Array.Copy(_items, buffer, _count);
-        return _count;
+        // A few holes are stepped over while copying; closing them would index anew everything
+        // behind the first, every frame that a shot comes or goes. Many are closed at once.
+        if (_holes * 4 > _count) Compact(grow: false);
+        var live = _count - _holes;
+        if (buffer.Length < live) buffer = new T[Math.Max(live, buffer.Length * 2)];
+        if (_holes == 0)
+        {
+            Array.Copy(_items, buffer, _count);
+            return _count;
+        }
+        var first = _firstHole;
+        Array.Copy(_items, buffer, first);
+        // A span over the caller's array: its stores need no check of the array's element type.
+        var into = buffer.AsSpan();
+        var n = first;
+        for (var i = first; i < _count; i++)
+            if (_items[i] is { } t) into[n++] = t;
+        return n;
     }
 
     public IEnumerable<T> Items
