@@ -171,7 +171,9 @@ internal sealed class AllyBoxIndex
                 for (var k = starts[c]; k < end; k++)
                 {
                     ref var e = ref boxes[k];
-                    if (e.MaxX < minX || e.MinX > maxX || e.MaxY < minY || e.MinY > maxY) continue;
+                    // All four sides at once, one branch: which side a box misses by is anyone's
+                    // guess, and guessing it wrong cost more than the three tests saved.
+                    if ((e.MaxX < minX) | (e.MinX > maxX) | (e.MaxY < minY) | (e.MinY > maxY)) continue;
                     if (ReferenceEquals(e.Unit, self) || !e.Unit.state.isAlive) continue;
                     // A unit that walked since the grid was made is looked at where it is now, by the caller.
                     if (e.Unit.movedInFrame == skipMovedInFrame) continue;

@@ -348,7 +348,8 @@ internal sealed class UnitGrid
         var p = slot.Pos;
         var bx = p.X + b.X;
         var by = p.Y + b.Y;
-        return !(maxX < bx - b.Z || minX > bx + b.Z || maxY < by - b.W || minY > by + b.W);
+        // All four sides at once, one branch (see the step's grid of boxes).
+        return !((maxX < bx - b.Z) | (minX > bx + b.Z) | (maxY < by - b.W) | (minY > by + b.W));
     }
 
     /// <summary>
