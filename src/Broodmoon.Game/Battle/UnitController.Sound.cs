@@ -25,6 +25,17 @@ public partial class UnitController
         // A crowd of the same sound in one frame is heard through its first copies: one more
         // would be turned away by the mix, and needs no player.
         if (loop.Audio.WouldTurnAway(clip)) return null;
+        // Nor does a frame keep more sounds than the mix has voices: past that, each new one
+        // would only push out another started in this same frame, before either was heard.
+        var pools = SoundPools.ValueIn(loop);
+        var frame = loop.Time.frameCount;
+        if (pools.Frame != frame)
+        {
+            pools.Frame = frame;
+            pools.StartedThisFrame = 0;
+        }
+        if (pools.StartedThisFrame >= loop.Audio.MaxVoices) return null;
+        pools.StartedThisFrame++;
 
         var source = TakeSoundSource(loop, clip);
         source.clip = clip;
@@ -55,6 +66,10 @@ public partial class UnitController
     private sealed class SoundPool
     {
         public ObjectPool? Holders;
+        // The players made, kept or playing (those that went with their scene are let go at the next making).
+        public readonly List<AudioSource> Made = new();
+        public int Frame = -1;
+        public int StartedThisFrame;
         // How a new player's source is set before the sound sets its own.
         public readonly AudioSource Plain = new();
         // Each clip's player name, made once: a kept player mostly played another clip last.
@@ -71,6 +86,12 @@ public partial class UnitController
 
     private static readonly LoopLocal<SoundPool> SoundPools = new(() => new SoundPool());
 
+    /// <summary>
+    /// Most one-shot players a fight can have at once: those still sounding from earlier frames
+    /// (no more than the mix has voices) and those started in this one (as many again).
+    /// </summary>
+    public static int MostSoundPlayers(GameLoop loop) => 2 * loop.Audio.MaxVoices;
+
     /// <summary>A player for the clip: one that is done, set back to a new one, or a new one.</summary>
     private static AudioSource TakeSoundSource(GameLoop loop, AudioClip clip)
     {
@@ -84,6 +105,21 @@ public partial class UnitController
             kept.SetActive(true);
             return source;
         }
-        return new SceneObject(pools.NameFor(clip), loop).AddComponent<AudioSource>();
+        // None kept: the first sound of a scene. All the players the loudest moment can need
+        // are made now, the spares put away, so a fight that grows louder later makes none.
+        // (The spares are made as this sound's players, as a kept one keeps its last sound.)
+        pools.Made.RemoveAll(static s => s.IsDestroyed);
+        var made = NewSoundPlayer(loop, pools, clip);
+        for (var spare = MostSoundPlayers(loop) - pools.Made.Count; spare > 0; spare--)
+            pools.Holders.Put(NewSoundPlayer(loop, pools, clip).sceneObject);
+        return made;
+    }
+
+    private static AudioSource NewSoundPlayer(GameLoop loop, SoundPool pools, AudioClip clip)
+    {
+        var source = new SceneObject(pools.NameFor(clip), loop).AddComponent<AudioSource>();
+        source.clip = clip;
+        pools.Made.Add(source);
+        return source;
     }
 }

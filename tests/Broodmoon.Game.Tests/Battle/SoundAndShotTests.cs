@@ -71,6 +71,40 @@ public class SoundAndShotTests
         Assert.NotNull(PlaySound(clip, 0f, true));
     }
 
+    /// <summary>
+    /// A fight as loud as a frame can be: far more sounds, of many clips, than the mix has voices,
+    /// frame after frame. The frame keeps its first sounds (more would only push out others of the
+    /// same frame, never heard), and every player the loudness needs is made with the first
+    /// sound: none is made after it, however long it goes on.
+    /// </summary>
+    [Fact]
+    public void The_loudest_fight_is_heard_through_as_many_sounds_a_frame_as_the_mix_has_voices_and_makes_no_player_after_its_first_sound()
+    {
+        using var f = new BattleFixture();
+        var clips = Enumerable.Range(0, 40).Select(i => new AudioClip("Unit_ATK_loud" + i, 8000, 1, new float[2400])).ToArray();
+        var voices = f.Loop.Audio.MaxVoices;
+        var players = new HashSet<AudioSource>();
+        int Made() => f.Loop.Scenes.AllObjects().Count(o => o.GetComponent<AudioSource>() is not null && o.name.StartsWith("2DSound_", StringComparison.Ordinal));
+        int? madeAtFirst = null;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var started = 0;
+            foreach (var clip in clips)
+                for (var copy = 0; copy < 3; copy++)
+                    if (PlaySound(clip, 0f, true) is { } p)
+                    {
+                        started++;
+                        players.Add(p);
+                        madeAtFirst ??= Made();
+                    }
+            Assert.Equal(voices, started);
+            f.Frames(1);
+        }
+        Assert.Equal(MostSoundPlayers(f.Loop), madeAtFirst);
+        Assert.InRange(players.Count, voices + 1, MostSoundPlayers(f.Loop));
+        Assert.Equal(madeAtFirst, Made());
+    }
+
     public static TheoryData<float, float, float> ArcCases => new()
     {
         // range of the attack, distance from muzzle to aimed point, arc height
