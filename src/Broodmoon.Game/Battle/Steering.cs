@@ -481,7 +481,7 @@ internal sealed class Steering
         for (var e = g.Head(cell); e >= 0; e = g.Next(e))
         {
             var p = g.Place(e);
-            if (MathF.Abs(p.X - u.X) > reach || MathF.Abs(p.Y - u.Y) > reach) continue;
+            if ((MathF.Abs(p.X - u.X) > reach) | (MathF.Abs(p.Y - u.Y) > reach)) continue;
             var other = g.Unit(e);
             if (NearAlly(unit, other) && TargetSearch.Distance2D(CollisionPos(other), u) <= radius) return true;
         }
@@ -549,7 +549,7 @@ internal sealed class Steering
                 {
                     if (first >= 0 && e > first) continue;
                     var p = g.Place(e);
-                    if (MathF.Abs(p.X - u.X) > reach || MathF.Abs(p.Y - u.Y) > reach) continue;
+                    if ((MathF.Abs(p.X - u.X) > reach) | (MathF.Abs(p.Y - u.Y) > reach)) continue;
                     if (Blocks(unit, g.Unit(e), u, ownHeight) is not { } o) continue;
                     first = e;
                     found = o;
