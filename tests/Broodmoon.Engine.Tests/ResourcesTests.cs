@@ -41,6 +41,34 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void An_answer_given_once_changes_when_either_registry_registers_anew()
+    {
+        // Answers are kept by the path as asked; each registration, in the loop's registry or the
+        // shared one, must make the next load look again, misses and other types included.
+        var loop = new GameLoop();
+        var path = $"Sprites/Kept{Guid.NewGuid():N}";
+        var asked = path + ".png";
+        Assert.Null(loop.Resources.Load<Texture>(asked));
+
+        var shared = new Texture(1, 1);
+        Resources.Shared.Register(path, shared);
+        Assert.Same(shared, loop.Resources.Load<Texture>(asked));
+        Assert.Null(loop.Resources.Load<Sprite>(asked));
+
+        var own = new Texture(1, 1);
+        loop.Resources.Register(path, () => own);
+        Assert.Same(own, loop.Resources.Load<Texture>(asked));
+        Assert.Same(own, loop.Resources.Load<Texture>(path));
+
+        var again = new Texture(1, 1);
+        loop.Resources.Register(path, again);
+        Assert.Same(again, loop.Resources.Load<Texture>(asked));
+        // The shared one changing leaves the loop's own in front.
+        Resources.Shared.Register(path, new Texture(1, 1));
+        Assert.Same(again, loop.Resources.Load<Texture>(asked));
+    }
+
+    [Fact]
     public void LoopsSideBySideShareOneRegistrySafely()
     {
         var shared = new Resources(null);

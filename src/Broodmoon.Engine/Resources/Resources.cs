@@ -11,6 +11,13 @@ public sealed class Resources
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    // Every registration counts here, so answers kept from before it are known to be stale.
+    private int _version;
+    // The answers to paths as they were asked for (a sound's name at every strike, from the
+    // animation events of thousands of units): a path asked again is not worked out again, nor
+    // looked for in the shared registry, while neither registry has changed since.
+    private readonly Dictionary<string, object?> _answers = new(StringComparer.Ordinal);
+    private long _answersStamp = -1;
 
     internal Resources(GameLoop? loop) => _loop = loop;
 
@@ -25,6 +32,7 @@ public sealed class Resources
             _factories[key] = factory;
             _loaded.Remove(key);
             _failed.Remove(key);
+            Volatile.Write(ref _version, _version + 1);
         }
     }
 
@@ -36,6 +44,7 @@ public sealed class Resources
             _loaded[key] = asset;
             _factories.Remove(key);
             _failed.Remove(key);
+            Volatile.Write(ref _version, _version + 1);
         }
     }
 
@@ -62,13 +71,37 @@ public sealed class Resources
     /// failed). The shared registry is read by every loop of the process, tests running side by
     /// side included, so its lookups and first makes are serialised.
     /// </summary>
-    public T? Load<T>(string? path) where T : class
+    public T? Load<T>(string? path) where T : class => string.IsNullOrEmpty(path) ? null : Find(path) as T;
+
+    // Both registries' counts of registrations: an answer kept under another stamp is stale.
+    private long Stamp() => ((long)Volatile.Read(ref _version) << 32) | (uint)Volatile.Read(ref Shared._version);
+
+    private object? Find(string path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
+        var stamp = Stamp();
+        lock (_gate)
+        {
+            if (_answersStamp != stamp)
+            {
+                _answers.Clear();
+                _answersStamp = stamp;
+            }
+            else if (_answers.TryGetValue(path, out var known)) return known;
+        }
+        var found = Look(path);
+        // Kept only if no registration came while it was looked for (one that did bumped a count
+        // after its change, so the stamp read before the look no longer matches).
+        lock (_gate)
+            if (_answersStamp == stamp && Stamp() == stamp) _answers[path] = found;
+        return found;
+    }
+
+    private object? Look(string path)
+    {
         var key = Normalize(path);
         lock (_gate)
         {
-            if (_loaded.TryGetValue(key, out var asset)) return asset as T;
+            if (_loaded.TryGetValue(key, out var asset)) return asset;
             if (_factories.TryGetValue(key, out var factory))
             {
                 object made;
@@ -83,11 +116,11 @@ public sealed class Resources
                 }
                 _loaded[key] = made;
                 _factories.Remove(key);
-                return made as T;
+                return made;
             }
             if (_failed.Contains(key)) return null;
         }
-        return this != Shared ? Shared.Load<T>(path) : null;
+        return this != Shared ? Shared.Find(path) : null;
     }
 
     /// <summary>Paths are matched without a file extension and with forward slashes.</summary>
