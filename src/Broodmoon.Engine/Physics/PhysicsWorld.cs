@@ -247,8 +247,9 @@ public sealed class PhysicsWorld
         ref var b = ref entries[j];
         if (!a.Moves && !b.Moves) return;
         if (ReferenceEquals(a.Object, b.Object)) return;
-        var aId = a.Collider.PhysicsId;
-        var bId = b.Collider.PhysicsId;
+        // The ids are the low halves of the sweep keys: no collider is read for them.
+        var aId = (int)(uint)a.Key;
+        var bId = (int)(uint)b.Key;
         // Ids are unique and each pair of entries is met once, so every key is new here.
         if (aId < bId) _pairs.Add(Key(aId, bId), i, j);
         else _pairs.Add(Key(bId, aId), j, i);
