@@ -28,6 +28,9 @@ public class SceneTransitionManager : Behaviour
 
     private bool _subscribed;
 
+    // The running enter transition: a way out taken while it still clears the screen ends it.
+    private RoutineHandle? _entering;
+
     public override void Awake()
     {
         if (!SceneSingleton.Claim(InstanceSlot, this)) return;
@@ -68,7 +71,7 @@ public class SceneTransitionManager : Behaviour
             Log.Error("场景[" + scene.name + "]的Load对象缺少Image组件！");
             return;
         }
-        if (!isTransitioning) StartRoutine(EnterSceneTransition());
+        if (!isTransitioning) _entering = StartRoutine(EnterSceneTransition());
     }
 
     private void OnSceneUnloaded(Scene scene)
@@ -154,6 +157,7 @@ public class SceneTransitionManager : Behaviour
             loadImage.sceneObject.SetActive(false);
         }
         isTransitioning = false;
+        _entering = null;
     }
 
     public IEnumerator ExitTransitionRoutine(string targetSceneName)
@@ -171,14 +175,24 @@ public class SceneTransitionManager : Behaviour
             isTransitioning = false;
             yield break;
         }
+        // Left while it was still clearing: the darkening takes over from where the clearing
+        // stands, instead of the two fighting over the image (and the clearing, once done,
+        // hiding it halfway to black).
+        var from = 0f;
+        if (_entering is not null)
+        {
+            StopRoutine(_entering);
+            _entering = null;
+            if (loadImage.sceneObject.activeSelf) from = Mathf.Clamp01(loadImage.color.a);
+        }
         isTransitioning = true;
         loadImage.sceneObject.SetActive(true);
         // A screen that is leaving takes no more presses, not even while it still shows.
         loadImage.raycastTarget = true;
         AudioManager.Instance?.FadeOutMusic();
-        SetAlpha(loadImage, 0f);
+        SetAlpha(loadImage, from);
 
-        var elapsed = 0f;
+        var elapsed = from * fadeDuration;
         while (elapsed < fadeDuration && loadImage.Exists())
         {
             SetAlpha(loadImage, Mathf.Clamp01(elapsed / fadeDuration));

@@ -56,6 +56,43 @@ public sealed class SceneTransitionTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>
+    /// A click taken while the screen still clears starts the way out at once: the darkening
+    /// takes over from the clearing where it stands (no jump to clear, no flicker of the two
+    /// fighting over the image), goes all the way to black, and the next screen loads behind it.
+    /// </summary>
+    [Fact]
+    public void Leaving_a_screen_that_is_still_fading_in_darkens_from_where_it_stands_to_black()
+    {
+        using var game = TestGame.WithScene(GameBootstrap.FirstScene);
+        game.RunSeconds(0.9f);
+        var manager = SceneTransitionManager.Instance!;
+        var image = game.Loop.Scenes.activeScene.AllObjects().Single(o => o.name == SceneTransitionManager.LoadObjectName).GetComponent<Image>()!;
+        Assert.True(manager.isTransitioning);
+        var standing = image.color.a;
+        Assert.InRange(standing, 0.3f, 0.8f);
+
+        ClickButton(game, "ToTuJian");
+        // The press reaches the button with the next frames' input.
+        game.RunFrames(2);
+        Assert.InRange(image.color.a, standing - 0.05f, standing + 0.05f);
+        var last = image.color.a;
+        var blackBeforeLoad = false;
+        for (var f = 0; f < 200 && game.Scene.name == TitleScene.Name; f++)
+        {
+            game.RunFrames(1);
+            if (game.Scene.name != TitleScene.Name) break;
+            Assert.True(image.sceneObject.activeInHierarchy, $"frame {f}: the image went away while leaving");
+            Assert.True(image.color.a >= last - 1e-4f, $"frame {f}: the image cleared from {last:F3} to {image.color.a:F3} while leaving");
+            last = image.color.a;
+            blackBeforeLoad |= image.color.a >= 1f;
+            Assert.True(manager.isTransitioning);
+        }
+        Assert.True(blackBeforeLoad, "the screen never went black before the next one loaded");
+        Assert.Equal(TuJianScene.Name, game.Scene.name);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void A_screen_that_is_leaving_takes_no_more_clicks_even_while_it_still_shows()
     {
