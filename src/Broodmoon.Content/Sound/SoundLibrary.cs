@@ -85,8 +85,13 @@ public static class SoundLibrary
     public static short[] Render16(string name)
     {
         if (SoundNames.SharedTracks.TryGetValue(name, out var shared)) name = shared;
-        return AudioClip.ToPcm16(Render(name), (uint)SoundRng.StableHash(name));
+        // Music is made straight into steps, its float working buffers never on the heap.
+        if (SfxRecipes.Find(name) is null && MusicTracks.Contains(name)) return MusicTracks.Render16(name);
+        return AudioClip.ToPcm16(Render(name), DitherSeed(name));
     }
+
+    /// <summary>The seed of the dither under a clip's steps: its name's, so a clip is the same on every run.</summary>
+    internal static uint DitherSeed(string name) => (uint)SoundRng.StableHash(name);
 
     /// <summary>Makes a clip's samples afresh as floats, as the synthesiser makes them, bypassing the cache.</summary>
     public static float[] Render(string name)

@@ -71,11 +71,13 @@ internal sealed class Composer
         _step = style.BarSeconds / 16;
     }
 
-    public static float[] Render(Style style)
+    /// <summary>The piece, made; the caller gives its samples back when done with them.</summary>
+    public static ScratchSamples Render(Style style)
     {
         var c = new Composer(style);
+        using var canvas = c._canvas;
         c.Compose();
-        return c._canvas.MixDown((float)(c._step * 3), 0.38f, style.Reverb, style.Loop, style.Peak);
+        return canvas.MixDown((float)(c._step * 3), 0.38f, style.Reverb, style.Loop, style.Peak);
     }
 
     private void Compose()

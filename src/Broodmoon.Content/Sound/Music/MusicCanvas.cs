@@ -5,15 +5,16 @@ namespace Broodmoon.Content.Sound.Music;
 /// <summary>
 /// A piece being rendered: a dry bus, a reverb send and an echo send, mixed down at the end.
 /// Music is made at 22.05 kHz mono: plenty for synthesised instruments, and a quarter of the
-/// memory of CD-quality stereo for minutes of sound.
+/// memory of CD-quality stereo for minutes of sound. The buses live outside the collected heap
+/// and go back to the system as soon as the piece is mixed down (<see cref="ScratchSamples"/>).
 /// </summary>
-internal sealed class MusicCanvas
+internal sealed class MusicCanvas : IDisposable
 {
     public const int Rate = 22050;
 
-    public readonly float[] Dry;
-    public readonly float[] Reverb;
-    public readonly float[] Echo;
+    public readonly ScratchSamples Dry;
+    public readonly ScratchSamples Reverb;
+    public readonly ScratchSamples Echo;
     public readonly int Length;
     public SoundRng Rng;
 
@@ -28,10 +29,17 @@ internal sealed class MusicCanvas
     {
         Length = length;
         var total = Lead + length + (int)(tailSeconds * Rate);
-        Dry = new float[total];
-        Reverb = new float[total];
-        Echo = new float[total];
+        Dry = new ScratchSamples(total);
+        Reverb = new ScratchSamples(total);
+        Echo = new ScratchSamples(total);
         Rng = rng;
+    }
+
+    public void Dispose()
+    {
+        Dry.Dispose();
+        Reverb.Dispose();
+        Echo.Dispose();
     }
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
@@ -40,14 +48,17 @@ internal sealed class MusicCanvas
     public void Write(int start, ReadOnlySpan<float> voice, float gain, float reverb, float echo)
     {
         start += Lead;
+        var dry = Dry.Span;
+        var wet = Reverb.Span;
+        var echoed = Echo.Span;
         for (var i = Math.Max(0, -start); i < voice.Length; i++)
         {
             var at = start + i;
-            if (at >= Dry.Length) break;
+            if (at >= dry.Length) break;
             var v = voice[i] * gain;
-            Dry[at] += v;
-            Reverb[at] += v * reverb;
-            Echo[at] += v * echo;
+            dry[at] += v;
+            wet[at] += v * reverb;
+            echoed[at] += v * echo;
         }
     }
 
@@ -59,30 +70,41 @@ internal sealed class MusicCanvas
     /// be a gap in the music every time round); the mixer fades every sound in as it starts, so
     /// a cold start does not click either. A piece that is not a loop fades out at its end.
     /// </summary>
-    public float[] MixDown(float echoSeconds, float echoFeedback, float reverbSize, bool loop, float peak)
+    public ScratchSamples MixDown(float echoSeconds, float echoFeedback, float reverbSize, bool loop, float peak)
     {
         var total = Dry.Length;
-        var mix = new float[total];
+        var dry = Dry.Span;
+        var reverbBus = Reverb.Span;
+        var echoBus = Echo.Span;
+        using var mixed = new ScratchSamples(total);
+        var mix = mixed.Span;
 
         // Echo bus: a damped feedback delay; its output also feeds the reverb a little.
         var d = Math.Max(1, (int)(echoSeconds * Rate));
-        var line = new float[total];
-        float lp = 0;
-        for (var i = 0; i < total; i++)
+        using (var delay = new ScratchSamples(total))
         {
-            var fb = i >= d ? line[i - d] : 0f;
-            lp += (fb - lp) * 0.45f;
-            line[i] = Echo[i] + lp * echoFeedback;
-            var wet = i >= d ? line[i - d] : 0f;
-            mix[i] += wet * 0.6f;
-            Reverb[i] += wet * 0.3f;
+            var line = delay.Span;
+            float lp = 0;
+            for (var i = 0; i < total; i++)
+            {
+                var fb = i >= d ? line[i - d] : 0f;
+                lp += (fb - lp) * 0.45f;
+                line[i] = echoBus[i] + lp * echoFeedback;
+                var wet = i >= d ? line[i - d] : 0f;
+                mix[i] += wet * 0.6f;
+                reverbBus[i] += wet * 0.3f;
+            }
         }
 
-        var wetReverb = Freeverb(Reverb, reverbSize);
-        for (var i = 0; i < total; i++) mix[i] += Dry[i] + wetReverb[i];
+        using (var wetReverb = Freeverb(reverbBus, reverbSize))
+        {
+            var room = wetReverb.Span;
+            for (var i = 0; i < total; i++) mix[i] += dry[i] + room[i];
+        }
 
-        var output = new float[Length];
-        Array.Copy(mix, Lead, output, 0, Math.Min(Length, total - Lead));
+        var finished = new ScratchSamples(Length);
+        var output = finished.Span;
+        mix.Slice(Lead, Math.Min(Length, total - Lead)).CopyTo(output);
         if (loop)
         {
             for (var i = Lead + Length; i < total; i++) output[(i - Lead - Length) % Length] += mix[i];
@@ -96,17 +118,18 @@ internal sealed class MusicCanvas
             for (var i = 0; i < output.Length; i++) output[i] = Dsp.Saturate(output[i] / max, 1.3f);
         if (loop) Dsp.FinishLoop(output, Rate, peak);
         else Dsp.Finish(output, Rate, peak, 0.004f, 0.05f);
-        return output;
+        return finished;
     }
 
     /// <summary>A small room: four damped combs in parallel, then two all-passes (Schroeder's plan).</summary>
-    private static float[] Freeverb(float[] input, float size)
+    private static ScratchSamples Freeverb(ReadOnlySpan<float> input, float size)
     {
         int[] combs = [557, 593, 641, 677];
         int[] allpasses = [278, 220];
         var feedback = 0.7f + 0.26f * Math.Clamp(size, 0f, 1f);
         const float damp = 0.35f;
-        var output = new float[input.Length];
+        var room = new ScratchSamples(input.Length);
+        var output = room.Span;
         foreach (var len in combs)
         {
             var buf = new float[len];
@@ -134,6 +157,6 @@ internal sealed class MusicCanvas
                 if (++idx == len) idx = 0;
             }
         }
-        return output;
+        return room;
     }
 }

@@ -1,3 +1,4 @@
+using Broodmoon.Engine;
 using Broodmoon.Content.Sound.Synth;
 using static Broodmoon.Content.Sound.Music.Parts;
 
@@ -91,7 +92,7 @@ internal static class MusicTracks
     /// <summary>One track's samples, made once per process, and whether it was sent to be made ahead.</summary>
     private sealed class Track(string name)
     {
-        public readonly Lazy<short[]> Steps = new(() => SoundLibrary.Render16(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        public readonly Lazy<short[]> Steps = new(() => Render16(name), LazyThreadSafetyMode.ExecutionAndPublication);
         public int Queued;
     }
 
@@ -115,8 +116,21 @@ internal static class MusicTracks
     /// <summary>True once the track's samples are made (asking for them then costs nothing).</summary>
     public static bool IsReady(string name) => Cache.TryGetValue(name, out var track) && track.Steps.IsValueCreated;
 
-    /// <summary>Composes a track afresh (no cache).</summary>
-    public static float[] Render(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
+    /// <summary>Composes a track afresh (no cache), as floats.</summary>
+    public static float[] Render(string name)
+    {
+        using var made = Make(name);
+        return made.ToArray();
+    }
+
+    /// <summary>Composes a track afresh (no cache), as the 16-bit steps a clip keeps, dithered from its name.</summary>
+    public static short[] Render16(string name)
+    {
+        using var made = Make(name);
+        return AudioClip.ToPcm16(made.Span, SoundLibrary.DitherSeed(name));
+    }
+
+    private static ScratchSamples Make(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
 
     /// <summary>Renders a track off the main thread ahead of its first play, once per process.</summary>
     public static void RenderAhead(string name)
@@ -133,10 +147,10 @@ internal static class MusicTracks
         }.Start();
     }
 
-    private static float[] Fanfare()
+    private static ScratchSamples Fanfare()
     {
         var rng = SoundRng.FromName(SoundNames.VictoryFirst);
-        var canvas = new MusicCanvas(MusicCanvas.Samples(FanfareSeconds), 0.5f, rng);
+        using var canvas = new MusicCanvas(MusicCanvas.Samples(FanfareSeconds), 0.5f, rng);
         var beat = 60f / 120f;
         // Rising call, a held major chord, a timpani roll under it.
         (float at, float len, int midi)[] call = [(0, 0.5f, 60), (0.5f, 0.25f, 64), (0.75f, 0.25f, 67), (1f, 0.75f, 72), (1.75f, 0.25f, 67), (2f, 4f, 72)];

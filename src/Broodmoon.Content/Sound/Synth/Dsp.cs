@@ -127,7 +127,7 @@ internal static class Dsp
     /// Makes a clip fit to play: takes out any DC offset, scales the loudest sample to peak,
     /// and fades both edges so the clip starts and ends at rest (a jump there is heard as a click).
     /// </summary>
-    public static void Finish(float[] samples, int rate, float peak, float fadeInSeconds = 0.002f, float fadeOutSeconds = 0.012f)
+    public static void Finish(Span<float> samples, int rate, float peak, float fadeInSeconds = 0.002f, float fadeOutSeconds = 0.012f)
     {
         if (samples.Length == 0) return;
         // DC blocker (a gentle 20 Hz high-pass).
@@ -150,7 +150,7 @@ internal static class Dsp
     /// (its memory at the first sample is what it would be after the last), no fades, and the
     /// loudest sample scaled to peak. The loop joins itself exactly where it did before.
     /// </summary>
-    public static void FinishLoop(float[] samples, int rate, float peak)
+    public static void FinishLoop(Span<float> samples, int rate, float peak)
     {
         if (samples.Length == 0) return;
         var r = 1f - 2 * MathF.PI * 20f / rate;
@@ -173,7 +173,7 @@ internal static class Dsp
         Normalise(samples, peak);
     }
 
-    public static void Fade(float[] samples, int rate, float fadeInSeconds, float fadeOutSeconds)
+    public static void Fade(Span<float> samples, int rate, float fadeInSeconds, float fadeOutSeconds)
     {
         var fin = Math.Min(samples.Length / 2, Math.Max(1, (int)(fadeInSeconds * rate)));
         var fout = Math.Min(samples.Length / 2, Math.Max(1, (int)(fadeOutSeconds * rate)));
@@ -181,7 +181,7 @@ internal static class Dsp
         for (var i = 0; i < fout; i++) samples[samples.Length - 1 - i] *= Smooth((float)i / fout);
     }
 
-    public static void Normalise(float[] samples, float peak)
+    public static void Normalise(Span<float> samples, float peak)
     {
         var max = 0f;
         foreach (var s in samples) max = Math.Max(max, MathF.Abs(s));
