@@ -10,6 +10,9 @@ namespace Broodmoon.Game.Feedback;
 /// and dimming as it dies. A soft halo runs under the main stroke. Zaps of flyers and the
 /// tanks' shock make one per hit; it puts itself away when its time is up (bolts are kept and
 /// used again, a shock makes eight at once).
+/// A bolt's zigzag is picture, not play: it draws on a random source of its own, so the battle's
+/// draws never depend on how many bolts were laid, and a bolt the camera cannot see is not laid
+/// at all (a big fight keeps hundreds of them flickering, most of them off the screen).
 /// </summary>
 public class LightningEffect : Behaviour
 {
@@ -50,6 +53,15 @@ public class LightningEffect : Behaviour
 
     private static readonly LoopLocal<List<LightningEffect>> Spare = new(() => new List<LightningEffect>());
 
+    /// <summary>The bolts' own random source, made at a loop's first bolt from the battle's seed (so a replay flickers alike).</summary>
+    private static readonly LoopLocal<Rand?> LooksSource = new((Rand?)null);
+
+    /// <summary>How far beyond the camera's view a bolt is still laid: the camera may glide on after the bolts have been laid this frame.</summary>
+    internal const float ViewMargin = 2f;
+
+    /// <summary>True while the bolt's lines hold no points because it was out of sight.</summary>
+    private bool _hidden;
+
     /// <summary>
     /// A bolt from start to end lasting the given seconds. Segments are about
     /// <paramref name="baseSegmentLength"/> long (longer on long bolts with distance scaling).
@@ -77,7 +89,8 @@ public class LightningEffect : Behaviour
         bolt._lifetime = 0f;
         bolt._flickerIntensity = 1f;
         bolt.sceneObject.SetActive(true);
-        bolt.Shape();
+        bolt._hidden = false;
+        bolt.ShapeIfSeen();
         return bolt;
     }
 
@@ -121,7 +134,56 @@ public class LightningEffect : Behaviour
             Retire();
             return;
         }
-        Shape();
+        ShapeIfSeen();
+    }
+
+    /// <summary>
+    /// Lays the bolt afresh when the main camera can see any of it (or there is no camera to ask);
+    /// otherwise empties its lines once, so a kept bolt shows nothing of its last strike.
+    /// </summary>
+    private void ShapeIfSeen()
+    {
+        if (InSight(gameLoop.Rendering.MainCamera))
+        {
+            Shape();
+            _hidden = false;
+            return;
+        }
+        if (_hidden) return;
+        _hidden = true;
+        Points.Clear();
+        BranchCount = 0;
+        if (_lineRenderer is not null) _lineRenderer.positionCount = 0;
+        if (_halo is not null) _halo.positionCount = 0;
+        foreach (var line in _branchLines)
+            if (line is not null) line.positionCount = 0;
+    }
+
+    /// <summary>
+    /// Whether any of the bolt may fall inside the camera's view (widened by <see cref="ViewMargin"/>):
+    /// its zigzag and forks stay within its own length of the straight way from end to end.
+    /// </summary>
+    internal bool InSight(Camera? camera)
+    {
+        if (camera is null) return true;
+        var reach = Vector3.Distance(_start, _end) + ViewMargin;
+        if (!float.IsFinite(reach)) return true;
+        var min = camera.ViewMin;
+        var max = camera.ViewMax;
+        return Math.Min(_start.X, _end.X) - reach <= max.X && Math.Max(_start.X, _end.X) + reach >= min.X
+            && Math.Min(_start.Y, _end.Y) - reach <= max.Y && Math.Max(_start.Y, _end.Y) + reach >= min.Y;
+    }
+
+    /// <summary>The bolts' random source of this loop, kept by the bolt once found (a bolt never changes loops).</summary>
+    private Rand Looks => _looks ??= LooksOf(gameLoop);
+
+    private Rand? _looks;
+
+    private static Rand LooksOf(GameLoop loop)
+    {
+        var source = LooksSource.ValueIn(loop);
+        if (source is null) LooksSource.SetIn(loop, source = new Rand(unchecked(loop.Rand.Seed * 31 + 0x5B017)));
+        return source;
     }
 
     /// <summary>Puts the bolt away for the next strike.</summary>
@@ -136,7 +198,7 @@ public class LightningEffect : Behaviour
     private void Shape()
     {
         var age = _totalLifetime > 0f ? Math.Clamp(_lifetime / _totalLifetime, 0f, 1f) : 0f;
-        _flickerIntensity = (0.8f + 0.4f * Rand.value) * (1f - 0.7f * age);
+        _flickerIntensity = (0.8f + 0.4f * Looks.value) * (1f - 0.7f * age);
 
         Points.Clear();
         BranchCount = 0;
@@ -199,7 +261,7 @@ public class LightningEffect : Behaviour
     private void Split(Vector3 s, Vector3 e, float d, float segmentLength, bool distanceScaling, List<Vector3> into, bool main, Vector3 side)
     {
         var length = distanceScaling ? segmentLength + 0.1f * d : segmentLength;
-        var offset = 0.3f * d * (2f * Rand.value - 1f);
+        var offset = 0.3f * d * (2f * Looks.value - 1f);
         // Pushed across the bolt as a whole, not across this piece of it: every corner stays
         // further along than the one before, so the stroke zigzags forward and never folds back.
         var mid = (s + e) * 0.5f + side * (_flickerIntensity * offset);
@@ -209,13 +271,13 @@ public class LightningEffect : Behaviour
         if (!Stops(first, next, into)) Split(s, mid, first, next, distanceScaling, into, main, side);
         if (into.Count >= MaxPoints) return;
         into.Add(mid);
-        if (main && d > 2f * length && BranchCount < MaxBranches && Rand.value < 0.3f)
+        if (main && d > 2f * length && BranchCount < MaxBranches && Looks.value < 0.3f)
         {
             // The way along the piece is needed only for a fork (most pieces throw none).
             var u = (e - s) / d;
-            var angle = Rand.Range(-60f, 60f) * Mathf.Deg2Rad;
+            var angle = Looks.Range(-60f, 60f) * Mathf.Deg2Rad;
             var dir = new Vector3(u.X * MathF.Cos(angle) - u.Y * MathF.Sin(angle), u.X * MathF.Sin(angle) + u.Y * MathF.Cos(angle), 0f);
-            var tip = mid + dir * (d * Rand.Range(0.3f, 0.6f));
+            var tip = mid + dir * (d * Looks.Range(0.3f, 0.6f));
             var fork = Branches[BranchCount++];
             fork.Add(mid);
             GenerateLightningPoints(mid, tip, next, distanceScaling, fork, main: false, Side(mid, tip));

@@ -68,4 +68,59 @@ public class LightningTests
         Assert.True(bolt.sceneObject.activeInHierarchy);
         Assert.Equal(0f, bolt._lifetime);
     }
+
+    [Fact]
+    public void Bolts_never_draw_on_the_battles_random_numbers()
+    {
+        using var f = new FeedbackField(seed: 3);
+        var before = f.Loop.Rand.State;
+        for (var shot = 0; shot < 8; shot++) LightningEffect.CreateLightning(new Vector3(-4f + shot, 0f, 0f), new Vector3(3f, 2f, 0f), 0.1f, 0.5f, true);
+        f.Frames(40);
+        // Nothing else in the bare field draws: whatever moved the state would have been a bolt.
+        Assert.Equal(before, f.Loop.Rand.State);
+    }
+
+    [Fact]
+    public void A_bolt_out_of_sight_is_not_laid_and_shows_nothing_until_the_camera_reaches_it()
+    {
+        using var f = new FeedbackField(seed: 5);
+        var camera = f.Fight.Camera;
+        var view = camera.ViewMax - camera.ViewMin;
+        // First a strike in view, so the kept bolt carries points from before.
+        var bolt = LightningEffect.CreateLightning(Vector3.Zero, new Vector3(3f, 0f, 0f), 0.1f, 0.3f, true)!;
+        Assert.True(bolt.Points.Count > 4);
+        f.Frames(30);
+        Assert.False(bolt.sceneObject.activeInHierarchy);
+
+        // The next strike, the same kept bolt, lands a whole view to the right of the camera.
+        var far = camera.ViewMax.X + view.X;
+        Assert.Same(bolt, LightningEffect.CreateLightning(new Vector3(far, 0f, 0f), new Vector3(far + 3f, 0f, 0f), 0.1f, 2f, true));
+        Assert.Empty(bolt.Points);
+        Assert.Equal(0, bolt._lineRenderer!.positionCount);
+        f.Frames(3);
+        Assert.Equal(0, bolt._lineRenderer.positionCount);
+
+        // The camera comes to it: the next frame lays it where it is.
+        camera.transform.position = new Vector3(far + 1.5f, camera.transform.position.Y, camera.transform.position.Z);
+        f.Frames(1);
+        Assert.True(bolt.Points.Count > 4, "a bolt in sight was not laid");
+        Assert.Equal(new Vector3(far, 0f, 0f), bolt.Points[0]);
+        Assert.Equal(bolt.Points.Count, bolt._lineRenderer.positionCount);
+    }
+
+    [Theory]
+    // Offsets from one unit left of the margin's edge: a bolt ending on the edge, one whose reach falls short of it, one far off whose own length reaches in.
+    [InlineData(-1f, 0f, 1f, 0f, true)]
+    [InlineData(0f, 0f, 0.4f, 0f, false)]
+    [InlineData(-3f, 0f, -0.5f, 0f, true)]
+    public void A_bolt_counts_as_in_sight_when_any_of_its_reach_can_be_seen(float sx, float sy, float ex, float ey, bool seen)
+    {
+        using var f = new FeedbackField();
+        var camera = f.Fight.Camera;
+        // The same offsets from the view's left edge, on its middle height.
+        var edge = camera.ViewMin.X - LightningEffect.ViewMargin;
+        var mid = (camera.ViewMin.Y + camera.ViewMax.Y) / 2f;
+        var bolt = LightningEffect.CreateLightning(new Vector3(edge + sx - 1f, mid + sy, 0f), new Vector3(edge + ex - 1f, mid + ey, 0f), 0.1f, 0.3f, true)!;
+        Assert.Equal(seen, bolt.InSight(camera));
+    }
 }
