@@ -24,6 +24,12 @@ public static class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// True while pictures are being painted ahead or sounds and music made on worker threads: a
+    /// host that wants to give back the room their making took waits until this is false.
+    /// </summary>
+    public static bool MakingInBackground => ArtCatalog.Shared.Painting is { IsCompleted: false } || SoundLibrary.MakingInBackground;
+
     /// <summary>Registers all content into a registry.</summary>
     public static void Register(Resources resources)
     {

@@ -28,6 +28,13 @@ public sealed record HostOptions
 
     public string Title { get; init; } = "Broodmoon";
 
+    /// <summary>
+    /// True while the game's content is still being made on worker threads (pictures painted
+    /// ahead, sounds and music). Once it is false in the first scene the host gives back the room
+    /// that making took, as it does at every later scene change; none never asks.
+    /// </summary>
+    public Func<bool>? MakingInBackground { get; init; }
+
     /// <summary>What the replay bar says (in the game's own words, which its font carries).</summary>
     public ReplayTexts ReplayTexts { get; init; } = new();
 }

@@ -47,6 +47,13 @@ internal sealed class MemoryReport
         Say(string.Format(CultureInfo.InvariantCulture, "Memory after {0} min of '{1}': {2}", minutes, scene, MemoryFigures.Now()));
     }
 
+    /// <summary>After the heap gave back its spare room: how long that stopped the game, and what is held now.</summary>
+    public void GaveBack(string scene, double ms)
+    {
+        if (_say is null) return;
+        Say(string.Format(CultureInfo.InvariantCulture, "Gave back spare memory in '{0}' ({1:0} ms); memory: {2}", scene, ms, MemoryFigures.Now()));
+    }
+
     /// <summary>The last line, as the run ends.</summary>
     public void AtEnd()
     {

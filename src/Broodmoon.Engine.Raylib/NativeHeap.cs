@@ -24,4 +24,18 @@ internal static unsafe class NativeHeap
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return false;
         return ((delegate* unmanaged<int, int, int>)mallopt)(MmapThreshold, BigBlock) == 1;
     }
+
+    /// <summary>
+    /// Hands the system back the free pages inside the allocator's heaps. The heaps keep what
+    /// was freed in their middle (only their tops shrink by themselves), and the painters and
+    /// the GL driver's threads each have heaps of their own: after a scene's making, some
+    /// megabytes lie free in them for good. Costs a walk over the free lists, a few
+    /// milliseconds, so it is done where the game already stops for the collector.
+    /// </summary>
+    public static bool GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) return false;
+        return ((delegate* unmanaged<nuint, int>)trim)(0) == 1;
+    }
 }

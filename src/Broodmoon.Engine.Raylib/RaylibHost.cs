@@ -201,20 +201,42 @@ public sealed class RaylibHost : IDisposable
     }
 
     private string? _shownScene;
+    private bool _madeAll;
 
     /// <summary>
     /// Once a scene other than the first has been put up, the heap gives back all the room it
     /// holds beyond what lives in it (the painting ahead and the pictures let go leave it
     /// holding two or three times that): a full collection that stops the game for some tens of
     /// milliseconds, taken while the scene change's fade still covers the screen, and never in
-    /// the middle of a scene.
+    /// the middle of a scene. The first scene has no change to hide behind but makes the most
+    /// (every picture painted ahead, the run's music, on worker threads in its first seconds):
+    /// the heap gives back once more when that making is over, or a battle opened from the
+    /// command line would hold the room (some 50 MB) to its end, and the title until it is left.
     /// </summary>
     private void GiveBackAtSceneChange(string scene)
     {
-        if (scene == _shownScene) return;
-        var first = _shownScene is null;
-        _shownScene = scene;
-        if (!first) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var gave = false;
+        if (scene != _shownScene)
+        {
+            var first = _shownScene is null;
+            _shownScene = scene;
+            if (!first)
+            {
+                GiveBack(scene);
+                gave = true;
+            }
+        }
+        if (_madeAll || _options.MakingInBackground is not { } making || making()) return;
+        _madeAll = true;
+        if (!gave) GiveBack(scene);
+    }
+
+    private void GiveBack(string scene)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
+        _memory.GaveBack(scene, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     private void NotifyQuit()

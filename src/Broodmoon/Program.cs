@@ -142,6 +142,7 @@ public static class Program
             FontBytes = GameFontSource.Bytes(loop.Log),
             FontCodepoints = GameFontSource.Codepoints(),
             ReplayTexts = new ReplayTexts(ReplayWords.Playing, ReplayWords.Paused, ReplayWords.Ended, ReplayWords.Diverged, ReplayWords.Keys),
+            MakingInBackground = () => Broodmoon.Content.ContentLibrary.MakingInBackground,
         };
         using var host = new RaylibHost(loop, hostOptions);
         try

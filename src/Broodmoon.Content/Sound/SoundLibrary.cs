@@ -61,6 +61,19 @@ public static class SoundLibrary
 
     private static int _effectsStarted;
 
+    /// <summary>True while the effects or a music track a scene loaded are still being made on a worker thread.</summary>
+    public static bool MakingInBackground
+    {
+        get
+        {
+            if (MusicTracks.RenderingAhead) return true;
+            if (Volatile.Read(ref _effectsStarted) == 0) return false;
+            foreach (var lazy in EffectCache.Values)
+                if (!lazy.IsValueCreated) return true;
+            return false;
+        }
+    }
+
     private static void StartEffectsInBackground()
     {
         if (Interlocked.Exchange(ref _effectsStarted, 1) != 0) return;

@@ -59,6 +59,17 @@ public sealed class AudioVoice
         StartFrame = 0;
     }
 
+    /// <summary>
+    /// A voice put away names the silent stand-in instead of its last sound: a kept voice that
+    /// still held its source would hold the source's object, and through it the whole scene the
+    /// sound was played in, long after that scene was left.
+    /// </summary>
+    internal void Forget(AudioSource silent)
+    {
+        Source = silent;
+        Clip = silent.clip!;
+    }
+
     /// <summary>Lets the voice die away (at once when nothing mixes it).</summary>
     public void Release() => Releasing = true;
 
@@ -110,6 +121,10 @@ public sealed class AudioSystem
     private const int CrowdSpreadFrames = 480;
 
     private readonly GameLoop _loop;
+
+    /// <summary>What a voice names while it is put away (it never plays it).</summary>
+    private readonly AudioSource _silent;
+
     private readonly List<AudioVoice> _voices = new(128);
     private readonly List<AudioVoice> _spare = new(128);
     private readonly List<AudioVoice> _turnedAway = new();
@@ -153,8 +168,8 @@ public sealed class AudioSystem
         _loop = loop;
         // As many voices as may sound at once, made now: a fight's loudest moment then makes none.
         // They name a source and a clip of their own until used (they never play them).
-        var silent = new AudioSource { clip = new AudioClip("", 1, 1, Array.Empty<float>()) };
-        for (var i = 0; i < 128; i++) _spare.Add(new AudioVoice(silent, silent.clip, 0f, false) { Finished = true });
+        _silent = new AudioSource { clip = new AudioClip("", 1, 1, Array.Empty<float>()) };
+        for (var i = 0; i < 128; i++) _spare.Add(new AudioVoice(_silent, _silent.clip, 0f, false) { Finished = true });
     }
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
@@ -244,6 +259,7 @@ public sealed class AudioSystem
     private void Keep(AudioVoice v)
     {
         if (v.Source.MainVoice == v) v.Source.MainVoice = null;
+        v.Forget(_silent);
         _spare.Add(v);
     }
 

@@ -410,6 +410,34 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_voice_put_away_lets_its_sound_and_the_object_that_played_it_go()
+    {
+        var loop = HostLoop();
+        var (source, clip) = PlayAndDestroy(loop);
+        // The sound ends, its object goes, and its voice waits for the next sound; what remains
+        // of it must not keep the object (and the scene around it) or its samples alive.
+        Mix(loop, 4096);
+        loop.Frame(1f / 60);
+        Assert.Empty(loop.Audio.Voices);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(source.IsAlive, "the finished voice still holds the source's object");
+        Assert.False(clip.IsAlive, "the finished voice still holds the clip");
+        GC.KeepAlive(loop);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference source, WeakReference clip) PlayAndDestroy(GameLoop loop)
+    {
+        var played = Source(loop, Flat(0.5f, frames: 512));
+        played.Play();
+        Mix(loop, 2048);
+        loop.Destroy(played.sceneObject);
+        return (new WeakReference(played.sceneObject), new WeakReference(played.clip));
+    }
+
+    [Fact]
     public void A_voice_kept_from_a_finished_sound_serves_the_next_and_the_old_source_no_longer_reaches_it()
     {
         var loop = HostLoop();

@@ -132,6 +132,17 @@ internal static class MusicTracks
 
     private static ScratchSamples Make(string name) => ByName.TryGetValue(name, out var style) ? Composer.Render(style) : Fanfare();
 
+    /// <summary>True while a track sent to be made ahead is not made yet.</summary>
+    public static bool RenderingAhead
+    {
+        get
+        {
+            foreach (var track in Cache.Values)
+                if (Volatile.Read(ref track.Queued) != 0 && !track.Steps.IsValueCreated) return true;
+            return false;
+        }
+    }
+
     /// <summary>Renders a track off the main thread ahead of its first play, once per process.</summary>
     public static void RenderAhead(string name)
     {
