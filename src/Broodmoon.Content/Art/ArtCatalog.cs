@@ -148,6 +148,7 @@ public sealed class ArtCatalog
         // takes the pool's threads and waits on a picture these may be painting.
         var jobs = PaintingOrder();
         var next = -1;
+        var again = -1;
         var tasks = new Task[BackgroundPainters];
         for (var i = 0; i < tasks.Length; i++)
         {
@@ -158,6 +159,8 @@ public sealed class ArtCatalog
                 try
                 {
                     for (var j = Interlocked.Increment(ref next); j < jobs.Length; j = Interlocked.Increment(ref next)) jobs[j].PaintAhead(Packed);
+                    // Then the pictures the first frames painted on the spot, once more into the file.
+                    for (var j = Interlocked.Increment(ref again); j < jobs.Length; j = Interlocked.Increment(ref again)) jobs[j].PackForLater(Packed);
                     done.SetResult();
                 }
                 catch (Exception e) { done.SetException(e); }

@@ -90,6 +90,25 @@ public class PaintingTests
         Assert.True(texture.CanRepaint);
     }
 
+    [Theory]
+    [InlineData("Worm")]         // a sheet, painted into Skia's memory
+    [InlineData("Sky/Evening")]  // painted through the sky's float canvas
+    public void APicturePaintedOnTheSpotIsPackedForLaterAndComesBackTheSame(string name)
+    {
+        var cat = new ArtCatalog();
+        var texture = cat.Sprites.TryGetValue(name, out var sprite) ? sprite.texture : cat.Sheets.First(s => s.Plan.Name == name).Texture;
+        var pixels = cat.Sheets.FirstOrDefault(s => s.Texture == texture)?.Pixels ?? cat.PaintedPictures[texture];
+        pixels.PackForLater(cat.Packed);
+        Assert.False(pixels.IsPacked); // nothing painted yet: the painting ahead is for that
+
+        var painted = pixels.Take();
+        Assert.False(pixels.IsPacked);
+        pixels.PackForLater(cat.Packed);
+        Assert.True(pixels.IsPacked);
+        Assert.Equal(0, pixels.PackedBytes);
+        Assert.Equal(painted, pixels.Take());
+    }
+
     [Fact]
     public void APicturePackedInMemoryGoesOnceUsed()
     {

@@ -18,6 +18,9 @@ public sealed class PackedFile
     /// <summary>Bytes written so far.</summary>
     public long Length => Interlocked.Read(ref _end);
 
+    /// <summary>True when the file can be had (made now if it was not yet).</summary>
+    public bool Usable => Handle() is not null;
+
     /// <summary>Writes the bytes at the end of the file; where they went, or none when the file cannot be had.</summary>
     public long? Put(ReadOnlySpan<byte> bytes)
     {

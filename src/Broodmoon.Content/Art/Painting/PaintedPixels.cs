@@ -72,6 +72,31 @@ public sealed class PaintedPixels
         }
     }
 
+    /// <summary>
+    /// For a picture painted on the spot (asked for before the painting ahead reached it): paints
+    /// it once more and keeps it packed in the file, so a host that later lets its copy go (the
+    /// worm gone from the field a while) unpacks it in milliseconds instead of painting it in the
+    /// middle of a frame. Nothing happens without a file to keep it in, or when a copy waits already.
+    /// </summary>
+    public void PackForLater(PackedFile file)
+    {
+        if (!_painted || Volatile.Read(ref _packed) is not null || !file.Usable) return;
+        lock (_gate)
+        {
+            if (_packed is not null) return;
+            PackedPixels packed;
+            if (_paintInto is { } into)
+            {
+                PackedPixels? made = null;
+                SkiaPixels.WithScratch(_length, (at, length) => made = PackUnmanaged(into, at, length, file));
+                packed = made!;
+            }
+            else packed = PackedPixels.Pack(_paint(), file);
+            // A copy that did not reach the file would be memory of its own: it is not worth keeping.
+            if (packed.InFile) _packed = packed;
+        }
+    }
+
     private static unsafe PackedPixels PackUnmanaged(Action<IntPtr> paintInto, IntPtr at, int length, PackedFile? file)
     {
         paintInto(at);
