@@ -140,6 +140,18 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Pixels of GPU memory the pages and own textures take.</summary>
     public long PixelsHeld => _pages.Sum(p => (long)p.Packer.Width * p.Packer.Height) + _own.Sum(e => (long)e.Ref.Width * e.Ref.Height);
 
+    /// <summary>Pixels of the pictures on the GPU that a frame drew within the last <paramref name="frames"/> frames.</summary>
+    public long PixelsDrawnWithin(int frames)
+    {
+        long pixels = 0;
+        foreach (var p in _pages)
+            foreach (var e in p.Members)
+                if (_frame - e.LastDrawn < frames) pixels += (long)e.Ref.Width * e.Ref.Height;
+        foreach (var e in _own)
+            if (_frame - e.LastDrawn < frames) pixels += (long)e.Ref.Width * e.Ref.Height;
+        return pixels;
+    }
+
     /// <summary>Pictures whose CPU copy went once they were up.</summary>
     public int Released { get; private set; }
 

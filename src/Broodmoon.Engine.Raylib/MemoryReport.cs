@@ -23,6 +23,14 @@ internal sealed class MemoryReport
         _startedMs = startedMs;
     }
 
+    /// <summary>
+    /// What the window's textures hold, for the end of each line ("; GPU textures ..."): the
+    /// part of the resident figure a software GL driver keeps for them.
+    /// </summary>
+    public Func<string>? Textures { get; set; }
+
+    private string TexturesNote => Textures?.Invoke() ?? "";
+
     /// <summary>The scene the last frame showed, when it was first drawn (ms after the start) and how long that frame took.</summary>
     public (string scene, double atMs, double frameMs)? FirstFrame { get; private set; }
 
@@ -36,15 +44,15 @@ internal sealed class MemoryReport
             _minutesSaid = 0;
             FirstFrame = (scene, _startedMs + nowMs, frameMs);
             if (_say is not null)
-                Say(string.Format(CultureInfo.InvariantCulture, "Scene '{0}' first drawn {1:0} ms after the start (that frame {2:0} ms); memory: {3}",
-                    scene, _startedMs + nowMs, frameMs, MemoryFigures.Now()));
+                Say(string.Format(CultureInfo.InvariantCulture, "Scene '{0}' first drawn {1:0} ms after the start (that frame {2:0} ms); memory: {3}{4}",
+                    scene, _startedMs + nowMs, frameMs, MemoryFigures.Now(), TexturesNote));
             return;
         }
         if (_say is null) return;
         var minutes = (int)((gameTime - _sceneStart) / 60.0);
         if (minutes <= _minutesSaid) return;
         _minutesSaid = minutes;
-        Say(string.Format(CultureInfo.InvariantCulture, "Memory after {0} min of '{1}': {2}", minutes, scene, MemoryFigures.Now()));
+        Say(string.Format(CultureInfo.InvariantCulture, "Memory after {0} min of '{1}': {2}{3}", minutes, scene, MemoryFigures.Now(), TexturesNote));
     }
 
     /// <summary>After the heap gave back its spare room: how long that stopped the game, and what is held now.</summary>
@@ -61,7 +69,7 @@ internal sealed class MemoryReport
         var now = MemoryFigures.Now();
         // What the heap really needs, garbage gone: the run is over, a full collection costs it nothing.
         var live = GC.GetTotalMemory(forceFullCollection: true);
-        Say(string.Format(CultureInfo.InvariantCulture, "Memory at the end: {0}; live after a full collection {1:0} MB", now, live / 1048576.0));
+        Say(string.Format(CultureInfo.InvariantCulture, "Memory at the end: {0}; live after a full collection {1:0} MB{2}", now, live / 1048576.0, TexturesNote));
     }
 
     /// <summary>"; first frame of 'Level' 456 ms, 1234 ms after the start" for the screenshot line.</summary>

@@ -93,6 +93,7 @@ public sealed class RaylibHost : IDisposable
         _textures = new GpuTextures { Log = _loop.Log };
         _fonts = new FontAtlases(_options.FontBytes, _options.FontCodepoints);
         _drawer = new FrameDrawer(_textures, _fonts);
+        _memory.Textures = TexturesNote;
         if (_fonts.CheckNotFallback() is { } fontProblem) _loop.Log.Error(fontProblem);
 
         _audio = AudioOutput.TryOpen(_loop.Log);
@@ -180,6 +181,14 @@ public sealed class RaylibHost : IDisposable
         _memory.AtEnd();
         NotifyQuit();
         return exitCode;
+    }
+
+    /// <summary>"; GPU textures 68 MB (41 MB of pictures drawn in the last second), font atlases 10 MB" for the memory report.</summary>
+    private string TexturesNote()
+    {
+        if (_textures is not { } t || _fonts is not { } f) return "";
+        const double mb = 1048576.0;
+        return FormattableString.Invariant($"; GPU textures {t.PixelsHeld * 4 / mb:0} MB ({t.PixelsDrawnWithin(60) * 4 / mb:0} MB of pictures drawn in the last second), font atlases {f.AtlasBytes / mb:0} MB");
     }
 
     /// <summary>Bytes of pictures' CPU copies let go that a collection may take back.</summary>

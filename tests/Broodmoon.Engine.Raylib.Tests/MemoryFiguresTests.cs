@@ -41,6 +41,14 @@ public class MemoryFiguresTests
         Assert.StartsWith("Scene 'Level' first drawn 90500 ms after the start (that frame 420 ms); memory: resident", lines[2]);
         Assert.Equal("; first frame of 'Level' 420 ms, 90500 ms after the start", report.FirstFrameNote());
 
+        // What the textures hold ends every line, when the window says it.
+        var told = new StringWriter();
+        var withTextures = new MemoryReport(told, 0) { Textures = () => "; GPU textures 12 MB" };
+        for (var t = 0; t <= 61; t++) withTextures.AfterFrame("Level", t, t * 1000.0, 16);
+        withTextures.AtEnd();
+        Assert.All(told.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => Assert.EndsWith("; GPU textures 12 MB", l));
+        Assert.Equal(3, told.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+
         // Without a writer it only keeps the first frame for the screenshot line.
         var quiet = new MemoryReport(null, 0);
         quiet.AfterFrame("Level", 0, 10, 30);

@@ -109,6 +109,9 @@ public class TextureEvictionTests
         Assert.True(gpu.Holds(own));
         Assert.True(gpu.Holds(read));
         Assert.Equal(1, gpu.LetGo);
+        // Of what is held, only the one drawn counts as drawn lately.
+        Assert.Equal(200 * 100, gpu.PixelsDrawnWithin(1));
+        Assert.Equal(3 * 200 * 100, gpu.PixelsDrawnWithin(UntilLetGo * 4));
     }
 
     [Fact]
