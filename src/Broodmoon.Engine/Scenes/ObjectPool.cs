@@ -27,6 +27,14 @@ public sealed class ObjectPool
     {
         _loop = loop;
         _holderName = holderName;
+        // The kept objects went with their holder's scene: forget them as the next one comes up,
+        // or the list would hold the whole scene that was left until something is next taken.
+        loop.Scenes.sceneLoaded += _ =>
+        {
+            if (_holder is not null && _holder.Exists()) return;
+            _kept.Clear();
+            _holder = null;
+        };
     }
 
     /// <summary>Objects kept and not yet taken (those destroyed with their scene are left out when next taken).</summary>

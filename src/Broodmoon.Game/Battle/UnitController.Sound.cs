@@ -96,7 +96,11 @@ public partial class UnitController
     private static AudioSource TakeSoundSource(GameLoop loop, AudioClip clip)
     {
         var pools = SoundPools.ValueIn(loop);
-        pools.Holders ??= new ObjectPool(loop, "SoundPool");
+        if (pools.Holders is null)
+        {
+            pools.Holders = new ObjectPool(loop, "SoundPool");
+            LetGoWithTheirScene(loop, pools);
+        }
         if (pools.Holders.Take() is { } kept && kept.GetComponent<AudioSource>() is { } source)
         {
             kept.name = pools.NameFor(clip);
@@ -114,6 +118,11 @@ public partial class UnitController
             pools.Holders.Put(NewSoundPlayer(loop, pools, clip).sceneObject);
         return made;
     }
+
+    // The players went with their scene: let them go with it, not at the next scene's first sound.
+    // (A method of its own: a lambda over the pools in the caller would be made on every sound.)
+    private static void LetGoWithTheirScene(GameLoop loop, SoundPool pools) =>
+        loop.Scenes.sceneLoaded += _ => pools.Made.RemoveAll(static s => s.IsDestroyed);
 
     private static AudioSource NewSoundPlayer(GameLoop loop, SoundPool pools, AudioClip clip)
     {

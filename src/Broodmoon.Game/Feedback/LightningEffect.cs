@@ -186,6 +186,9 @@ public class LightningEffect : Behaviour
         return source;
     }
 
+    // A bolt put away goes with its scene: the spares must not hold it (and that scene) after.
+    public override void OnDestroy() => Spare.ValueIn(gameLoop).Remove(this);
+
     /// <summary>Puts the bolt away for the next strike.</summary>
     private void Retire()
     {

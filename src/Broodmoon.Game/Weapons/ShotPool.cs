@@ -45,6 +45,11 @@ public sealed class ShotPool
         Shots = new ObjectPool(loop, "ShotPool");
         Shadows = new ObjectPool(loop, "ShotShadowPool");
         Trails = new ObjectPool(loop, "ShotTrailPool");
+        // The template went with its scene: forget it, or it would hold that whole scene.
+        loop.Scenes.sceneLoaded += _ =>
+        {
+            if (!_template.Exists()) _template = null;
+        };
     }
 
     /// <summary>

@@ -18,7 +18,16 @@ public class ShakeSth : Behaviour
     {
         public int Active;
         public Vector3 BasePosition;
-        public Transform? Camera;
+
+        // Held weakly: a shake cut off by a scene change never clears it, and a camera held here
+        // would hold the whole scene it was left in.
+        private readonly WeakReference<Transform?> _camera = new(null);
+
+        public Transform? Camera
+        {
+            get => _camera.TryGetTarget(out var camera) ? camera : null;
+            set => _camera.SetTarget(value);
+        }
     }
 
     // Each game loop shakes its own camera.

@@ -49,6 +49,41 @@ public sealed class SceneLifecycleTests
         Assert.Equal(persistentParticles, game.Loop.Particles.SystemCount);
     }
 
+    public static TheoryData<string> GameScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in Soak.GameScenes()) data.Add(scene);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameScenes))]
+    public void A_scene_left_behind_is_let_go_whole_so_its_memory_comes_back(string scene)
+    {
+        using var game = Soak.Open(scene, seed: 13);
+        game.RunSeconds(3f);
+        var kept = Leftovers(game);
+        Assert.NotEmpty(kept);
+
+        // Through the test game, which forgets the registry it found in the scene it left.
+        game.LoadScene(Soak.EmptyScene);
+        // A few physics steps: the contacts of the last step before the change are kept for one
+        // more, to tell their ends.
+        game.RunSeconds(0.5f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Anything still reached from the run (a manager's slot, a cache, an event, a report)
+        // would keep the whole scene with its pictures' and sounds' objects, as long as the run lasts.
+        var alive = kept.Where(k => k.weak.IsAlive).Select(k => k.name).ToArray();
+        Assert.True(alive.Length == 0, $"{scene} is still held after it was left: {string.Join(", ", alive.Take(12))}");
+    }
+
+    /// <summary>Weak handles on every object of the scene that does not outlive it (made here, so no local of the test holds one).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<(string name, WeakReference weak)> Leftovers(Support.TestGame game) =>
+        game.Scene.AllObjects().Select(o => (o.name, new WeakReference(o))).ToList();
+
     /// <summary>The ways a player goes back and forth between the level menu and a battle.</summary>
     public static TheoryData<string[]> Journeys() => new()
     {
