@@ -66,7 +66,7 @@ public partial class UnitController
     private sealed class SoundPool
     {
         public ObjectPool? Holders;
-        // The players made, kept or playing (those that went with their scene are let go at the next making).
+        // The players made, kept or playing (those that went with their scene are let go when the next one loads).
         public readonly List<AudioSource> Made = new();
         public int Frame = -1;
         public int StartedThisFrame;
@@ -112,7 +112,7 @@ public partial class UnitController
         // None kept: the first sound of a scene. All the players the loudest moment can need
         // are made now, the spares put away, so a fight that grows louder later makes none.
         // (The spares are made as this sound's players, as a kept one keeps its last sound.)
-        pools.Made.RemoveAll(static s => s.IsDestroyed);
+        ForgetPlayersGone(pools);
         var made = NewSoundPlayer(loop, pools, clip);
         for (var spare = MostSoundPlayers(loop) - pools.Made.Count; spare > 0; spare--)
             pools.Holders.Put(NewSoundPlayer(loop, pools, clip).sceneObject);
@@ -122,7 +122,10 @@ public partial class UnitController
     // The players went with their scene: let them go with it, not at the next scene's first sound.
     // (A method of its own: a lambda over the pools in the caller would be made on every sound.)
     private static void LetGoWithTheirScene(GameLoop loop, SoundPool pools) =>
-        loop.Scenes.sceneLoaded += _ => pools.Made.RemoveAll(static s => s.IsDestroyed);
+        loop.Scenes.sceneLoaded += _ => ForgetPlayersGone(pools);
+
+    // Also before a scene's first sound counts the players it still has, so none that is gone counts.
+    private static void ForgetPlayersGone(SoundPool pools) => pools.Made.RemoveAll(static s => s.IsDestroyed);
 
     private static AudioSource NewSoundPlayer(GameLoop loop, SoundPool pools, AudioClip clip)
     {
