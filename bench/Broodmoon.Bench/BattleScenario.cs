@@ -90,8 +90,13 @@ public class BattleScenario : IBenchScenario
         var rand = new Rand(options.Seed);
         for (var i = 0; i < units; i++)
         {
+            // Every fight is the first one again further along: the same kinds in the same
+            // places, so a longer front is as dense as a short one and the figures compare the
+            // code, not how closely one fight's draws happened to pack it.
+            var local = i % (2 * perFight);
+            if (local == 0) rand = new Rand(options.Seed);
             var friendly = i % 2 == 0;
-            var kind = Mix[(i / 2) % Mix.Length];
+            var kind = Mix[(local / 2) % Mix.Length];
             var shift = (i / 2 / perFight) * FightStride;
             var x = shift + (friendly ? rand.Range(FriendlyRear, FriendlyFront) : rand.Range(EnemyFront, EnemyRear));
             bench.Field.Spawn(kind, friendly, x, rand.Range(LaneLow, LaneHigh), s => s.maxHealth = 1e7f);

@@ -13,6 +13,9 @@ public sealed class BenchReport
 
     public void Add(double milliseconds) => _ms.Add(milliseconds);
 
+    /// <summary>Takes in every sample of another report.</summary>
+    public void Append(BenchReport other) => _ms.AddRange(other._ms);
+
     /// <summary>Adds the time since a <see cref="Stopwatch.GetTimestamp"/> reading.</summary>
     public void AddSince(long startTimestamp) => Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds);
 
