@@ -87,25 +87,29 @@ public class ContactBookkeepingTests
         }
     }
 
-    public static TheoryData<int, int, bool, bool> Crowds => new()
+    public static TheoryData<int, int, bool, bool, bool> Crowds => new()
     {
-        // seed, objects, churn, plain sweep only
-        { 1, 12, false, false },
-        { 2, 40, false, false },
-        { 3, 80, false, false },
+        // seed, objects, churn, plain sweep only, boxes going quiet for stays
+        { 1, 12, false, false, false },
+        { 2, 40, false, false, false },
+        { 3, 80, false, false, false },
         // Hundreds of touching pairs a step: they are put in order by their digits, not one by one.
-        { 4, 240, false, false },
+        { 4, 240, false, false, false },
         // Boxes leaving and coming back, the whole order thrown over now and then, boxes nowhere:
         // the sweep starts from last step's order and must still come out in the order of a full
         // sort, and the walk that tests eight boxes at once must find what the plain one finds.
-        { 5, 60, true, false },
-        { 6, 240, true, false },
-        { 6, 240, true, true },
+        { 5, 60, true, false, false },
+        { 6, 240, true, false, false },
+        { 6, 240, true, true, false },
+        // Boxes quiet for stays now and then, among all of that: their objects miss exactly the
+        // stays of those steps, and nothing else.
+        { 7, 60, false, false, true },
+        { 8, 240, true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn, bool plain)
+    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn, bool plain, bool quiet)
     {
         var host = new HeadlessHost(seed);
         var log = new Log();
@@ -133,15 +137,22 @@ public class ContactBookkeepingTests
         }
 
         var previous = new List<(BoxCollider2D a, BoxCollider2D b)>();
+        var quietened = 0;
         shuffler.afterMove = () =>
         {
+            if (quiet)
+                foreach (var box in colliders)
+                    if (shuffler.rand.value < 0.2f) box.quietStays = !box.quietStays;
             var now = TouchingInSweepOrder(colliders);
             var before = previous.ToHashSet();
             var current = now.ToHashSet();
             foreach (var (a, b) in now.OrderBy(p => p.a.PhysicsId).ThenBy(p => p.b.PhysicsId))
             {
                 if (!before.Contains((a, b))) Both(expected, "enter", a, b);
-                Both(expected, "stay", a, b);
+                if (!a.quietStays) expected.Add($"stay {a.sceneObject.name}>{b.sceneObject.name}");
+                else quietened++;
+                if (!b.quietStays) expected.Add($"stay {b.sceneObject.name}>{a.sceneObject.name}");
+                else quietened++;
             }
             foreach (var (a, b) in previous)
                 if (!current.Contains((a, b))) Both(expected, "exit", a, b);
@@ -151,6 +162,7 @@ public class ContactBookkeepingTests
         host.RunSeconds(3f);
 
         Assert.Contains(expected, e => e.StartsWith("exit", StringComparison.Ordinal));
+        Assert.Equal(quiet, quietened > 100);
         if (objects > 200) Assert.True(host.Loop.Physics.ContactPairCount > 200, $"{host.Loop.Physics.ContactPairCount} pairs");
         Assert.Equal(expected, log.Events);
         Assert.All(shuffler.crowd, o => Assert.True(o.GetComponent<Deaf>()!.fixedSteps > 100));
@@ -256,6 +268,9 @@ public class ContactBookkeepingTests
                 case "own listener destroyed now": gameLoop.DestroyImmediate(ownSecond); break;
                 case "own listener switched off": ownSecond!.enabled = false; break;
                 case "other given a listener": c.otherObject.AddComponent<Listener>().log = log; break;
+                case "other box made quiet": c.otherCollider.quietStays = true; break;
+                case "other box made quiet and woken": c.otherCollider.quietStays = true; c.otherCollider.quietStays = false; break;
+                case "own box made quiet": c.collider.quietStays = true; break;
             }
         }
     }
@@ -273,6 +288,11 @@ public class ContactBookkeepingTests
         { "own listener switched off", "stay b>a | enter c>a | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
         // A listener that came in the middle of the step has not started yet.
         { "other given a listener", "stay a>b | stay b>a | enter a>c | enter c>a | stay a>c | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        // A box quiet for stays: its object is told of no stay from then on, enters still; the
+        // call under way (a's second listener) still hears this one.
+        { "other box made quiet", "stay a>b | enter a>c | enter c>a | stay a>c | stay c>a | enter b>c | enter c>b | stay c>b" },
+        { "other box made quiet and woken", "stay a>b | stay b>a | enter a>c | enter c>a | stay a>c | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
+        { "own box made quiet", "stay a>b | stay b>a | enter a>c | enter c>a | stay c>a | enter b>c | enter c>b | stay b>c | stay c>b" },
     };
 
     [Theory]

@@ -14,10 +14,31 @@ public sealed class BoxCollider2D : Component
 
     internal int PhysicsId;
 
+    private bool _quietStays;
+
+    /// <summary>
+    /// While set, this box's object is not told of the contacts of this box that stay (their
+    /// enter and exit still are). For an object whose only stay hook would return at once as
+    /// things stand (a fighter in mid-swing): thousands of touching pairs a step then touch none
+    /// of its objects. Whoever sets it keeps it true to the moment; a change made while the
+    /// step's contacts are being told counts for the contacts told after it.
+    /// </summary>
+    public bool quietStays
+    {
+        get => _quietStays;
+        set
+        {
+            if (_quietStays == value) return;
+            _quietStays = value;
+            if (SweepStep != 0) gameLoop.Physics.NoteQuietStays(this);
+        }
+    }
+
     // The physics' notes of the current step: the step this box takes part in (and was placed in
     // the sweep's order), its world box and whether it moves with a body.
     internal int SweepStep;
     internal int SweepPlaced;
+    internal int SweepSlot;
     internal Rect SweepBox;
     internal bool SweepMoves;
 
@@ -42,6 +63,8 @@ public sealed class BoxCollider2D : Component
     protected internal override void OnCloned()
     {
         PhysicsId = 0;
-        SweepStep = SweepPlaced = 0;
+        SweepStep = SweepPlaced = SweepSlot = 0;
+        // Quiet only while someone keeps it so: a copy starts out hearing everything.
+        _quietStays = false;
     }
 }

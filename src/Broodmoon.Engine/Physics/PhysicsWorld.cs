@@ -53,6 +53,7 @@ public sealed class PhysicsWorld
         public BoxCollider2D Collider;
         public SceneObject Object;
         public bool Moves;
+        public bool QuietStays;
     }
 
     internal void AddCollider(BoxCollider2D c)
@@ -155,6 +156,7 @@ public sealed class PhysicsWorld
         }
         Array.Clear(_colBuf, 0, n);
         SortSweep(entries, m);
+        for (var i = 0; i < m; i++) entries[i].Collider.SweepSlot = i;
         _currentCount = m;
 
         Sweep(entries, m);
@@ -262,7 +264,16 @@ public sealed class PhysicsWorld
         Collider = c,
         Object = c.sceneObject,
         Moves = c.SweepMoves,
+        QuietStays = c.quietStays,
     };
+
+    /// <summary>A box's <see cref="BoxCollider2D.quietStays"/> changed: this step's entry of it follows.</summary>
+    internal void NoteQuietStays(BoxCollider2D c)
+    {
+        var slot = c.SweepSlot;
+        if (c.SweepStep == _step && (uint)slot < (uint)_currentCount && ReferenceEquals(_current[slot].Collider, c))
+            _current[slot].QuietStays = c.quietStays;
+    }
 
     /// <summary>
     /// The sweep's order as one number: the left edge, then the id. The edge is turned into an
@@ -340,7 +351,7 @@ public sealed class PhysicsWorld
             ref readonly var a = ref _current[pair.First];
             ref readonly var b = ref _current[pair.Second];
             if (!known) Send(a, b, 0);
-            Send(a, b, 1);
+            SendStay(a, b);
         }
         while (p < m) NoteEnded(lastPairs[p++], ref ended);
         // Exits are told in the order last step's sweep found the pairs: for each box in sweep
@@ -475,6 +486,21 @@ public sealed class PhysicsWorld
             if (!ao.IsDestroyed) _loop.SendContact(ao, new Contact(a.Collider, b.Collider), kind);
             if (!bo.IsDestroyed) _loop.SendContact(bo, new Contact(b.Collider, a.Collider), kind);
         }
+    }
+
+    /// <summary>
+    /// A stay, told to each side whose box is not quiet, read as it stands when its turn comes
+    /// (the first side's hook may have woken or quietened the second). Two quiet boxes cost two
+    /// reads of this step's entries and nothing of their objects.
+    /// </summary>
+    private void SendStay(in Entry a, in Entry b)
+    {
+        if (a.QuietStays && b.QuietStays) return;
+        var ao = a.Object;
+        var bo = b.Object;
+        if (ao.IsDestroyed || bo.IsDestroyed) return;
+        if (!a.QuietStays) _loop.SendContact(ao, new Contact(a.Collider, b.Collider), 1);
+        if (!b.QuietStays && !bo.IsDestroyed) _loop.SendContact(bo, new Contact(b.Collider, a.Collider), 1);
     }
 
     /// <summary>Colliders whose world box overlaps the given one, in id order.</summary>

@@ -147,6 +147,7 @@ public partial class UnitController
         if (animStop is not null) animStop.time = unit.attacks.cooldown * (EH ? 0.2f : 1f);
         unit.modelTransform = obj.transform;
         unit.unitCollider = obj.GetComponent<BoxCollider2D>();
+        unit.MarkBusy();
         unit.currentSpeed = 0f;
         unit.CanCharge = (unit.unitType is CustomUnit.Skitterbug or CustomUnit.Stinger || EH) && stats.ground;
     }

@@ -24,8 +24,41 @@ public partial class UnitController
         public UnitStats baseStats = null!;
         public AttackConfig? attacks;
         public bool CanMove;
-        public bool isAttacking;
-        public float attackCooldown;
+
+        /// <summary>In mid-swing: no strike and no side step can begin.</summary>
+        public bool isAttacking
+        {
+            get => _isAttacking;
+            set
+            {
+                _isAttacking = value;
+                MarkBusy();
+            }
+        }
+
+        /// <summary>Seconds until the next swing may begin; a swing waits while this is above 0.</summary>
+        public float attackCooldown
+        {
+            get => _attackCooldown;
+            set
+            {
+                _attackCooldown = value;
+                MarkBusy();
+            }
+        }
+
+        private bool _isAttacking;
+        private float _attackCooldown;
+
+        // A unit in mid-swing or waiting out its cooldown does nothing with an ally or enemy it
+        // keeps touching (its contact handler returns at once), so its box is kept quiet for
+        // stays while that holds: every write of the two goes through here, so the mark is true
+        // at every moment the physics reads it, mid-step included. (A cooldown that is not a
+        // number is not "above 0": such a unit hears its contacts, as the handler lets it.)
+        internal void MarkBusy()
+        {
+            if (unitCollider is { } box) box.quietStays = _isAttacking || _attackCooldown > 0f;
+        }
         public bool CanCharge;
         public bool Charge;
         public bool BeHitByRange;

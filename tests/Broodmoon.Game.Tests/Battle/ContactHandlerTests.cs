@@ -53,6 +53,9 @@ public class ContactHandlerTests
         var touched = enemy ? foe : ally;
         var handler = me.unitObject.GetComponent<UnitCollisionHandler>()!;
 
+        // The box is quiet for stays exactly when the handler would leave at once.
+        Assert.Equal(state is Toucher.Attacking or Toucher.CoolingDown, me.unitCollider!.quietStays);
+
         handler.OnContactStay(new Contact(me.unitCollider!, touched.unitCollider!));
 
         Assert.Same(touched.unitObject, handler.game);
@@ -60,6 +63,35 @@ public class ContactHandlerTests
         Assert.Equal(strikes, me.currentTarget == touched.unitObject);
         if (strikes) Assert.True(me.isAttacking);
         if (!stepsAside && !strikes) Assert.Equal(destination, me.moveDestination);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void In_a_fight_every_box_is_quiet_for_stays_exactly_while_its_unit_swings_or_cools_down()
+    {
+        // Melee and ranged units of both sides in one pile: swings begin on touch (in the middle
+        // of the physics step), land at hit frames, end with cooldowns and deaths. After every
+        // frame each unit's mark must say what its record says, and both kinds must be common.
+        using var f = new BattleFixture();
+        var kinds = new[] { CustomUnit.BladeMaggot, CustomUnit.Spitter, CustomUnit.Tank, CustomUnit.Skitterbug };
+        var units = new List<UnitData>();
+        for (var i = 0; i < 40; i++)
+            units.Add(f.Spawn(kinds[i % kinds.Length], i % 2 == 0, (i % 2 == 0 ? -3f : 3f) + (i % 5) * 0.4f, -4f + (i / 2 % 8)));
+        int quiet = 0, hearing = 0;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            f.Frames(1);
+            foreach (var u in units)
+            {
+                if (u.unitCollider is not { } box || !u.state.isAlive) continue;
+                var busy = u.isAttacking || u.attackCooldown > 0f;
+                Assert.True(busy == box.quietStays, $"frame {frame}: {u.unitID} busy {busy}, quiet {box.quietStays}");
+                if (busy) quiet++;
+                else hearing++;
+            }
+        }
+        Assert.True(quiet > 1000 && hearing > 1000, $"quiet {quiet}, hearing {hearing}");
+        Assert.Contains(units, u => !u.state.isAlive);
         Assert.Empty(f.Errors);
     }
 }
