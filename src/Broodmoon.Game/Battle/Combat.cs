@@ -176,8 +176,15 @@ internal sealed class Combat
         // only between points, so a crowd around the first point cannot swell it past the cap.
         var cap = attack.maxTargets;
         var near = _shockNear;
+        var nearShots = _shockNearShots;
         near.Clear();
-        if (set.Count < cap) FindNearShock(unit, points, range, near);
+        nearShots.Clear();
+        if (set.Count < cap)
+        {
+            var reach = ShockReach.Of(points, range);
+            FindNearShock(unit, reach, near);
+            FindNearShots(shots, reach, nearShots);
+        }
         foreach (var point in points)
         {
             if (set.Count >= cap) break;
@@ -190,7 +197,7 @@ internal sealed class Combat
                 set.Add(other.unitObject);
                 seen.Add(other.unitObject);
             }
-            foreach (var shot in shots)
+            foreach (var shot in nearShots)
             {
                 if (set.Count >= cap) break;
                 if (!shot.Exists() || seen.Contains(shot)) continue;
@@ -224,6 +231,7 @@ internal sealed class Combat
         set.Clear();
         seen.Clear();
         struck.Clear();
+        nearShots.Clear();
     }
 
     /// <summary>
@@ -233,28 +241,64 @@ internal sealed class Combat
     /// left out, with room for rounding; one whose place is not a number stays, as the distance
     /// test lets it through.
     /// </summary>
-    private void FindNearShock(UnitData unit, Vector2[] points, float range, List<UnitData> near)
+    private void FindNearShock(UnitData unit, in ShockReach reach, List<UnitData> near)
     {
-        float minX = points[0].X, maxX = points[0].X, minY = points[0].Y, maxY = points[0].Y;
-        foreach (var q in points)
-        {
-            minX = MathF.Min(minX, q.X);
-            maxX = MathF.Max(maxX, q.X);
-            minY = MathF.Min(minY, q.Y);
-            maxY = MathF.Max(maxY, q.Y);
-        }
-        var reach = range + 1e-3f * (1f + MathF.Abs(range) + MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + MathF.Max(MathF.Abs(minY), MathF.Abs(maxY)));
         foreach (var other in _units)
         {
             if (other is null || !other.state.isAlive || other.friendly == unit.friendly || other.state.isHarvester) continue;
             if (!other.unitObject.Exists()) continue;
-            var op = other.unitObject.transform.position;
-            if (op.X < minX - reach || op.X > maxX + reach || op.Y < minY - reach || op.Y > maxY + reach) continue;
+            if (reach.SurelyOut(other.unitObject.transform.position)) continue;
             near.Add(other);
         }
     }
 
+    /// <summary>
+    /// The flying shots a shock could reach, in the order they were found: every point of the
+    /// shock then tests these few rather than every shot of the field (a big fight has hundreds
+    /// in the air, and each test looked the shot up among those already struck).
+    /// </summary>
+    private static void FindNearShots(List<SceneObject> shots, in ShockReach reach, List<SceneObject> near)
+    {
+        foreach (var shot in shots)
+        {
+            if (!shot.Exists() || reach.SurelyOut(shot.transform.position)) continue;
+            near.Add(shot);
+        }
+    }
+
+    /// <summary>
+    /// The box around a shock's points grown by its range, with room for rounding: whatever stands
+    /// outside it is farther than the range from every point. A place that is not a number is
+    /// never out, as the distance test lets it through.
+    /// </summary>
+    private readonly struct ShockReach
+    {
+        private readonly float _minX, _maxX, _minY, _maxY;
+
+        private ShockReach(float minX, float maxX, float minY, float maxY)
+        {
+            (_minX, _maxX, _minY, _maxY) = (minX, maxX, minY, maxY);
+        }
+
+        public static ShockReach Of(Vector2[] points, float range)
+        {
+            float minX = points[0].X, maxX = points[0].X, minY = points[0].Y, maxY = points[0].Y;
+            foreach (var q in points)
+            {
+                minX = MathF.Min(minX, q.X);
+                maxX = MathF.Max(maxX, q.X);
+                minY = MathF.Min(minY, q.Y);
+                maxY = MathF.Max(maxY, q.Y);
+            }
+            var reach = range + 1e-3f * (1f + MathF.Abs(range) + MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + MathF.Max(MathF.Abs(minY), MathF.Abs(maxY)));
+            return new ShockReach(minX - reach, maxX + reach, minY - reach, maxY + reach);
+        }
+
+        public bool SurelyOut(Vector3 p) => p.X < _minX || p.X > _maxX || p.Y < _minY || p.Y > _maxY;
+    }
+
     private readonly List<UnitData> _shockNear = new();
+    private readonly List<SceneObject> _shockNearShots = new();
 
     // The shock's points and the copy of who it strikes, kept: tanks shock several times a second.
     private readonly Vector2[] _shockPoints = new Vector2[ShockPoints.Length];
