@@ -245,8 +245,10 @@ internal sealed class Combat
     {
         foreach (var other in _units)
         {
-            if (other is null || !other.state.isAlive || other.friendly == unit.friendly || other.state.isHarvester) continue;
-            if (!other.unitObject.Exists()) continue;
+            // The side first, read from the record itself: half the field fails it with no look
+            // at the unit's state (the tests have no effects, so their order changes nothing).
+            if (other is null || other.friendly == unit.friendly) continue;
+            if (!other.state.isAlive || other.state.isHarvester || !other.unitObject.Exists()) continue;
             if (reach.SurelyOut(other.unitObject.transform.position)) continue;
             near.Add(other);
         }

@@ -53,6 +53,9 @@ public class LightningEffect : Behaviour
 
     private static readonly LoopLocal<List<LightningEffect>> Spare = new(() => new List<LightningEffect>());
 
+    /// <summary>True while the bolt is on the spares' list (a fight puts away thousands: no search of the list to know).</summary>
+    private bool _spare;
+
     /// <summary>The bolts' own random source, made at a loop's first bolt from the battle's seed (so a replay flickers alike).</summary>
     private static readonly LoopLocal<Rand?> LooksSource = new((Rand?)null);
 
@@ -78,6 +81,7 @@ public class LightningEffect : Behaviour
         {
             var b = spare[^1];
             spare.RemoveAt(spare.Count - 1);
+            b._spare = false;
             if (b.Exists()) bolt = b;
         }
         bolt ??= Build(loop);
@@ -187,14 +191,20 @@ public class LightningEffect : Behaviour
     }
 
     // A bolt put away goes with its scene: the spares must not hold it (and that scene) after.
-    public override void OnDestroy() => Spare.ValueIn(gameLoop).Remove(this);
+    public override void OnDestroy()
+    {
+        if (!_spare) return;
+        _spare = false;
+        Spare.ValueIn(gameLoop).Remove(this);
+    }
 
     /// <summary>Puts the bolt away for the next strike.</summary>
     private void Retire()
     {
         sceneObject.SetActive(false);
-        var spare = Spare.ValueIn(gameLoop);
-        if (!spare.Contains(this)) spare.Add(this);
+        if (_spare) return;
+        _spare = true;
+        Spare.ValueIn(gameLoop).Add(this);
     }
 
     /// <summary>Lays a fresh bolt: a new flicker, a new zigzag, new forks.</summary>

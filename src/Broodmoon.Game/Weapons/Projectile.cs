@@ -447,8 +447,11 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         for (var i = 0; i < units.Count; i++)
         {
             var unit = units[i];
-            if (unit is null || ReferenceEquals(unit, attacker) || !unit.state.isAlive || !unit.unitObject.Exists()) continue;
-            if (unit.friendly == attacker.friendly) continue;
+            // The side first: it is read from the record itself, and half the field fails it
+            // without a look at the unit's state or object. (Each mark is the unit's own and the
+            // tests have no effects, so the order they are made in changes nothing.)
+            if (unit is null || unit.friendly == attacker.friendly || ReferenceEquals(unit, attacker)) continue;
+            if (!unit.state.isAlive || !unit.unitObject.Exists()) continue;
             var up = unit.unitObject.transform.position;
             var dx = up.X - here.X;
             var dy = up.Y - here.Y;
