@@ -87,31 +87,37 @@ public class ContactBookkeepingTests
         }
     }
 
-    public static TheoryData<int, int, bool, bool, bool> Crowds => new()
+    public static TheoryData<int, int, bool, bool, bool, int> Crowds => new()
     {
-        // seed, objects, churn, plain sweep only, boxes going quiet for stays
-        { 1, 12, false, false, false },
-        { 2, 40, false, false, false },
-        { 3, 80, false, false, false },
+        // seed, objects, churn, plain sweep only, boxes going quiet for stays, boxes made and
+        // gone before (so the crowd's ids start there)
+        { 1, 12, false, false, false, 0 },
+        { 2, 40, false, false, false, 0 },
+        { 3, 80, false, false, false, 0 },
         // Hundreds of touching pairs a step: they are put in order by their digits, not one by one.
-        { 4, 240, false, false, false },
+        { 4, 240, false, false, false, 0 },
+        // Ids past what one digit holds: two digits a half, of even width, and past a power of
+        // two, where a digit's width changes.
+        { 4, 240, false, false, false, 9000 },
+        { 4, 240, false, false, false, 4000 },
         // Boxes leaving and coming back, the whole order thrown over now and then, boxes nowhere:
         // the sweep starts from last step's order and must still come out in the order of a full
         // sort, and the walk that tests eight boxes at once must find what the plain one finds.
-        { 5, 60, true, false, false },
-        { 6, 240, true, false, false },
-        { 6, 240, true, true, false },
+        { 5, 60, true, false, false, 0 },
+        { 6, 240, true, false, false, 0 },
+        { 6, 240, true, true, false, 0 },
         // Boxes quiet for stays now and then, among all of that: their objects miss exactly the
         // stays of those steps, and nothing else.
-        { 7, 60, false, false, true },
-        { 8, 240, true, false, true },
+        { 7, 60, false, false, true, 0 },
+        { 8, 240, true, false, true, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn, bool plain, bool quiet)
+    public void ReportsMatchAPlainModelOfEveryPair(int seed, int objects, bool churn, bool plain, bool quiet, int madeBefore)
     {
         var host = new HeadlessHost(seed);
+        for (var i = 0; i < madeBefore; i++) host.Loop.DestroyImmediate(new SceneObject("gone", host.Loop).AddComponent<BoxCollider2D>().sceneObject);
         var log = new Log();
         var expected = new List<string>();
         var shuffler = new SceneObject("shuffler", host.Loop).AddComponent<Shuffler>();

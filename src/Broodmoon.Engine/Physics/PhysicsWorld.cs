@@ -383,14 +383,14 @@ public sealed class PhysicsWorld
 
     private long[] _radixKeys = Array.Empty<long>();
     private Pair[] _radixPairs = Array.Empty<Pair>();
-    private readonly int[] _radixCounts = new int[RadixBuckets];
-    private const int RadixBits = 11;
-    private const int RadixBuckets = 1 << RadixBits;
+    private readonly int[] _radixCounts = new int[1 << MaxRadixBits];
+    // A digit is at most this many bits: its counts (32 KB) stay near at hand while a pass runs.
+    private const int MaxRadixBits = 13;
 
     /// <summary>
     /// Puts this step's keys in ascending order into _sortKeys, each with its pair in _sortPairs.
     /// Keys are unique, so any correct sort gives the same order; thousands of pairs a step are
-    /// sorted by their digits (eleven bits at a time, only as many digits as the largest id
+    /// sorted by their digits (at most thirteen bits at a time, only as many digits as the largest id
     /// needs) rather than by comparisons.
     /// </summary>
     private void SortPairs(int n)
@@ -408,8 +408,14 @@ public sealed class PhysicsWorld
             return;
         }
         // Ids are positive ints: the key's high half is the lower id, its low half the higher one.
-        var idDigits = 0;
-        for (var top = (uint)_nextId; top != 0; top >>= RadixBits) idDigits++;
+        // Each half takes as few digits as its largest id needs, all of one width: a field of a
+        // few thousand boxes sorts in one pass a half, and a field a little bigger than the last
+        // never pays a whole extra pass for one bit more.
+        var idBits = 32 - BitOperations.LeadingZeroCount((uint)_nextId);
+        var idDigits = (idBits + MaxRadixBits - 1) / MaxRadixBits;
+        var digitBits = (idBits + idDigits - 1) / idDigits;
+        var buckets = 1 << digitBits;
+        var mask = buckets - 1;
         var keys = _sortKeys;
         var pairs = _sortPairs;
         var spareKeys = _radixKeys;
@@ -419,11 +425,11 @@ public sealed class PhysicsWorld
         {
             for (var d = 0; d < idDigits; d++)
             {
-                var shift = half * 32 + d * RadixBits;
-                Array.Clear(counts);
-                for (var i = 0; i < n; i++) counts[(int)((ulong)keys[i] >> shift) & (RadixBuckets - 1)]++;
+                var shift = half * 32 + d * digitBits;
+                Array.Clear(counts, 0, buckets);
+                for (var i = 0; i < n; i++) counts[(int)((ulong)keys[i] >> shift) & mask]++;
                 var sum = 0;
-                for (var b = 0; b < RadixBuckets; b++)
+                for (var b = 0; b < buckets; b++)
                 {
                     var c = counts[b];
                     counts[b] = sum;
@@ -432,7 +438,7 @@ public sealed class PhysicsWorld
                 for (var i = 0; i < n; i++)
                 {
                     var k = keys[i];
-                    var at = counts[(int)((ulong)k >> shift) & (RadixBuckets - 1)]++;
+                    var at = counts[(int)((ulong)k >> shift) & mask]++;
                     spareKeys[at] = k;
                     sparePairs[at] = pairs[i];
                 }
