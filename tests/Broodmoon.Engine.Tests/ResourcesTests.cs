@@ -40,32 +40,45 @@ public class ResourcesTests
         Assert.Single(loop.Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("painter broke"));
     }
 
-    [Fact]
-    public void An_answer_given_once_changes_when_either_registry_registers_anew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_answer_given_once_changes_when_either_registry_registers_anew(bool fromAnotherThread)
     {
         // Answers are kept by the path as asked; each registration, in the loop's registry or the
-        // shared one, must make the next load look again, misses and other types included.
+        // shared one, must make the next load look again, misses and other types included. The
+        // thread that made the loop keeps answers of its own; any other thread asks through the
+        // lock: both must see every registration.
         var loop = new GameLoop();
+        T? Load<T>(string p) where T : class
+        {
+            if (!fromAnotherThread) return loop.Resources.Load<T>(p);
+            T? answer = null;
+            var other = new Thread(() => answer = loop.Resources.Load<T>(p));
+            other.Start();
+            other.Join();
+            return answer;
+        }
         var path = $"Sprites/Kept{Guid.NewGuid():N}";
         var asked = path + ".png";
-        Assert.Null(loop.Resources.Load<Texture>(asked));
+        Assert.Null(Load<Texture>(asked));
 
         var shared = new Texture(1, 1);
         Resources.Shared.Register(path, shared);
-        Assert.Same(shared, loop.Resources.Load<Texture>(asked));
-        Assert.Null(loop.Resources.Load<Sprite>(asked));
+        Assert.Same(shared, Load<Texture>(asked));
+        Assert.Null(Load<Sprite>(asked));
 
         var own = new Texture(1, 1);
         loop.Resources.Register(path, () => own);
-        Assert.Same(own, loop.Resources.Load<Texture>(asked));
-        Assert.Same(own, loop.Resources.Load<Texture>(path));
+        Assert.Same(own, Load<Texture>(asked));
+        Assert.Same(own, Load<Texture>(path));
 
         var again = new Texture(1, 1);
         loop.Resources.Register(path, again);
-        Assert.Same(again, loop.Resources.Load<Texture>(asked));
+        Assert.Same(again, Load<Texture>(asked));
         // The shared one changing leaves the loop's own in front.
         Resources.Shared.Register(path, new Texture(1, 1));
-        Assert.Same(again, loop.Resources.Load<Texture>(asked));
+        Assert.Same(again, Load<Texture>(asked));
     }
 
     [Fact]

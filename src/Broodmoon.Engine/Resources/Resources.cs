@@ -19,6 +19,13 @@ public sealed class Resources
     private readonly Dictionary<string, object?> _answers = new(StringComparer.Ordinal);
     private long _answersStamp = -1;
 
+    // The same answers for the thread that made the loop, which plays it and asks nearly every
+    // question: only that thread ever reads or writes them, so they need no lock (taking the
+    // shared one thousands of times a frame cost a twentieth of a big fight's frame).
+    private readonly int _playingThread = Environment.CurrentManagedThreadId;
+    private readonly Dictionary<string, object?> _playingAnswers = new(StringComparer.Ordinal);
+    private long _playingStamp = -1;
+
     internal Resources(GameLoop? loop) => _loop = loop;
 
     /// <summary>A registry shared by loops (content registers once per process).</summary>
@@ -79,6 +86,19 @@ public sealed class Resources
     private object? Find(string path)
     {
         var stamp = Stamp();
+        if (_loop is not null && Environment.CurrentManagedThreadId == _playingThread)
+        {
+            if (_playingStamp != stamp)
+            {
+                _playingAnswers.Clear();
+                _playingStamp = stamp;
+            }
+            else if (_playingAnswers.TryGetValue(path, out var mine)) return mine;
+            var answer = Look(path);
+            // Kept only if no registration came while it was looked for, as below.
+            if (Stamp() == stamp) _playingAnswers[path] = answer;
+            return answer;
+        }
         lock (_gate)
         {
             if (_answersStamp != stamp)
