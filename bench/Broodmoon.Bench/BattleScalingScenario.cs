@@ -12,9 +12,11 @@ public sealed class BattleScalingScenario : IBenchScenario
 
     public string Description => "the battle's fields of every unit count measured in turns; each count's median and its cost against the count before";
 
-    // Frames a field runs before the next takes its turn: long enough that the first frame after
-    // a switch (its data gone from the caches) is one of many, short enough that many turns fit.
-    private const int Turn = 20;
+    // Frames a field runs before the next takes its turn, short enough that many turns fit; the
+    // first frames of a turn run untimed, as the field's data comes back into the caches after
+    // the other fields had them (a cost of the turns, not of the game).
+    private const int Turn = 40;
+    private const int Rewarm = 8;
 
     public void Run(BenchOptions options, TextWriter output)
     {
@@ -28,6 +30,7 @@ public sealed class BattleScalingScenario : IBenchScenario
             var frames = Math.Min(Turn, options.Frames - done);
             for (var k = 0; k < fields.Length; k++)
             {
+                fields[k].WarmUp(Rewarm);
                 var (frame, _) = fields[k].Measure(frames);
                 reports[k].Append(frame);
             }
