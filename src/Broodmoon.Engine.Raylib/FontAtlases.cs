@@ -7,8 +7,9 @@ namespace Broodmoon.Engine.RaylibHost;
 /// The game font rasterised into atlases, made when first needed. Interface texts keep the few
 /// sizes the layout gives them, so each interface size gets an atlas of its own and is drawn
 /// pixel for pixel; world texts change size with the camera and their animations, so they share
-/// a ladder of sizes and are scaled down a little from the next one up (bilinear). Without font
-/// bytes, raylib's own font stands in (and the start-up check says so).
+/// a ladder of sizes and are scaled down a little from the next one up (bilinear). An atlas of a
+/// large size holds only the characters drawn at it so far (<see cref="GlyphSubset"/>). Without
+/// font bytes, raylib's own font stands in (and the start-up check says so).
 /// </summary>
 internal sealed class FontAtlases : IDisposable
 {
@@ -25,6 +26,13 @@ internal sealed class FontAtlases : IDisposable
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<int, long> _lastUsed = new();
+    private readonly Dictionary<int, GlyphSubset> _subsets = new();
+    // Atlases made again with more characters during a frame: the frame may have drawn from the
+    // old one already, so it goes when the next frame begins.
+    private readonly List<Font> _retired = new();
+
+    /// <summary>Sizes above this many pixels hold only the characters drawn at them (see <see cref="GlyphSubset"/>).</summary>
+    public const int SubsetAbove = 40;
     private int _exactSizes;
     private long _frame;
 
@@ -76,16 +84,28 @@ internal sealed class FontAtlases : IDisposable
         return Math.Min(size, MaxSize);
     }
 
-    public Font For(float pixelSize, bool forInterface = false)
+    /// <summary>The atlas a text of this pixel size is drawn from, holding every character of <paramref name="text"/> the game's set has.</summary>
+    public Font For(float pixelSize, bool forInterface = false, string? text = null)
     {
         if (_bytes is null) return Raylib.GetFontDefault();
         var size = AtlasSizeFor(pixelSize, forInterface);
         _lastUsed[size] = _frame;
-        if (_fonts.TryGetValue(size, out var font)) return font;
-        font = Rasterise(size);
+        var known = _fonts.TryGetValue(size, out var font);
+        if (size <= SubsetAbove)
+        {
+            if (known) return font;
+            font = Rasterise(size, _codepoints);
+        }
+        else
+        {
+            if (!_subsets.TryGetValue(size, out var subset)) _subsets[size] = subset = new GlyphSubset(_codepoints);
+            if (!subset.Take(text) && known) return font;
+            if (known) _retired.Add(font);
+            font = Rasterise(size, subset.Codepoints);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[size] = font;
-        if (Array.IndexOf(Sizes, size) < 0) _exactSizes++;
+        if (!known && Array.IndexOf(Sizes, size) < 0) _exactSizes++;
         return font;
     }
 
@@ -99,20 +119,10 @@ internal sealed class FontAtlases : IDisposable
     /// raylib's drawing into CPU images reads, go once the atlas is up (drawing and measuring
     /// read the atlas, the glyph boxes and the advances).
     /// </summary>
-    private unsafe Font Rasterise(int size)
+    private unsafe Font Rasterise(int size, int[] codepoints)
     {
-        var count = _codepoints.Length;
-        GlyphInfo* glyphs;
-        fixed (byte* data = _bytes)
-        fixed (int* cps = _codepoints)
-            glyphs = Raylib.LoadFontData(data, _bytes!.Length, size, cps, count, FontType.Default);
+        var atlas = PackAtlas(_bytes!, size, codepoints, out var glyphs, out var recs, out var count);
         if (glyphs == null) return Raylib.GetFontDefault();
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
-        // A glyph is drawn from its box and the padding around it.
-        var rows = 0;
-        for (var i = 0; i < count; i++) rows = Math.Max(rows, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
-        if (rows > 0 && rows < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         for (var i = 0; i < count; i++)
@@ -121,6 +131,105 @@ internal sealed class FontAtlases : IDisposable
             glyphs[i].Image.Data = null;
         }
         return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>
+    /// The characters' glyphs and the atlas image they are packed on. The packing is our own:
+    /// raylib's sizes an atlas by the glyphs' total area, and a handful of glyphs (a large
+    /// size's few characters) then does not fit and is left out, or worse. Here every glyph gets
+    /// its box in rows as tall as the tallest glyph, the width is the power of two the area asks
+    /// for (at least the widest glyph), and the height is just what the rows take. As raylib's,
+    /// the image is grey-and-alpha, white with the glyph as its alpha, and keeps the padding
+    /// around each box empty, so a glyph draws the same from it.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image PackAtlas(byte[] bytes, int size, int[] codepoints, out GlyphInfo* glyphs, out Rectangle* recs, out int count)
+    {
+        count = codepoints.Length;
+        recs = null;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, count, FontType.Default);
+        if (glyphs == null || count == 0) return default;
+
+        const int pad = GlyphPadding;
+        var tallest = size;
+        var widest = 1;
+        long area = 0;
+        for (var i = 0; i < count; i++)
+        {
+            tallest = Math.Max(tallest, glyphs[i].Image.Height);
+            widest = Math.Max(widest, glyphs[i].Image.Width);
+        }
+        var rowHeight = tallest + 2 * pad;
+        for (var i = 0; i < count; i++) area += (long)(Math.Max(0, glyphs[i].Image.Width) + 2 * pad) * rowHeight;
+        var width = 64;
+        while (width < widest + 2 * pad || (long)width * width < area) width *= 2;
+
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = pad, y = pad;
+        for (var i = 0; i < count; i++)
+        {
+            var w = Math.Max(0, glyphs[i].Image.Width);
+            if (x + w + pad > width)
+            {
+                x = pad;
+                y += rowHeight;
+            }
+            recs[i] = new Rectangle(x, y, w, Math.Max(0, glyphs[i].Image.Height));
+            x += w + 2 * pad;
+        }
+        var height = y + tallest + pad;
+
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (var k = 0; k < width * height; k++) pixels[2 * k] = 255;
+        for (var i = 0; i < count; i++)
+        {
+            ref var image = ref glyphs[i].Image;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            var source = (byte*)image.Data;
+            var left = (int)recs[i].X;
+            var top = (int)recs[i].Y;
+            for (var row = 0; row < image.Height; row++)
+                for (var col = 0; col < image.Width; col++)
+                    pixels[2 * ((top + row) * width + left + col) + 1] = source[row * image.Width + col];
+        }
+        return new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>
+    /// For checks: whether every character of the list has a box of its glyph's size on the atlas
+    /// of that size, inside it with the padding around, and no two boxes (padding included) share
+    /// a pixel. Made and let go at once; no window needed.
+    /// </summary>
+    internal static unsafe bool PacksWhole(byte[] bytes, int size, int[] codepoints)
+    {
+        var atlas = PackAtlas(bytes, size, codepoints, out var glyphs, out var recs, out var count);
+        if (glyphs == null || recs == null) return false;
+        try
+        {
+            const int pad = GlyphPadding;
+            for (var i = 0; i < count; i++)
+            {
+                var r = recs[i];
+                if (r.Width != glyphs[i].Image.Width || r.Height != glyphs[i].Image.Height) return false;
+                if (r.X < pad || r.Y < pad || r.X + r.Width + pad > atlas.Width || r.Y + r.Height + pad > atlas.Height) return false;
+                for (var j = 0; j < i; j++)
+                {
+                    var q = recs[j];
+                    if (r.Width == 0 || q.Width == 0) continue;
+                    var apart = r.X + r.Width + pad <= q.X - pad || q.X + q.Width + pad <= r.X - pad
+                        || r.Y + r.Height + pad <= q.Y - pad || q.Y + q.Height + pad <= r.Y - pad;
+                    if (!apart) return false;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+        }
     }
 
     /// <summary>Bytes the atlases take on the GPU (two a pixel: grey and alpha).</summary>
@@ -134,6 +243,8 @@ internal sealed class FontAtlases : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        foreach (var old in _retired) Raylib.UnloadFont(old);
+        _retired.Clear();
         if (_exactSizes < MaxExactSizes) return;
         foreach (var size in _fonts.Keys.ToArray())
         {
@@ -142,6 +253,7 @@ internal sealed class FontAtlases : IDisposable
             Raylib.UnloadFont(_fonts[size]);
             _fonts.Remove(size);
             _lastUsed.Remove(size);
+            _subsets.Remove(size);
             _exactSizes--;
         }
     }
@@ -188,12 +300,12 @@ internal sealed class FontAtlases : IDisposable
     public float Measure(string text, float pixelSize, bool forInterface = false)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return 0;
-        return Raylib.MeasureTextEx(For(pixelSize, forInterface), text, pixelSize, 0).X;
+        return Raylib.MeasureTextEx(For(pixelSize, forInterface, text), text, pixelSize, 0).X;
     }
 
     public void Draw(string text, Vector2 topLeft, float pixelSize, Raylib_cs.Color color, bool bold, bool forInterface)
     {
-        var font = For(pixelSize, forInterface);
+        var font = For(pixelSize, forInterface, text);
         Raylib.DrawTextEx(font, text, topLeft, pixelSize, 0, color);
         // No bold face: the same glyphs again, a little to the right, thicken the strokes.
         if (bold) Raylib.DrawTextEx(font, text, topLeft + new Vector2(MathF.Max(1f, pixelSize / 24f), 0), pixelSize, 0, color);
@@ -202,7 +314,10 @@ internal sealed class FontAtlases : IDisposable
     public void Dispose()
     {
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var f in _retired) Raylib.UnloadFont(f);
         _fonts.Clear();
+        _retired.Clear();
+        _subsets.Clear();
     }
 }
 
