@@ -96,9 +96,21 @@ public sealed class TitleScene : ISceneBuilder
         var announcementPaper = AnnouncementPaper(canvas);
         announce.sceneObject.AddComponent<AnnouncementButton>().Paper = announcementPaper;
 
-        // Esc closes a paper that is open; on the title itself it leads nowhere.
+        // One paper at a time: the papers lie on the canvas beside the corner buttons, so the
+        // other corner stays pressable while one is open and would lay its paper over the first;
+        // the look at the moon clears them away, or one would hang over the open view.
+        announce.onClick.AddListener(() => TitleEscape.CloseCredits(creditsPaper));
+        creditButton.onClick.AddListener(() => announcementPaper.SetActive(false));
+        look.onClick.AddListener(() =>
+        {
+            announcementPaper.SetActive(false);
+            TitleEscape.CloseCredits(creditsPaper);
+        });
+
+        // Esc closes a paper that is open, or ends the look at the moon; on the title itself it leads nowhere.
         var esc = new SceneObject("Escape", loop).AddComponent<TitleEscape>();
         esc.announcement = announcementPaper;
+        esc.moonView = toggle;
 
         Ui.LoadImage(loop);
     }
@@ -141,14 +153,28 @@ public sealed class TitleScene : ISceneBuilder
         return paper.sceneObject;
     }
 
-    /// <summary>Esc on the title: closes the paper that is open.</summary>
+    /// <summary>Esc on the title: closes the paper that is open, or brings the menu back from the moon.</summary>
     public sealed class TitleEscape : Behaviour
     {
         public SceneObject? announcement;
+        public LittleGameButton? moonView;
+
+        /// <summary>Puts the credits paper away at once (no fade: another paper or the open moon takes its place).</summary>
+        internal static void CloseCredits(SceneObject paper)
+        {
+            Button_Credit.Open = false;
+            paper.SetActive(false);
+        }
 
         public override void Update()
         {
             if (!Input.GetKeyDown(Key.Escape)) return;
+            // The view's hint names the eye as the way back; Esc, the way back everywhere else, is one too.
+            if (moonView is not null && moonView.isCameraDown)
+            {
+                moonView.Press();
+                return;
+            }
             if (announcement is not null && announcement.activeSelf) announcement.SetActive(false);
             else if (Button_Credit.Open) Button_Credit.alpha = Button_Credit.alpha.WithAlpha(1f);
             if (Button_Credit.Open) Button_Credit.Open = false;
