@@ -145,6 +145,9 @@ public partial class NeurotoxinShow : Behaviour
             ShowRest(text, buttonImage, cooldownSweep, false, null, 0f);
         }
 
+        // A weapon taken up before a queen fell is put away with the rest of the battle's controls:
+        // its marker would follow the pointer over the end menu and a click there would throw it.
+        if (InHold && !BattleOpen()) InHold = false;
         if (Input.GetKeyDown(Key.Q) && Cooldown <= 0f) ShowNeurotoxin();
         if (Input.GetMouseButtonDown() && InHold && Cooldown <= 0f && !gameLoop.Interface.IsPointerOverInterface) DropNeurotoxin();
 

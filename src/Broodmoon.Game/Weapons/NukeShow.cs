@@ -103,6 +103,8 @@ public partial class NukeShow : Behaviour
             NeurotoxinShow.ShowRest(text, buttonImage, cooldownSweep, false, null, 0f);
         }
 
+        // Taken up before a queen fell, it is put away as the battle ends (see the neurotoxin).
+        if (InHold && !NeurotoxinShow.BattleOpen()) InHold = false;
         if (Input.GetKeyDown(Key.E) && Cooldown <= 0f) ShowNeurotoxin();
         if (Input.GetMouseButtonDown() && InHold && Cooldown <= 0f && !gameLoop.Interface.IsPointerOverInterface) DropNeurotoxin();
         ShowMarker(InHold);
