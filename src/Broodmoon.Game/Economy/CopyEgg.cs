@@ -175,6 +175,17 @@ public partial class CopyEgg : Behaviour
         }
     }
 
+    /// <summary>True while any slot's menu is opening or open, the game paused behind it (a closing menu lets the game go on).</summary>
+    public bool AnyMenuHolds
+    {
+        get
+        {
+            foreach (var e in eggList)
+                if (e.Exists() && e.GetComponent<EggClick>() is { open: true }) return true;
+            return false;
+        }
+    }
+
     /// <summary>Closes whichever slot's menu is open (the dimmed screen was clicked).</summary>
     public void CloseOpenMenu()
     {

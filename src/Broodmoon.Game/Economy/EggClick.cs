@@ -209,8 +209,9 @@ public partial class EggClick : Behaviour, IPointerEnterHandler, IPointerExitHan
         if (necter.Exists()) SetShown(necter, unitEgg && !InMutating && !open);
         ShowCost(!open && (unitEgg || InMutating));
 
-        // Keys order units like a click, but never into a paused game behind an open menu.
-        if (shortcutKey != Key.None && Input.GetKeyDown(shortcutKey) && Row is not { AnyMenuOpen: true }) OnEggClick();
+        // Keys order units like a click, but never into a paused game behind an open menu; a menu
+        // closing has let the game go on, and a key pressed right after a choice is an order.
+        if (shortcutKey != Key.None && Input.GetKeyDown(shortcutKey) && Row is not { AnyMenuHolds: true }) OnEggClick();
 
         MenuFrame();
         Wobble();

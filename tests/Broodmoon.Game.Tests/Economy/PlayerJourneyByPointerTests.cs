@@ -154,4 +154,30 @@ public sealed class PlayerJourneyByPointerTests
         Assert.Equal(3, panel.Row.ListUnitReady.Count);
         Assert.Equal(spent + 3 * 20, nectar.Instance.spent);
     }
+
+    [Fact]
+    public void A_key_pressed_while_a_chosen_menu_sinks_back_orders_but_one_pressed_into_the_open_menu_does_not()
+    {
+        using var panel = new EggPanel();
+        panel.Battle.RunSeconds(2f);
+        nectar.NectarNum = 500;
+        panel.Slot(1).Tag = "Spitter";
+        var blank = panel.Slot(2);
+
+        // Into the open menu, the game paused behind it: nothing is ordered.
+        panel.OpenMenu(blank);
+        panel.Host.TapKey(Key.Alpha2);
+        panel.Battle.RunFrames(2);
+        Assert.Empty(panel.Row.ListUnitReady);
+
+        // A choice closes the menu; the game goes on while its eggs fly home, and so do the keys.
+        panel.Choose(blank, "BUG0");
+        Assert.True(panel.RunReal(() => blank.InMutating, 1f));
+        Assert.True(blank.close, "the menu is still sinking back");
+        Assert.Equal(1f, panel.Loop.Time.timeScale);
+        panel.Host.TapKey(Key.Alpha2);
+        panel.Battle.RunFrames(2);
+        Assert.True(blank.close, "the order came before the menu was home");
+        Assert.Single(panel.Row.ListUnitReady);
+    }
 }
