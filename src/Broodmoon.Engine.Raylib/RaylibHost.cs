@@ -108,11 +108,12 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         Open();
+        using var signals = QuitSignals.Listen();
         var frames = 0;
         var exitCode = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || _loop.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || _loop.QuitRequested || signals.Requested) break;
             var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             _drawBytes = 0;
