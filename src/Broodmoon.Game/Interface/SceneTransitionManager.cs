@@ -79,6 +79,7 @@ public class SceneTransitionManager : Behaviour
         _ = scene;
         loadImage = null;
         isTransitioning = false;
+        _leavingFor = null;
     }
 
     /// <summary>Leaves for the named scene behind the darkening load image.</summary>
@@ -90,10 +91,20 @@ public class SceneTransitionManager : Behaviour
     /// </summary>
     public bool TryExitSceneAndLoad(string targetSceneName)
     {
+        // The first way out taken stands: a second (Esc, the way back, pressed while the screen
+        // darkens for the battle) would start a second darkening, and the later load would win.
+        if (_leavingFor is not null) return true;
         if (!CanLeaveFor(targetSceneName)) return false;
+        _leavingFor = targetSceneName;
         StartRoutine(ExitTransitionRoutine(targetSceneName));
         return true;
     }
+
+    /// <summary>The scene this one is leaving for, from the press until the scene is gone.</summary>
+    private string? _leavingFor;
+
+    /// <summary>True from the moment a way out is taken until the next scene is up.</summary>
+    public bool IsLeaving => _leavingFor is not null;
 
     /// <summary>
     /// Leaves for a scene through the run's manager when there is one, straight away otherwise;
@@ -167,12 +178,14 @@ public class SceneTransitionManager : Behaviour
         if (!Scenes.HasScene(targetSceneName))
         {
             Log.Error("Exit过渡：场景[" + targetSceneName + "]不存在！");
+            _leavingFor = null;
             yield break;
         }
         if (!loadImage.Exists())
         {
             Log.Error("Exit过渡：Load Image为空！");
             isTransitioning = false;
+            _leavingFor = null;
             yield break;
         }
         // Left while it was still clearing: the darkening takes over from where the clearing
