@@ -448,9 +448,9 @@ public class Projectile : Behaviour, IAnimationEventReceiver
         {
             var unit = units[i];
             // The side first: it is read from the record itself, and half the field fails it
-            // without a look at the unit's state or object. (Each mark is the unit's own and the
-            // tests have no effects, so the order they are made in changes nothing.)
-            if (unit is null || unit.friendly == attacker.friendly || ReferenceEquals(unit, attacker)) continue;
+            // without a look at the unit's state or object (the attacker among them). Each mark is
+            // the unit's own and the tests have no effects, so the order they are made in changes nothing.
+            if (unit is null || unit.friendly == attacker.friendly) continue;
             if (!unit.state.isAlive || !unit.unitObject.Exists()) continue;
             var up = unit.unitObject.transform.position;
             var dx = up.X - here.X;
