@@ -165,25 +165,16 @@ public partial class CopyEgg : Behaviour
     }
 
     /// <summary>True while any slot's mutation menu is opening, open or closing (the game may be paused).</summary>
-    public bool AnyMenuOpen
-    {
-        get
-        {
-            foreach (var e in eggList)
-                if (e.Exists() && e.GetComponent<EggClick>() is { } s && (s.open || s.close)) return true;
-            return false;
-        }
-    }
+    public bool AnyMenuOpen => AnySlot(static s => s.open || s.close);
 
     /// <summary>True while any slot's menu is opening or open, the game paused behind it (a closing menu lets the game go on).</summary>
-    public bool AnyMenuHolds
+    public bool AnyMenuHolds => AnySlot(static s => s.open);
+
+    private bool AnySlot(Func<EggClick, bool> test)
     {
-        get
-        {
-            foreach (var e in eggList)
-                if (e.Exists() && e.GetComponent<EggClick>() is { open: true }) return true;
-            return false;
-        }
+        foreach (var e in eggList)
+            if (e.Exists() && e.GetComponent<EggClick>() is { } s && test(s)) return true;
+        return false;
     }
 
     /// <summary>Closes whichever slot's menu is open (the dimmed screen was clicked).</summary>
