@@ -15,16 +15,38 @@ public sealed class Resources
     private int _version;
     // The answers to paths as they were asked for (a sound's name at every strike, from the
     // animation events of thousands of units): a path asked again is not worked out again, nor
-    // looked for in the shared registry, while neither registry has changed since.
-    private readonly Dictionary<string, object?> _answers = new(StringComparer.Ordinal);
-    private long _answersStamp = -1;
+    // looked for in the shared registry, while neither registry has changed since. Any thread's,
+    // under the lock.
+    private readonly Answers _answers = new();
 
-    // The same answers for the thread that made the loop, which plays it and asks nearly every
-    // question: only that thread ever reads or writes them, so they need no lock (taking the
-    // shared one thousands of times a frame cost a twentieth of a big fight's frame).
+    // The same for the thread that made the loop, which plays it and asks nearly every question:
+    // only that thread ever reads or writes them, so they need no lock (taking the shared one
+    // thousands of times a frame cost a twentieth of a big fight's frame).
     private readonly int _playingThread = Environment.CurrentManagedThreadId;
-    private readonly Dictionary<string, object?> _playingAnswers = new(StringComparer.Ordinal);
-    private long _playingStamp = -1;
+    private readonly Answers _playingAnswers = new();
+
+    /// <summary>Answers kept under the registries' stamp they were worked out at.</summary>
+    private sealed class Answers
+    {
+        private readonly Dictionary<string, object?> _byPath = new(StringComparer.Ordinal);
+        private long _stamp = -1;
+
+        /// <summary>The kept answer to the path, if any under this stamp; answers of another stamp are let go.</summary>
+        public bool TryGet(long stamp, string path, out object? answer)
+        {
+            if (_stamp == stamp) return _byPath.TryGetValue(path, out answer);
+            _byPath.Clear();
+            _stamp = stamp;
+            answer = null;
+            return false;
+        }
+
+        /// <summary>Keeps an answer worked out under this stamp, unless the answers have moved on to another.</summary>
+        public void Keep(long stamp, string path, object? answer)
+        {
+            if (_stamp == stamp) _byPath[path] = answer;
+        }
+    }
 
     internal Resources(GameLoop? loop) => _loop = loop;
 
@@ -86,33 +108,26 @@ public sealed class Resources
     private object? Find(string path)
     {
         var stamp = Stamp();
-        if (_loop is not null && Environment.CurrentManagedThreadId == _playingThread)
+        var playing = _loop is not null && Environment.CurrentManagedThreadId == _playingThread;
+        var answers = playing ? _playingAnswers : _answers;
+        if (playing)
         {
-            if (_playingStamp != stamp)
-            {
-                _playingAnswers.Clear();
-                _playingStamp = stamp;
-            }
-            else if (_playingAnswers.TryGetValue(path, out var mine)) return mine;
-            var answer = Look(path);
-            // Kept only if no registration came while it was looked for, as below.
-            if (Stamp() == stamp) _playingAnswers[path] = answer;
-            return answer;
+            if (answers.TryGet(stamp, path, out var mine)) return mine;
         }
-        lock (_gate)
+        else
         {
-            if (_answersStamp != stamp)
-            {
-                _answers.Clear();
-                _answersStamp = stamp;
-            }
-            else if (_answers.TryGetValue(path, out var known)) return known;
+            lock (_gate)
+                if (answers.TryGet(stamp, path, out var known)) return known;
         }
         var found = Look(path);
         // Kept only if no registration came while it was looked for (one that did bumped a count
         // after its change, so the stamp read before the look no longer matches).
-        lock (_gate)
-            if (_answersStamp == stamp && Stamp() == stamp) _answers[path] = found;
+        if (Stamp() != stamp) return found;
+        if (playing) answers.Keep(stamp, path, found);
+        else
+        {
+            lock (_gate) answers.Keep(stamp, path, found);
+        }
         return found;
     }
 
