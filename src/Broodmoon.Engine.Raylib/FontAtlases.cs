@@ -109,15 +109,13 @@ internal sealed class FontAtlases : IDisposable
         return font;
     }
 
-    /// <summary>Room raylib leaves around each glyph on an atlas (what its own font loading leaves).</summary>
+    /// <summary>Room left empty around each glyph on an atlas (what raylib's own font loading leaves).</summary>
     public const int GlyphPadding = 4;
 
     /// <summary>
-    /// The character set at one size, as raylib's own font loading makes it, with two copies
-    /// fewer: the atlas is cut off below its last row of glyphs (raylib makes it a square or
-    /// half of one, a quarter of it or more left empty), and the glyphs' pictures, which only
-    /// raylib's drawing into CPU images reads, go once the atlas is up (drawing and measuring
-    /// read the atlas, the glyph boxes and the advances).
+    /// The characters at one size as a font raylib draws with, packed by <see cref="PackAtlas"/>;
+    /// the glyphs' pictures, which only raylib's drawing into CPU images reads, go once the atlas
+    /// is up (drawing and measuring read the atlas, the glyph boxes and the advances).
     /// </summary>
     private unsafe Font Rasterise(int size, int[] codepoints)
     {
