@@ -41,15 +41,28 @@ public class LightningEffect : Behaviour
     private LineRenderer? _halo;
     private readonly LineRenderer?[] _branchLines = new LineRenderer?[MaxBranches];
 
+    // Room a bolt starts with, from the strokes the battle lays: a shock's or a zap's main stroke
+    // runs to 65–100 points and seldom past 140, a fork to 10–40 and seldom past 70. A big fight
+    // keeps well over a thousand bolts for reuse, and room for the longest stroke possible in
+    // every one of them (six lines and five lists of 256 points) came to 37 KB a bolt, 60 MB at
+    // 2000 units, nearly all of it never written; a stroke longer than its room grows it once.
+    private const int MainRoom = 160;
+    private const int ForkRoom = 72;
+
     /// <summary>The main stroke's points this frame, start to end, in the order it runs.</summary>
-    internal readonly List<Vector3> Points = new(MaxPoints);
+    internal readonly List<Vector3> Points = new(MainRoom);
 
     /// <summary>The forks this frame: each starts on the main stroke.</summary>
-    internal readonly List<Vector3>[] Branches = { new(MaxPoints), new(MaxPoints), new(MaxPoints), new(MaxPoints) };
+    internal readonly List<Vector3>[] Branches = { new(ForkRoom), new(ForkRoom), new(ForkRoom), new(ForkRoom) };
 
     internal int BranchCount { get; private set; }
 
-    private Vector3[] _buffer = new Vector3[MaxPoints + 2];
+    /// <summary>
+    /// Where a stroke's points are set in front of the units before its line takes them: the
+    /// loop's, shared by every bolt (they are laid one at a time, and the halo right after its
+    /// main stroke reads what that left here).
+    /// </summary>
+    private static readonly LoopLocal<Vector3[]> LayingRoom = new(() => new Vector3[MaxPoints + 2]);
 
     private static readonly LoopLocal<List<LightningEffect>> Spare = new(() => new List<LightningEffect>());
 
@@ -102,20 +115,20 @@ public class LightningEffect : Behaviour
     {
         var obj = new SceneObject("Lightning", loop);
         var bolt = obj.AddComponent<LightningEffect>();
-        bolt._halo = Line(obj, HaloWidth, 49);
-        bolt._lineRenderer = Line(obj, Width, 50);
+        bolt._halo = Line(obj, HaloWidth, 49, MainRoom);
+        bolt._lineRenderer = Line(obj, Width, 50, MainRoom);
         // The forks are lines of the bolt's own object, not objects of their own: a bolt is taken
         // out and put away several times a second in a shock, and every object costs there.
-        for (var i = 0; i < MaxBranches; i++) bolt._branchLines[i] = Line(obj, Width * 0.6f, 50);
+        for (var i = 0; i < MaxBranches; i++) bolt._branchLines[i] = Line(obj, Width * 0.6f, 50, ForkRoom);
         return bolt;
     }
 
-    private static LineRenderer Line(SceneObject obj, float width, int order)
+    private static LineRenderer Line(SceneObject obj, float width, int order, int room)
     {
         var line = obj.AddComponent<LineRenderer>();
-        // Room for the longest stroke from the start (a fork may be as long as the main stroke):
-        // a kept bolt then never grows its lines in the middle of a fight.
-        line.Reserve(MaxPoints + 2);
+        // Room for the strokes of a battle from the start: a kept bolt then seldom grows its
+        // lines in the middle of a fight.
+        line.Reserve(room);
         line.materialName = "Sprites/Default";
         line.widthMultiplier = width;
         line.startWidth = 1f;
@@ -239,11 +252,12 @@ public class LightningEffect : Behaviour
     private void Draw(LineRenderer? line, List<Vector3> points, Color colour, bool filled = false)
     {
         if (line is null) return;
-        var n = Math.Min(points.Count, _buffer.Length);
+        var room = LayingRoom.ValueIn(gameLoop);
+        var n = Math.Min(points.Count, room.Length);
         // In front of the units' plane, so a bolt is never hidden behind what it strikes.
         if (!filled)
-            for (var i = 0; i < n; i++) _buffer[i] = points[i] with { Z = -1f };
-        line.SetPositions(_buffer.AsSpan(0, n));
+            for (var i = 0; i < n; i++) room[i] = points[i] with { Z = -1f };
+        line.SetPositions(room.AsSpan(0, n));
         line.startColor = colour;
         line.endColor = colour;
     }

@@ -70,6 +70,23 @@ public class LightningTests
     }
 
     [Fact]
+    public void A_stroke_longer_than_any_a_battle_lays_is_drawn_whole_by_a_kept_bolt()
+    {
+        using var f = new FeedbackField(seed: 11);
+        // A short strike first, so the kept bolt's lines hold only the room they started with.
+        var bolt = LightningEffect.CreateLightning(Vector3.Zero, new Vector3(1f, 0f, 0f), 0.3f, 0.1f, true)!;
+        f.Frames(10);
+        Assert.False(bolt.sceneObject.activeInHierarchy);
+
+        // Then one across the whole view with fine segments: more points than a battle's strokes.
+        Assert.Same(bolt, LightningEffect.CreateLightning(new Vector3(-12f, 0f, 0f), new Vector3(12f, 1f, 0f), 0.05f, 0.5f, false));
+        Assert.True(bolt.Points.Count > 200, $"only {bolt.Points.Count} points");
+        var drawn = new Vector3[bolt.Points.Count + 1];
+        Assert.Equal(bolt.Points.Count, bolt._lineRenderer!.GetPositions(drawn));
+        for (var i = 0; i < bolt.Points.Count; i++) Assert.Equal(bolt.Points[i] with { Z = -1f }, drawn[i]);
+    }
+
+    [Fact]
     public void Bolts_never_draw_on_the_battles_random_numbers()
     {
         using var f = new FeedbackField(seed: 3);
