@@ -11,8 +11,9 @@ public sealed class AudioClip
     /// <summary>One 16-bit step as a float sample: full scale is 32767 steps either way.</summary>
     public const float Pcm16Step = 1f / 32767f;
 
-    private volatile float[]? _samples;
-    private volatile short[]? _pcm16;
+    // Written once under the gate, read without it (Volatile: a reader that sees the array sees it whole).
+    private float[]? _samples;
+    private short[]? _pcm16;
     private Func<float[]>? _synth;
     private Func<short[]>? _synth16;
     private readonly Func<bool>? _ready;
@@ -74,7 +75,7 @@ public sealed class AudioClip
         Is16Bit = true;
     }
 
-    public bool IsSynthesised => _samples is not null || _pcm16 is not null;
+    public bool IsSynthesised => Volatile.Read(ref _samples) is not null || Volatile.Read(ref _pcm16) is not null;
 
     /// <summary>
     /// The samples as floats. A 16-bit clip hands out a fresh copy on every call (for checks and
@@ -98,34 +99,29 @@ public sealed class AudioClip
         get
         {
             if (!Is16Bit) return Array.Empty<short>();
-            if (_pcm16 is { } done) return done;
-            lock (_gate)
-            {
-                if (_pcm16 is null)
-                {
-                    var s = _synth16!();
-                    if (s.Length != samplesPerChannel * channels) Array.Resize(ref s, samplesPerChannel * channels);
-                    _synth16 = null;
-                    _pcm16 = s;
-                }
-                return _pcm16;
-            }
+            return Made(ref _pcm16, ref _synth16);
         }
     }
 
-    private float[] Floats()
+    private float[] Floats() => Made(ref _samples, ref _synth);
+
+    /// <summary>
+    /// The samples kept in <paramref name="kept"/>, made by <paramref name="maker"/> the first time
+    /// (cut or padded to the clip's length; the maker is let go once it has made them).
+    /// </summary>
+    private T[] Made<T>(ref T[]? kept, ref Func<T[]>? maker)
     {
-        if (_samples is { } done) return done;
+        if (Volatile.Read(ref kept) is { } done) return done;
         lock (_gate)
         {
-            if (_samples is null)
+            if (kept is null)
             {
-                var s = _synth!();
+                var s = maker!();
                 if (s.Length != samplesPerChannel * channels) Array.Resize(ref s, samplesPerChannel * channels);
-                _synth = null;
-                _samples = s;
+                maker = null;
+                Volatile.Write(ref kept, s);
             }
-            return _samples;
+            return kept;
         }
     }
 
