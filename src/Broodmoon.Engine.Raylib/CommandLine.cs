@@ -10,6 +10,7 @@ public sealed record CommandLine
         Usage: Broodmoon [options]
           (no options)           play
           --windowed             play in a window instead of full screen
+          --size WxH             open a window of that many pixels (shrunk to fit the monitor), e.g. 900x1000
           --data-dir DIR         keep settings and logs in DIR instead of the per-user folder
           --scene NAME           open the named scene instead of the first one
           --screenshot FILE      render some frames in a window, write FILE (PNG) and exit
@@ -33,6 +34,13 @@ public sealed record CommandLine
         """;
 
     public bool Windowed { get; init; }
+
+    /// <summary>The window's size in pixels, asked on the command line; none fits a 16:9 window to the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>No window side is asked beyond this.</summary>
+    public const int MaxWindowSide = 16384;
+
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -71,8 +79,8 @@ public sealed record CommandLine
     /// <summary>The strengths the bot knows.</summary>
     public static readonly IReadOnlyList<string> BotStrengths = new[] { "easy", "normal" };
 
-    /// <summary>The screenshot mode always runs in a window so the picture has a known size.</summary>
-    public bool EffectiveWindowed => Windowed || ScreenshotPath is not null;
+    /// <summary>The screenshot mode always runs in a window so the picture has a known size, and so does a size asked for.</summary>
+    public bool EffectiveWindowed => Windowed || ScreenshotPath is not null || WindowSize is not null;
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -97,7 +105,7 @@ public sealed record CommandLine
                 case "--sandbox": result = result with { Sandbox = true }; break;
                 case "--report-memory": result = result with { ReportMemory = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--enemy" or "--replay" or "--save-replay" or "--units":
+                case "--data-dir" or "--scene" or "--screenshot" or "--contact-sheet" or "--frames" or "--seed" or "--record-audio" or "--bot" or "--enemy" or "--replay" or "--save-replay" or "--units" or "--size":
                     {
                         var v = Value();
                         if (v is null) { error = $"{arg} needs a value."; return null; }
@@ -133,6 +141,14 @@ public sealed record CommandLine
                                     return null;
                                 }
                                 result = result with { Units = units };
+                                break;
+                            case "--size":
+                                if (ParseSize(v) is not { } size)
+                                {
+                                    error = $"--size needs a width and a height in pixels, like 1280x720 (each from {WindowFit.MinWidth}x{WindowFit.MinHeight} to {MaxWindowSide}), not '{v}'.";
+                                    return null;
+                                }
+                                result = result with { WindowSize = size };
                                 break;
                             case "--frames":
                                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -209,11 +225,27 @@ public sealed record CommandLine
             error = "--units fills the test field in the window: it needs --sandbox, and cannot be combined with --simulate.";
             return null;
         }
+        if (result.WindowSize is not null && (result.Simulate || result.ContactSheetPath is not null))
+        {
+            error = "--size is the window's size; --simulate and --contact-sheet open none.";
+            return null;
+        }
         if (result.Sandbox && result.Scene is not null)
         {
             error = "--sandbox opens the test field; it cannot be combined with --scene.";
             return null;
         }
         return result;
+    }
+
+    /// <summary>"900x1000" as (900, 1000); none for anything else or a side outside the window's limits.</summary>
+    private static (int, int)? ParseSize(string v)
+    {
+        var x = v.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < WindowFit.MinWidth || h < WindowFit.MinHeight || w > MaxWindowSide || h > MaxWindowSide) return null;
+        return (w, h);
     }
 }

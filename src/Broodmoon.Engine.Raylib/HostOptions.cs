@@ -6,6 +6,9 @@ public sealed record HostOptions
     /// <summary>Keep a window even when the game asks for full screen.</summary>
     public bool Windowed { get; init; }
 
+    /// <summary>The window's size to open with (shrunk to fit the monitor, shape kept); none fits a 16:9 window.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Render <see cref="ScreenshotFrames"/> frames, write this PNG and stop.</summary>
     public string? ScreenshotPath { get; init; }
 

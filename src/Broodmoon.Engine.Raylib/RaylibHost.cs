@@ -82,7 +82,7 @@ public sealed class RaylibHost : IDisposable
         // Vsync paces a normal window; the screenshot mode runs as fast as it can.
         Raylib.SetTargetFPS(_options.ScreenshotPath is null ? (refresh > 0 ? refresh : 60) : 0);
 
-        var (w, h) = WindowFit.FitToMonitor(mw, mh);
+        var (w, h) = _options.WindowSize is { } asked ? WindowFit.Clamp(asked.Width, asked.Height, mw, mh) : WindowFit.FitToMonitor(mw, mh);
         PlaceWindow(w, h, mw, mh);
         _loop.Screen.HostSetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         _loop.Screen.ModeChanger = ChangeMode;

@@ -136,6 +136,7 @@ public static class Program
         var hostOptions = new HostOptions
         {
             Windowed = options.EffectiveWindowed,
+            WindowSize = options.WindowSize,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.Frames,
             ReportMemory = options.ReportMemory,

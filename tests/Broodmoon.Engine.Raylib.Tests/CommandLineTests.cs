@@ -113,11 +113,34 @@ public class CommandLineTests
     [InlineData("--enemy", "hard")]                            // strength of no watched battle
     [InlineData("--watch", "--enemy", "brutal")]
     [InlineData("--simulate", "--report-memory")]            // no window to follow
+    [InlineData("--size")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "1280x")]
+    [InlineData("--size", "x720")]
+    [InlineData("--size", "-1280x720")]
+    [InlineData("--size", "100x100")]                         // smaller than a window may be dragged to
+    [InlineData("--size", "20000x720")]
+    [InlineData("--size", "1280x720", "--simulate")]          // no window to size
+    [InlineData("--size", "1280x720", "--contact-sheet", "a.png")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         var c = CommandLine.Parse(args, out var error);
         Assert.Null(c);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("900x1000", 900, 1000)]
+    [InlineData("3440X980", 3440, 980)]
+    [InlineData("320x180", 320, 180)]
+    public void AWindowSizeIsReadAndHoldsTheWindow(string size, int width, int height)
+    {
+        var c = CommandLine.Parse(new[] { "--size", size, "--scene", "LevelMenu" }, out var error);
+        Assert.Null(error);
+        Assert.Equal((width, height), c!.WindowSize);
+        // A window of a chosen shape is not traded for full screen when the game asks for it.
+        Assert.True(c.EffectiveWindowed);
+        Assert.Null(CommandLine.Parse(new[] { "--windowed" }, out _)!.WindowSize);
     }
 
     [Theory]
@@ -143,7 +166,7 @@ public class CommandLineTests
     [Fact]
     public void TheUsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--windowed", "--data-dir", "--screenshot", "--frames", "--contact-sheet", "--seed", "--simulate", "--sandbox", "--bot" })
+        foreach (var option in new[] { "--windowed", "--size", "--data-dir", "--screenshot", "--frames", "--contact-sheet", "--seed", "--simulate", "--sandbox", "--bot" })
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
     }
 }
