@@ -239,6 +239,9 @@ public sealed class MenuBehaviourTests
         Assert.Equal("蛋蛋模式", second.Find("ModeTitle")!.GetComponent<Text>()!.text);
         Assert.True(second.Find("Start")!.activeSelf);
         Assert.Equal(1.1f, DisplaySettings.UiScale, 3);
+        // Drawn at that size (the 5:3 window itself draws the whole design a little smaller, so it fits across).
+        second.Loop.Screen.HostSetSize(1920, 1080, false);
+        second.RunFrames(1);
         Assert.Equal(new Vector2(1920f, 1080f) / 1.1f, second.Find("Canvas")!.GetComponent<Canvas>()!.referenceResolution);
     }
 

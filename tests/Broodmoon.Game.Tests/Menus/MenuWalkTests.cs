@@ -19,8 +19,11 @@ public sealed class MenuWalkTests
     {
         var button = game.Loop.Scenes.FindObjectsOfType<Button>().FirstOrDefault(b => b.sceneObject.name == name && b.isActiveAndEnabled);
         Assert.True(button is not null, $"no '{name}' button on the {game.Scene.name} screen");
-        var c = button!.GetComponent<RectTransform>()!.GetScreenRect().center;
-        Assert.True(c.X >= 0f && c.Y >= 0f && c.X < game.Loop.Screen.width && c.Y < game.Loop.Screen.height, $"'{name}' lies off the screen at {c}");
+        var box = button!.GetComponent<RectTransform>()!.GetScreenRect();
+        var c = box.center;
+        var screen = game.Loop.Screen;
+        Assert.True(box.xMin >= -1f && box.yMin >= -1f && box.xMax <= screen.width + 1f && box.yMax <= screen.height + 1f,
+            $"'{name}' at {box} is not whole on the {screen.width}×{screen.height} screen");
         // What the pointer really lands on must be the button (or a part of it), not a panel over it.
         var hit = game.Loop.Interface.RaycastAll(c).FirstOrDefault();
         Assert.True(hit is not null && (hit.sceneObject == button.sceneObject || hit.transform.IsChildOf(button.transform)), $"'{name}' is covered by '{hit?.sceneObject.name}'");
@@ -36,10 +39,17 @@ public sealed class MenuWalkTests
         game.RunSeconds(1f);
     }
 
-    [Fact]
-    public void From_the_title_into_a_battle_pause_settings_and_back_by_the_pointer_alone()
+    /// <summary>A 16:9 window, narrow ones (a press must land on the button drawn there) and a very wide one.</summary>
+    public static TheoryData<int, int> Windows => new() { { 1920, 1080 }, { 1000, 900 }, { 800, 1000 }, { 3440, 980 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void From_the_title_into_a_battle_pause_settings_and_back_by_the_pointer_alone(int width, int height)
     {
-        using var game = TestGame.WithScene(GameBootstrap.FirstScene);
+        using var game = new TestGame();
+        game.Loop.Screen.HostSetSize(width, height, false);
+        game.Loop.Screen.ModeChanger = (_, _, _) => { };
+        game.LoadScene(GameBootstrap.FirstScene);
         Assert.Equal(TitleScene.Name, game.Scene.name);
         Arrive(game, TitleScene.Name);
 
