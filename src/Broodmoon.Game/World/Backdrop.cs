@@ -29,7 +29,7 @@ public class Backdrop : Behaviour
     /// <summary>Other pictures lying on the crust that take its tint (the hot springs).</summary>
     public List<SpriteRenderer> onCrust = new();
 
-    private SpriteRenderer? _ground, _rim, _hills, _haze;
+    private SpriteRenderer? _ground, _groundLeft, _groundRight, _rim, _hills, _haze;
     private TimeOfDay? _painted;
 
     /// <summary>The hour the backdrop was last painted for; none before its first frame.</summary>
@@ -46,6 +46,9 @@ public class Backdrop : Behaviour
             return _ground!;
         }
     }
+    /// <summary>The mirrored copies of the ground beyond its left and right ends.</summary>
+    public SpriteRenderer? GroundLeft => _groundLeft;
+    public SpriteRenderer? GroundRight => _groundRight;
     public SpriteRenderer? Rim => _rim;
     public SpriteRenderer? FarHills => _hills;
 
@@ -61,6 +64,8 @@ public class Backdrop : Behaviour
         _painted = time;
         var look = Look.For(time);
         _ground!.color = look.Crust;
+        _groundLeft!.color = look.Crust;
+        _groundRight!.color = look.Crust;
         _rim!.color = look.Crust;
         _hills!.color = look.Hills;
         _haze!.color = look.Haze;
@@ -76,27 +81,40 @@ public class Backdrop : Behaviour
         // Beyond the field's ends, so a wide window scrolled to either end still stands on crust.
         var left = fieldMinX - 16f;
         var right = fieldMaxX + 16f;
+        // A window far wider than 16:9 (up to 4:1 and more) sees past those ends, the menus'
+        // camera most, standing near the field's left end: the ground goes on in a mirrored copy
+        // on either side (its edges meet without a seam), and the rim and the far walls repeat
+        // as far, in whole pictures laid from where they always started, so a 16:9 view shows
+        // exactly what it did.
+        var span = right - left;
 
         _ground = Layer("Ground", GameLayers.Ground, 0);
         _ground.sprite = UnitControl.LoadSprite(ArtNames.Ground);
         Stretch(_ground, left, right, bottomY, horizonY);
+        _groundLeft = Layer("GroundLeft", GameLayers.Ground, 0);
+        _groundLeft.sprite = _ground.sprite;
+        Mirror(_groundLeft, left - span, left, bottomY, horizonY);
+        _groundRight = Layer("GroundRight", GameLayers.Ground, 0);
+        _groundRight.sprite = _ground.sprite;
+        Mirror(_groundRight, right, right + span, bottomY, horizonY);
 
         // The rim stands on the crust's far edge and melts into it below its pivot.
         _rim = Layer("CraterRim", GameLayers.Ground, 1);
         _rim.sprite = UnitControl.LoadSprite(SkyArt.CraterRim);
-        Band(_rim, left, right, horizonY);
+        Band(_rim, left, right, horizonY, span);
 
         // The far walls repeat sideways over more than the field, since they drift with the camera.
         _hills = Layer("FarHills", GameLayers.Sky, -1120);
         _hills.sprite = UnitControl.LoadSprite(SkyArt.FarHills);
-        Band(_hills, left - 40f, right + 40f, horizonY - 0.3f);
+        Band(_hills, left - 40f, right + 40f, horizonY - 0.3f, span);
         var drift = _hills.AddComponent<Sun>();
         drift.parallaxFactorX = FarHillsDrift;
         drift.parallaxFactorY = 0f;
 
+        // The haze is the same in every column, so it is simply stretched as far as the walls go.
         _haze = Layer("Haze", GameLayers.Sky, -1115);
         _haze.sprite = Sprite.Whole(HazeTexture(), 1f, "Haze");
-        Stretch(_haze, left - 40f, right + 40f, horizonY - 0.5f, horizonY + 3.2f);
+        Stretch(_haze, left - 40f - span, right + 40f + span, horizonY - 0.5f, horizonY + 3.2f);
         _haze.transform.SetParent(_hills.transform, worldPositionStays: true);
     }
 
@@ -108,10 +126,17 @@ public class Backdrop : Behaviour
         return r;
     }
 
-    /// <summary>Repeats a picture sideways from x0 to x1, its pivot on the given height.</summary>
-    private static void Band(SpriteRenderer r, float x0, float x1, float y)
+    /// <summary>
+    /// Repeats a picture sideways from x0 to x1, its pivot on the given height, and on past both
+    /// ends by at least <paramref name="beyond"/>: whole pictures before x0, so the repeat keeps
+    /// the place it had from x0.
+    /// </summary>
+    private static void Band(SpriteRenderer r, float x0, float x1, float y, float beyond)
     {
         if (r.sprite is null) return;
+        var tile = r.sprite.size.X;
+        if (tile > 0f) x0 -= MathF.Ceiling(beyond / tile) * tile;
+        x1 += beyond;
         r.drawMode = SpriteDrawMode.Tiled;
         r.size = new Vector2(x1 - x0, r.sprite.size.Y);
         r.transform.position = new Vector3(x0 + (x1 - x0) * r.sprite.normalizedPivot.X, y, 0f);
@@ -125,6 +150,16 @@ public class Backdrop : Behaviour
         r.transform.localScale = new Vector3((x1 - x0) / s.X, (y1 - y0) / s.Y, 1f);
         var np = r.sprite.normalizedPivot;
         r.transform.position = new Vector3(x0 + (x1 - x0) * np.X, y0 + (y1 - y0) * np.Y, 0f);
+    }
+
+    /// <summary>Like <see cref="Stretch"/>, mirrored left to right (a picture flipped by its scale turns about its pivot).</summary>
+    private static void Mirror(SpriteRenderer r, float x0, float x1, float y0, float y1)
+    {
+        Stretch(r, x0, x1, y0, y1);
+        if (r.sprite is null) return;
+        var s = r.transform.localScale;
+        r.transform.localScale = s with { X = -s.X };
+        r.transform.position = r.transform.position with { X = x0 + (x1 - x0) * (1f - r.sprite.normalizedPivot.X) };
     }
 
     /// <summary>The hour's colours of the crust, the far walls, the haze at their feet and the clouds.</summary>

@@ -5,8 +5,12 @@ namespace Broodmoon.Game.World;
 
 /// <summary>
 /// The sky picture of the battle's hour, laid just in front of the star layer over the same
-/// area. The morning and dusk pictures repeat sideways; the night sky is one picture with its
-/// own Milky Way and is drawn once at its own size.
+/// area. The picture was painted for one frame, whose lower-left corner is this object's place;
+/// the star layer reaches past that frame on both sides for windows far wider than 16:9. The
+/// morning and dusk pictures repeat sideways over the star layer's whole area, in whole pictures
+/// laid from the corner; the night sky is one picture with its own Milky Way, drawn once at its
+/// own size on the frame, with mirrored copies beside it where the area reaches further (their
+/// edges meet the picture's without a seam).
 /// </summary>
 public class Sky : Behaviour
 {
@@ -15,7 +19,7 @@ public class Sky : Behaviour
 
     public SpriteRenderer? spriteRenderer;
 
-    /// <summary>The area covered without a star layer, in this object's own units.</summary>
+    /// <summary>The area covered without a star layer, in this object's own units; also the frame the pictures were painted for.</summary>
     public static readonly Vector2 DefaultSize = new(18.8f, 16f);
 
     public const int SortingOrder = -1144;
@@ -23,28 +27,82 @@ public class Sky : Behaviour
     /// <summary>Sorting layer of the renderer (scene data).</summary>
     public string sortingLayerName = GameLayers.Sky;
 
+    /// <summary>The night picture's mirrored copies beside the frame (none by day).</summary>
+    public IReadOnlyList<SpriteRenderer> Mirrors => _mirrors;
+
+    private readonly List<SpriteRenderer> _mirrors = new();
+
+    /// <summary>World area the sky covers, its copies included (none before it is drawn).</summary>
+    public Rect? Covered
+    {
+        get
+        {
+            if (spriteRenderer is null) return null;
+            var b = spriteRenderer.bounds;
+            foreach (var m in _mirrors)
+            {
+                var o = m.bounds;
+                var xMin = MathF.Min(b.xMin, o.xMin);
+                var yMin = MathF.Min(b.yMin, o.yMin);
+                b = new Rect(xMin, yMin, MathF.Max(b.xMax, o.xMax) - xMin, MathF.Max(b.yMax, o.yMax) - yMin);
+            }
+            return b;
+        }
+    }
+
     public override void Start()
     {
-        var target = skyStars?.spriteRenderer is { } stars ? stars.size : DefaultSize;
         var texture = TimeSystem.GetSkyTexture(TimeSystem.CurrentTime);
         if (texture is null)
         {
             Log.Error("获取当前时间段天空纹理失败！");
             return;
         }
+        var (from, to, height) = Area();
         var sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero, 100f, texture.name);
         spriteRenderer = AddComponent<SpriteRenderer>();
         spriteRenderer.sprite = sprite;
         spriteRenderer.sortingLayerName = sortingLayerName;
         spriteRenderer.sortingOrder = SortingOrder;
+        var width = sprite.size.X;
+        if (!(width > 0f)) return;
         if (TimeSystem.CurrentTime == TimeOfDay.Evening)
         {
             spriteRenderer.drawMode = SpriteDrawMode.Simple;
+            for (var k = -1; (k + 1) * width > from + 1e-3f; k--) Mirror(sprite, k);
+            for (var k = 1; k * width < to - 1e-3f; k++) Mirror(sprite, k);
         }
         else
         {
             spriteRenderer.drawMode = SpriteDrawMode.Tiled;
-            spriteRenderer.size = target;
+            var before = from < 0f ? MathF.Ceiling(-from / width - 1e-4f) * width : 0f;
+            transform.localPosition -= new Vector3(before * transform.localScale.X, 0f, 0f);
+            spriteRenderer.size = new Vector2(MathF.Max(DefaultSize.X, to) + before, height);
         }
+    }
+
+    /// <summary>The star layer's reach across, from the frame's corner in this object's units, and its height.</summary>
+    private (float from, float to, float height) Area()
+    {
+        if (skyStars?.spriteRenderer is not { } stars) return (0f, DefaultSize.X, DefaultSize.Y);
+        var b = stars.bounds;
+        var from = transform.InverseTransformPoint(new Vector3(b.xMin, b.yMin, 0f)).X;
+        var to = transform.InverseTransformPoint(new Vector3(b.xMax, b.yMin, 0f)).X;
+        return (MathF.Min(0f, from), to, stars.size.Y);
+    }
+
+    /// <summary>The picture once more, k frames along: mirrored where k is odd, so every edge meets its own mirror image.</summary>
+    private void Mirror(Sprite sprite, int k)
+    {
+        var copy = new SceneObject("SkyMirror" + k, gameLoop, transform);
+        var flip = k % 2 != 0;
+        // A flipped picture turns about its pivot (its lower-left corner), so it reaches left of its place.
+        copy.transform.localPosition = new Vector3((flip ? k + 1 : k) * sprite.size.X, 0f, 0f);
+        copy.transform.localScale = new Vector3(flip ? -1f : 1f, 1f, 1f);
+        var r = copy.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayerName = sortingLayerName;
+        r.sortingOrder = SortingOrder;
+        _mirrors.Add(r);
     }
 }

@@ -63,6 +63,14 @@ public static class SkyBuilder
     private const float SunGlideDriftY = 0.35f;
     private const float GiantGlideDriftY = 0.3f;
 
+    /// <summary>
+    /// How far the star layer and the sky reach past the frame the sky was painted for, on each
+    /// side, in the sky box's units (eight world units each). The frame alone leaves a window wider
+    /// than about 2.7:1 (the menus' camera, standing left of the frame's middle: about 2.4:1)
+    /// looking past its left edge into black; this much more covers a window of 4.5:1.
+    /// </summary>
+    public const float SkyReach = 5f;
+
     /// <summary>The view is laid out for the game's 16:9 picture.</summary>
     private const float Aspect = 16f / 9f;
 
@@ -166,10 +174,15 @@ public static class SkyBuilder
         var starsObject = new SceneObject(nameof(SkyStars), loop, box.transform);
         var stars = starsObject.AddComponent<SkyStars>();
         stars.starsTexture = UnitControl.LoadSprite(SkyArt.Stars)?.texture;
+        // Past the painted frame on both sides by whole star pictures, so the frame's own stars
+        // stay where they were while a window far wider than 16:9 still sees stars at its edges.
+        var starTile = (stars.starsTexture?.width ?? SkyArt.StarsWidth) / (float)stars.pixelsPerUnit;
+        var reach = MathF.Ceiling(SkyReach / starTile) * starTile;
+        stars.totalSize = new Vector2(Sky.DefaultSize.X + 2f * reach, Sky.DefaultSize.Y);
 
         var skyObject = new SceneObject(nameof(Sky), loop, box.transform);
-        // The sky's corner (its pivot) on the star layer's lower-left, so both cover the same area.
-        var corner = new Vector3(SkyStars.Place.X - stars.totalSize.X / 2f * SkyArt.FrameScale, SkyStars.Place.Y - stars.totalSize.Y / 2f * SkyArt.FrameScale, 0f);
+        // The sky's corner (its pivot) on the painted frame's lower-left; it covers the star layer's area from there.
+        var corner = new Vector3(SkyStars.Place.X - Sky.DefaultSize.X / 2f * SkyArt.FrameScale, SkyStars.Place.Y - Sky.DefaultSize.Y / 2f * SkyArt.FrameScale, 0f);
         skyObject.transform.position = corner;
         var sky = skyObject.AddComponent<Sky>();
         sky.skyStars = stars;

@@ -9,16 +9,21 @@ namespace Broodmoon.Game.Tests.World;
 
 /// <summary>
 /// Where the sky's pieces stand in the scenes that show it: nothing may leave a hole in the view
-/// wherever the camera goes, no cloud may jump in sight, and the opening glide must end with the
-/// sun and the gas giant where the settled view wants them.
+/// wherever the camera goes, in a window of any shape up to 4:1 and beyond (a 32:9 screen once
+/// saw black in the battle's top-left corner, and the menus a black sky and the crust's end),
+/// no cloud may jump in sight, and the opening glide must end with the sun and the gas giant
+/// where the settled view wants them.
 /// </summary>
 public sealed class SkyLayoutTests
 {
+    /// <summary>Window shapes from 16:9 to a little past 4:1.</summary>
+    private static readonly float[] Aspects = { 16f / 9f, 21f / 9f, 32f / 9f, 4f, 4.4f };
+
     /// <summary>Camera places of the battle: both ends of its travel, at battle height and at its opening height.</summary>
     public static TheoryData<float, float, float> CameraPlaces()
     {
         var data = new TheoryData<float, float, float>();
-        foreach (var aspect in new[] { 16f / 9f, 21f / 9f })
+        foreach (var aspect in Aspects)
             foreach (var x in new[] { 8f, 35f, 62f })
                 foreach (var y in new[] { LevelScene.BattleHeight, 14f })
                     data.Add(aspect, x, y);
@@ -29,21 +34,65 @@ public sealed class SkyLayoutTests
     [MemberData(nameof(CameraPlaces))]
     public void Wherever_the_battle_camera_goes_the_sky_the_far_walls_and_the_crust_fill_the_view(float aspect, float x, float y)
     {
-        using var game = TestGame.WithScene(LevelScene.Name);
-        game.Loop.Screen.HostSetSize((int)(1080 * aspect), 1080, false);
+        using var game = InWindow(LevelScene.Name, aspect);
         game.RunFrames(2);
         var camera = game.Find("Main Camera")!.GetComponent<Camera>()!;
         camera.transform.position = new Vector3(x, y, -10f);
         game.RunFrames(2);
+        AssertFilled(game, camera);
+    }
+
+    public static TheoryData<string, float> MenusInWindows()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var scene in new[] { TitleScene.Name, LevelMenuScene.Name, SettingsScene.Name, TuJianScene.Name, CreditsScene.Name, "Sandbox" })
+            foreach (var aspect in Aspects)
+                data.Add(scene, aspect);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenusInWindows))]
+    public void Behind_every_screen_the_sky_and_the_moon_fill_a_window_of_any_width(string scene, float aspect)
+    {
+        using var game = InWindow(scene, aspect);
+        game.RunSeconds(1f);
+        AssertFilled(game, game.Loop.Rendering.MainCamera!);
+    }
+
+    /// <summary>
+    /// The scene in a window of that shape, held there: the first scene would otherwise put the
+    /// window back to the remembered full screen of 16:9 on its first frame.
+    /// </summary>
+    private static TestGame InWindow(string scene, float aspect)
+    {
+        var game = new TestGame();
+        game.Loop.Screen.HostSetSize((int)(1080 * aspect), 1080, false);
+        game.Loop.Screen.ModeChanger = (_, _, _) => { };
+        game.LoadScene(scene);
+        return game;
+    }
+
+    /// <summary>The sky with its stars, the far walls, the crust and its rim cover the camera's view.</summary>
+    private static void AssertFilled(TestGame game, Camera camera)
+    {
         var view = new Rect(camera.ViewMin.X, camera.ViewMin.Y, camera.ViewSize.X, camera.ViewSize.Y);
-        var sky = game.FindObjectOfType<Sky>()!.spriteRenderer!;
-        AssertCovers(sky.bounds, view, "sky");
+        var sky = game.FindObjectOfType<Sky>()!;
+        AssertCovers(sky.Covered!.Value, view, "sky");
+        AssertCovers(game.FindObjectOfType<SkyStars>()!.spriteRenderer!.bounds, view, "stars");
         var land = game.FindObjectOfType<Backdrop>()!;
         var hills = land.FarHills!.bounds;
         Assert.True(hills.xMin <= view.xMin && hills.xMax >= view.xMax, $"far walls {hills} against {view}");
-        var crust = land.Ground!.bounds;
-        Assert.True(crust.xMin <= view.xMin && crust.xMax >= view.xMax && crust.yMin <= view.yMin, $"crust {crust} against {view}");
-        Assert.Equal(SkyArt.HorizonY, crust.yMax, 2);
+        // The ground and its mirrored copies meet edge to edge.
+        var (left, middle, right) = (land.GroundLeft!.bounds, land.Ground!.bounds, land.GroundRight!.bounds);
+        Assert.Equal(middle.xMin, left.xMax, 2);
+        Assert.Equal(middle.xMax, right.xMin, 2);
+        Assert.True(left.xMin <= view.xMin && right.xMax >= view.xMax && middle.yMin <= view.yMin, $"crust {left.xMin}..{right.xMax} from {middle.yMin} against {view}");
+        foreach (var piece in new[] { left, middle, right })
+        {
+            Assert.Equal(middle.yMin, piece.yMin, 2);
+            Assert.Equal(SkyArt.HorizonY, piece.yMax, 2);
+        }
         var rim = land.Rim!.bounds;
         Assert.True(rim.xMin <= view.xMin && rim.xMax >= view.xMax && rim.yMin < SkyArt.HorizonY && rim.yMax > SkyArt.HorizonY, $"rim {rim}");
     }
@@ -52,8 +101,7 @@ public sealed class SkyLayoutTests
     [MemberData(nameof(CameraPlaces))]
     public void A_cloud_comes_round_only_out_of_sight(float aspect, float x, float y)
     {
-        using var game = TestGame.WithScene(LevelScene.Name);
-        game.Loop.Screen.HostSetSize((int)(1080 * aspect), 1080, false);
+        using var game = InWindow(LevelScene.Name, aspect);
         game.RunFrames(2);
         var camera = game.Find("Main Camera")!.GetComponent<Camera>()!;
         camera.transform.position = new Vector3(x, y, -10f);
@@ -61,8 +109,11 @@ public sealed class SkyLayoutTests
         var scroller = game.FindObjectOfType<CloudScroller>()!;
         var band = scroller.transform;
         var widest = band.children.Max(c => c.sceneObject.GetComponent<SpriteRenderer>()!.bounds.width) / 2f;
-        var leave = band.TransformPoint(new Vector3(scroller.destroyXPosition, 0f, 0f)).X;
-        var enter = band.TransformPoint(new Vector3(scroller.resetXPosition, 0f, 0f)).X;
+        var (leaveAt, enterAt) = scroller.Ends();
+        var leave = band.TransformPoint(new Vector3(leaveAt, 0f, 0f)).X;
+        var enter = band.TransformPoint(new Vector3(enterAt, 0f, 0f)).X;
+        // A 16:9 window keeps the band's own ends.
+        if (aspect < 2f) Assert.Equal((scroller.destroyXPosition, scroller.resetXPosition), (leaveAt, enterAt));
         Assert.True(leave + widest < camera.ViewMin.X, $"a cloud leaves at {leave} (half width {widest}) inside a view from {camera.ViewMin.X}");
         Assert.True(enter - widest > camera.ViewMax.X, $"a cloud comes back at {enter} (half width {widest}) inside a view to {camera.ViewMax.X}");
     }

@@ -105,18 +105,36 @@ public sealed class SkyTests
         var texture = TimeSystem.GetSkyTexture(hour)!;
         Assert.Same(texture, picture.sprite!.texture);
         Assert.Equal(Vector2.Zero, picture.sprite.pivot);
+        // The painted frame, where the pictures' colours sit on the rows the battle sees.
+        var frame = new Rect(SkyStars.Place.X - Sky.DefaultSize.X / 2f * SkyArt.FrameScale, SkyArt.FrameBottomY,
+            Sky.DefaultSize.X * SkyArt.FrameScale, Sky.DefaultSize.Y * SkyArt.FrameScale);
+        var tile = picture.sprite.size.X * SkyArt.FrameScale;
         if (hour == TimeOfDay.Evening)
         {
+            // Once on the frame at its own size, with mirrored copies beside it as far as the stars go.
             Assert.Equal(SpriteDrawMode.Simple, picture.drawMode);
             Assert.Equal(new Vector2(texture.width, texture.height) / 100f, picture.sprite.size);
+            AssertClose(frame, picture.bounds, 0.01f);
+            Assert.NotEmpty(sky.Sky.Mirrors);
+            Assert.All(sky.Sky.Mirrors, m => Assert.Same(picture.sprite, m.sprite));
+            Assert.Contains(sky.Sky.Mirrors, m => MathF.Abs(m.bounds.xMax - frame.xMin) < 0.01f && m.transform.lossyScale.X < 0f);
         }
         else
         {
+            // Repeated in whole pictures laid from the frame's corner, so the frame shows what it was painted with.
             Assert.Equal(SpriteDrawMode.Tiled, picture.drawMode);
-            Assert.Equal(stars.size, picture.size);
+            Assert.Empty(sky.Sky.Mirrors);
+            var tilesBefore = (frame.xMin - picture.bounds.xMin) / tile;
+            Assert.Equal(MathF.Round(tilesBefore), tilesBefore, 3);
+            Assert.Equal(frame.yMin, picture.bounds.yMin, 2);
         }
-        // Either way the sky covers exactly the star layer's area.
-        AssertClose(stars.bounds, picture.bounds, 0.01f);
+        // Either way the sky covers the star layer's whole area, which reaches past the frame on both sides.
+        var covered = sky.Sky.Covered!.Value;
+        var area = stars.bounds;
+        Assert.True(covered.xMin <= area.xMin + 0.01f && covered.xMax >= area.xMax - 0.01f, $"the sky {covered} does not cover the stars {area}");
+        Assert.Equal(area.yMin, covered.yMin, 2);
+        Assert.Equal(area.yMax, covered.yMax, 2);
+        Assert.True(area.xMin < frame.xMin - 30f && area.xMax > frame.xMax + 30f, $"the stars {area} hardly reach past the frame {frame}");
     }
 
     [Fact]
@@ -152,7 +170,11 @@ public sealed class SkyTests
         Assert.Equal(SkyStars.Place, stars.transform.position);
         Assert.Equal(-1145, r.sortingOrder);
         Assert.Equal(SpriteDrawMode.Tiled, r.drawMode);
-        Assert.Equal(new Vector2(18.8f, 16f), r.size);
+        // The frame's 18.8 units and whole star pictures more on each side, so the frame's stars keep their places.
+        Assert.Equal(16f, r.size.Y);
+        var more = (r.size.X - 18.8f) / 2f / (stars.starsTexture!.width / (float)stars.pixelsPerUnit);
+        Assert.True(more >= 1f, $"the stars reach only {more} pictures past the frame");
+        Assert.Equal(MathF.Round(more), more, 3);
         Assert.True(stars.starsTexture!.Repeat);
         var area = r.bounds;
 
