@@ -64,13 +64,16 @@ public class Sky : Behaviour
         spriteRenderer.sprite = sprite;
         spriteRenderer.sortingLayerName = sortingLayerName;
         spriteRenderer.sortingOrder = SortingOrder;
+        // The frame's neighbours are made at every hour, so a scene holds the same objects
+        // whatever hour it drew; by day the repeated picture covers them and they stay off.
+        var night = TimeSystem.CurrentTime == TimeOfDay.Evening;
+        var frame = DefaultSize.X;
+        for (var k = -1; (k + 1) * frame > from + 1e-3f; k--) Mirror(sprite, k, night);
+        for (var k = 1; k * frame < to - 1e-3f; k++) Mirror(sprite, k, night);
         var width = sprite.size.X;
-        if (!(width > 0f)) return;
-        if (TimeSystem.CurrentTime == TimeOfDay.Evening)
+        if (night || !(width > 0f))
         {
             spriteRenderer.drawMode = SpriteDrawMode.Simple;
-            for (var k = -1; (k + 1) * width > from + 1e-3f; k--) Mirror(sprite, k);
-            for (var k = 1; k * width < to - 1e-3f; k++) Mirror(sprite, k);
         }
         else
         {
@@ -92,17 +95,22 @@ public class Sky : Behaviour
     }
 
     /// <summary>The picture once more, k frames along: mirrored where k is odd, so every edge meets its own mirror image.</summary>
-    private void Mirror(Sprite sprite, int k)
+    private void Mirror(Sprite sprite, int k, bool shown)
     {
         var copy = new SceneObject("SkyMirror" + k, gameLoop, transform);
         var flip = k % 2 != 0;
         // A flipped picture turns about its pivot (its lower-left corner), so it reaches left of its place.
-        copy.transform.localPosition = new Vector3((flip ? k + 1 : k) * sprite.size.X, 0f, 0f);
+        copy.transform.localPosition = new Vector3((flip ? k + 1 : k) * DefaultSize.X, 0f, 0f);
         copy.transform.localScale = new Vector3(flip ? -1f : 1f, 1f, 1f);
         var r = copy.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.sortingLayerName = sortingLayerName;
         r.sortingOrder = SortingOrder;
+        if (!shown)
+        {
+            copy.SetActive(false);
+            return;
+        }
         _mirrors.Add(r);
     }
 }
