@@ -525,7 +525,7 @@ public partial class CopyEgg : Behaviour
         if (ListUnitReady.Count > 0)
         {
             var kind = ListUnitReady[0];
-            if (Global.level == 10 && !UnitConfigManager.IsHarvester(kind))
+            if (Global.level == Global.EggMode && !UnitConfigManager.IsHarvester(kind))
             {
                 var fighters = Enum.GetValues<CustomUnit>().Where(k => !UnitConfigManager.IsHarvester(k)).ToArray();
                 kind = fighters[Rand.Range(0, fighters.Length)];

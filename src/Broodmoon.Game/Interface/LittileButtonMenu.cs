@@ -46,7 +46,7 @@ public class LittileButtonMenu : Behaviour
             b.onClick.AddListener(() => Press(button));
         }
         if (!PressRemembered) return;
-        var remembered = Global.level == 10 ? "Egg" : "Fight";
+        var remembered = Global.level == Global.EggMode ? "Egg" : "Fight";
         var again = buttonobj.FirstOrDefault(b => b.Exists() && string.Equals(b.sceneObject.name, remembered, StringComparison.OrdinalIgnoreCase));
         if (again is not null) Press(again);
     }
@@ -58,8 +58,8 @@ public class LittileButtonMenu : Behaviour
         if (entry is null) return;
         if (targetTitleText is not null) targetTitleText.text = entry.Title;
         if (targetShowText is not null) targetShowText.text = entry.Show;
-        if (entry.Name == "Fight") Global.level = 1;
-        else if (entry.Name == "Egg") Global.level = 10;
+        if (entry.Name == "Fight") Global.level = Global.FightMode;
+        else if (entry.Name == "Egg") Global.level = Global.EggMode;
         StartButton?.SetActive(true);
         chosen = button;
         foreach (var b in buttonobj)

@@ -114,7 +114,7 @@ public sealed class UnitControl : Behaviour
             soundVolume = SoundVolume,
             musicVolume = MusicVolume,
             CanDrawBlood = CanDrawBlood,
-            lastMode = Global.level == 10 ? 10 : 1,
+            lastMode = Global.level == Global.EggMode ? Global.EggMode : Global.FightMode,
         };
         DisplaySettings.Fill(data);
         return data;

@@ -13,7 +13,13 @@ public static class Global
     private static readonly LoopLocal<int> UniqueIDSlot = new();
     public static int uniqueID { get => UniqueIDSlot.Value; set => UniqueIDSlot.Value = value; }
 
-    /// <summary>The game mode: 1 for a normal battle, 10 for the random-hatch mode.</summary>
+    /// <summary>The game mode of a normal battle.</summary>
+    public const int FightMode = 1;
+
+    /// <summary>The game mode that hatches random kinds ("蛋蛋").</summary>
+    public const int EggMode = 10;
+
+    /// <summary>The game mode: <see cref="FightMode"/> or <see cref="EggMode"/>.</summary>
     private static readonly LoopLocal<int> LevelSlot = new(1);
     public static int level { get => LevelSlot.Value; set => LevelSlot.Value = value; }
 

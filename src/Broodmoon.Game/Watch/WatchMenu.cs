@@ -4,19 +4,22 @@ using Broodmoon.Engine;
 using Broodmoon.Game.Bot;
 using Broodmoon.Game.Interface;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Watch;
 
 /// <summary>
 /// The level menu's watch card: the "观战" button opens it over the mode card, the player picks
 /// how strong the bot on the player's side and the enemy queen's mind play, and "开始观战"
-/// starts a battle between them in the mode chosen last. Choosing a mode closes the card again.
+/// starts a battle between them in the mode chosen last, which the card's title names (the
+/// mode's ring stays on its button meanwhile). Choosing a mode closes the card again.
 /// </summary>
 public sealed class WatchMenu : Behaviour
 {
     public SceneObject? card;
     public SceneObject? modeCard;
     public SceneObject? startButton;
+    public Text? title;
     public Button? openButton;
     public Button? watchButton;
     public List<Button> modeButtons = new();
@@ -49,8 +52,12 @@ public sealed class WatchMenu : Behaviour
         _startWasShown = startButton is { activeSelf: true };
         startButton?.SetActive(false);
         modeCard?.SetActive(false);
+        if (title is not null) title.text = TitleFor(Global.level);
         card.SetActive(true);
     }
+
+    /// <summary>The card's title: what it is, and the mode the watched battle will be fought in.</summary>
+    public static string TitleFor(int level) => level == Global.EggMode ? "观战（蛋蛋模式）" : "观战（对战模式）";
 
     public void Close()
     {
@@ -90,7 +97,8 @@ public sealed class WatchMenu : Behaviour
         card.raycastTarget = true;
         var t = card.transform;
         var cream = new Color(1f, 0.95f, 0.84f);
-        Ui.Label("WatchTitle", t, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(760f, 84f), "观战", 64, MenuKit.Gold).fontStyle = FontStyle.Bold;
+        var title = Ui.Label("WatchTitle", t, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(760f, 84f), TitleFor(Global.level), 64, MenuKit.Gold);
+        title.fontStyle = FontStyle.Bold;
         Ui.Label("WatchShow", t, new Vector2(0.5f, 1f), new Vector2(0f, -138f), new Vector2(700f, 60f), "我方机器人对敌方虫后的思维，你只需观看。", 32, cream);
 
         var menu = new SceneObject(nameof(WatchMenu), loop).AddComponent<WatchMenu>();
@@ -115,6 +123,7 @@ public sealed class WatchMenu : Behaviour
         var go = MenuKit.Button("StartWatch", t, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(380f, 104f), "开始观战", 48, MenuArt.ButtonRed);
 
         menu.card = card.sceneObject;
+        menu.title = title;
         menu.modeCard = modeCard;
         menu.startButton = startButton;
         menu.openButton = open;

@@ -146,6 +146,25 @@ public sealed class WatchTests
     }
 
     [Fact]
+    public void The_watch_cards_title_names_the_mode_the_watched_battle_is_fought_in()
+    {
+        using var game = TestGame.WithScene(LevelMenuScene.Name, 6);
+        MenuWalkTests.Arrive(game, LevelMenuScene.Name);
+        var menu = game.FindObjectOfType<WatchMenu>()!;
+        foreach (var (mode, title, level) in new[] { ("Egg", "观战（蛋蛋模式）", Global.EggMode), ("Fight", "观战（对战模式）", Global.FightMode), ("Egg", "观战（蛋蛋模式）", Global.EggMode) })
+        {
+            MenuWalkTests.Press(game, mode);
+            MenuWalkTests.Press(game, "Watch");
+            Assert.True(menu.IsOpen);
+            Assert.Equal(title, menu.title!.text);
+            Assert.Equal(level, Global.level);
+        }
+        MenuWalkTests.Press(game, "StartWatch");
+        MenuWalkTests.Arrive(game, LevelScene.Name);
+        Assert.Equal(Global.EggMode, Global.level);
+    }
+
+    [Fact]
     public void Esc_on_the_watch_card_closes_it_back_to_the_mode_card_and_only_a_second_Esc_leaves_the_menu()
     {
         using var game = TestGame.WithScene(LevelMenuScene.Name, 6);
