@@ -152,7 +152,11 @@ public sealed class RaylibHost : IDisposable
             // The game's own part of the frame, its drawing left to the window's count.
             var gameBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeLoop - _drawBytes;
             if (!_drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            if (_viewer is not null && _fonts is not null) _viewer.Draw(_fonts, _loop.Player, Raylib.GetFrameTime(), Raylib.GetScreenWidth());
+            if (_viewer is not null && _fonts is not null)
+            {
+                var fit = FrameDrawer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _loop.Screen.width, _loop.Screen.height);
+                _viewer.Draw(_fonts, _loop.Player, Raylib.GetFrameTime(), (fit.X, fit.Y, fit.Width, fit.Height));
+            }
             frames++;
 
             if (_options.ScreenshotPath is { } shot && frames >= _options.ScreenshotFrames)

@@ -84,39 +84,69 @@ internal sealed class ReplayViewer
 
     public void EndedOrStopped(InputPlayer player) => Notice(player.DivergedAt is null ? _texts.Ended : _texts.Diverged);
 
-    /// <summary>The bar over the top of the window.</summary>
-    public void Draw(FontAtlases fonts, InputPlayer? player, float realSeconds, int windowWidth)
+    /// <summary>
+    /// The bar over the top of the game's picture (<paramref name="picture"/>: where the recorded
+    /// screen lands in the window), or the notice that the replay is over.
+    /// </summary>
+    public void Draw(FontAtlases fonts, InputPlayer? player, float realSeconds, (float X, float Y, float Width, float Height) picture)
     {
-        string line;
-        string? keys = null;
         if (player is { Finished: false })
         {
-            var log = player.Log;
-            var at = 0.0;
-            for (var f = 0; f < player.NextFrame && f < log.FrameCount; f++) at += log.FrameSeconds(f);
-            var speed = Speed.ToString(Speed < 1f ? "0.##" : "0", CultureInfo.InvariantCulture);
-            line = string.Format(CultureInfo.InvariantCulture, Paused ? _texts.Paused : _texts.Playing, "×" + speed, Clock(at), Clock(log.TotalSeconds));
-            keys = _texts.Keys;
-        }
-        else if (_notice > 0f && _noticeText is not null)
-        {
-            _notice -= realSeconds;
-            line = _noticeText;
-        }
-        else
-        {
+            DrawBar(fonts, player, picture.X + picture.Width / 2f);
             return;
         }
+        if (!(_notice > 0f) || _noticeText is null) return;
+        _notice -= realSeconds;
+        var (box, size) = NoticePlace(picture);
+        var width = fonts.Measure(_noticeText, size, forInterface: true);
+        var wide = width + size * 1.7f;
+        var centre = picture.X + picture.Width / 2f;
+        Raylib.DrawRectangleRounded(new Rectangle(centre - wide / 2f, box.Y, wide, box.Height), 0.3f, 8, new Raylib_cs.Color(12, 8, 18, 210));
+        fonts.Draw(_noticeText, new Vector2(MathF.Round(centre - width / 2f), MathF.Round(box.Y + (box.Height - size) / 2f)), size,
+            new Raylib_cs.Color(255, 220, 110, 255), true, forInterface: true);
+    }
+
+    /// <summary>The playing replay's bar: its speed and times, and the viewer's keys.</summary>
+    private void DrawBar(FontAtlases fonts, InputPlayer player, float centre)
+    {
+        var log = player.Log;
+        var at = 0.0;
+        for (var f = 0; f < player.NextFrame && f < log.FrameCount; f++) at += log.FrameSeconds(f);
+        var speed = Speed.ToString(Speed < 1f ? "0.##" : "0", CultureInfo.InvariantCulture);
+        var line = string.Format(CultureInfo.InvariantCulture, Paused ? _texts.Paused : _texts.Playing, "×" + speed, Clock(at), Clock(log.TotalSeconds));
         const float Size = 28f;
         var width = fonts.Measure(line, Size, forInterface: true);
-        var keysWidth = keys is null ? 0f : fonts.Measure(keys, 22f, forInterface: true);
+        var keysWidth = fonts.Measure(_texts.Keys, 22f, forInterface: true);
         var boxWidth = MathF.Max(width, keysWidth) + 48f;
-        var x = (windowWidth - boxWidth) / 2f;
-        var height = keys is null ? 52f : 86f;
-        Raylib.DrawRectangleRounded(new Rectangle(x, 10f, boxWidth, height), 0.3f, 8, new Raylib_cs.Color(12, 8, 18, 210));
-        fonts.Draw(line, new Vector2(MathF.Round((windowWidth - width) / 2f), 20f), Size, new Raylib_cs.Color(255, 220, 110, 255), true, forInterface: true);
-        if (keys is not null)
-            fonts.Draw(keys, new Vector2(MathF.Round((windowWidth - keysWidth) / 2f), 58f), 22f, new Raylib_cs.Color(220, 210, 230, 255), false, forInterface: true);
+        Raylib.DrawRectangleRounded(new Rectangle(centre - boxWidth / 2f, 10f, boxWidth, 86f), 0.3f, 8, new Raylib_cs.Color(12, 8, 18, 210));
+        fonts.Draw(line, new Vector2(MathF.Round(centre - width / 2f), 20f), Size, new Raylib_cs.Color(255, 220, 110, 255), true, forInterface: true);
+        fonts.Draw(_texts.Keys, new Vector2(MathF.Round(centre - keysWidth / 2f), 58f), 22f, new Raylib_cs.Color(220, 210, 230, 255), false, forInterface: true);
+    }
+
+    /// <summary>
+    /// Share of the picture's height at its top that the game's screens keep clear of their
+    /// panels: the battle report, the fullest of them, lays its card 40 of 1080 rows below the
+    /// top (further on a screen narrower than 16:9, where the card is drawn smaller).
+    /// </summary>
+    public const float ClearTopShare = 40f / 1080f;
+
+    /// <summary>
+    /// Where the notice that the replay is over goes: in the strip the game keeps clear at the
+    /// top of its picture, or in the black bar above the picture where that is roomier, so it
+    /// never lies on the battle report's border (the report is often open at the end: a replay
+    /// saved from it ends there). Its letters grow with the strip, as the game's own do with the
+    /// picture. Returns the box (its top and height; it is centred across the picture) and the
+    /// letters' size in pixels.
+    /// </summary>
+    public static ((float Y, float Height) box, float size) NoticePlace((float X, float Y, float Width, float Height) picture)
+    {
+        var strip = picture.Height * ClearTopShare;
+        // The bar above a picture narrower than the window's shape: the notice's own full size where it fits.
+        const float Full = 52f;
+        if (picture.Y >= Full + 12f) return ((picture.Y - Full - 6f, Full), 28f);
+        var (top, room) = picture.Y > strip ? (0f, picture.Y) : (picture.Y, strip);
+        var height = room * 0.84f;
+        return ((top + room * 0.06f, height), MathF.Round(height * 0.64f));
     }
 
     private static string Clock(double seconds)

@@ -27,6 +27,29 @@ public class ReplayViewingTests
         Assert.Equal(w / sw, fit.Scale, 4);
     }
 
+    /// <summary>Pictures in windows: a 16:9 window, a small one, bars above and below (roomy and thin), bars at the sides.</summary>
+    public static TheoryData<float, float, float, float> Pictures => new()
+    {
+        { 0f, 0f, 1920f, 1080f },
+        { 0f, 0f, 1280f, 720f },
+        { 0f, 152f, 1280f, 720f },
+        { 0f, 20f, 1728f, 972f },
+        { 320f, 0f, 1920f, 1080f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void TheNoticeThatTheReplayIsOverKeepsToTheStripTheGameLeavesClearAtTheTop(float x, float y, float w, float h)
+    {
+        // A replay saved from the battle report ends with the report open: its card's border lies
+        // just below that strip, and the notice once sat on it.
+        var (box, size) = ReplayViewer.NoticePlace((x, y, w, h));
+        Assert.True(box.Y >= 0f, $"the notice starts above the window at {box.Y}");
+        Assert.True(box.Y + box.Height <= y + h * ReplayViewer.ClearTopShare, $"the notice reaches {box.Y + box.Height}, the report's card from {y + h * ReplayViewer.ClearTopShare}");
+        // Its letters fit its box and stay readable: no smaller than the game's own small print on that picture.
+        Assert.InRange(size, 22f * h / 1080f - 4f, box.Height);
+    }
+
     private static InputPlayer Player(int frames, float seconds)
     {
         var log = new InputLog();

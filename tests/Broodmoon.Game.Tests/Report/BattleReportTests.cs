@@ -103,6 +103,9 @@ public sealed class BattleReportTests
     [InlineData(1920, 1080, 1.2f)]
     [InlineData(1440, 1080, 1f)]
     [InlineData(1280, 1024, 1f)]
+    [InlineData(900, 1000, 1.2f)]
+    [InlineData(3440, 980, 1.2f)]
+    [InlineData(1280, 720, 0.8f)]
     public void The_report_lies_whole_on_a_narrow_screen_or_at_the_largest_interface_size(int width, int height, float size)
     {
         using var game = Battle();
@@ -113,6 +116,8 @@ public sealed class BattleReportTests
         game.RunFrames(2);
         var card = game.Loop.Scenes.Find("Card")!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(card.xMin >= 0f && card.xMax <= width && card.yMin >= 0f && card.yMax <= height, $"the report at {card} leaves the {width}×{height} screen");
+        // The strip above the card is left to the replay's notice (40 of 1080 rows, the window's own figure).
+        Assert.True(card.yMax <= height * (1f - 40f / 1080f) + 0.5f, $"the report's card reaches {height - card.yMax} from the top of the {width}×{height} screen");
     }
 
     [Fact]
