@@ -15,6 +15,13 @@ internal sealed class DamageChart
 
     private const float NameWidth = 170f, Top = 64f, RowHeight = 36f, BarHeight = 13f, ValueWidth = 96f;
 
+    /// <summary>
+    /// The numbers' letters: a line of them as tall as fits between the middle of its own bar and
+    /// the other side's bar, so a number beside a short bar (or a 0 with none) never lies on the
+    /// other side's longer bar.
+    /// </summary>
+    private const int ValueSize = 17;
+
     private readonly (Text name, Image player, Text playerValue, Image enemy, Text enemyValue)[] _rows = new (Text, Image, Text, Image, Text)[Rows];
     private readonly float _barWidth;
     private readonly Text _empty;
@@ -37,9 +44,10 @@ internal sealed class DamageChart
             var nameText = ReportKit.Label("Name" + i, pane, 24f, ry, NameWidth, RowHeight, "", 26, ReportKit.Cream, TextAnchor.MiddleRight);
             var bx = 24f + NameWidth + 12f;
             var pBar = ReportKit.Fill("Player" + i, pane, bx, ry + RowHeight / 2f - BarHeight - 1f, 1f, BarHeight, ReportKit.Player);
-            var pValue = ReportKit.Label("PlayerValue" + i, pane, bx, ry + RowHeight / 2f - BarHeight - 6f, ValueWidth, BarHeight + 10f, "", 22, ReportKit.Player);
+            // Each number's box is centred on its own bar.
+            var pValue = ReportKit.Label("PlayerValue" + i, pane, bx, ry + RowHeight / 2f - 1f - BarHeight / 2f - ValueSize / 2f, ValueWidth, ValueSize, "", ValueSize, ReportKit.Player);
             var eBar = ReportKit.Fill("Enemy" + i, pane, bx, ry + RowHeight / 2f + 1f, 1f, BarHeight, ReportKit.Enemy);
-            var eValue = ReportKit.Label("EnemyValue" + i, pane, bx, ry + RowHeight / 2f - 4f, ValueWidth, BarHeight + 10f, "", 22, ReportKit.Enemy);
+            var eValue = ReportKit.Label("EnemyValue" + i, pane, bx, ry + RowHeight / 2f + 1f + BarHeight / 2f - ValueSize / 2f, ValueWidth, ValueSize, "", ValueSize, ReportKit.Enemy);
             _rows[i] = (nameText, pBar, pValue, eBar, eValue);
         }
         _empty = ReportKit.Label("Empty", pane, 0f, Top, w, h - Top, "还没有造成任何伤害", 28, ReportKit.Muted, TextAnchor.MiddleCenter);
@@ -90,8 +98,9 @@ internal sealed class DamageChart
     {
         var length = MathF.Max(amount > 0f ? 3f : 0f, _barWidth * amount / top);
         bar.rectTransform.sizeDelta = new System.Numerics.Vector2(length, bar.rectTransform.sizeDelta.Y);
+        // A side that dealt nothing has no bar: its 0 stands where the bar would start.
         var p = value.rectTransform.anchoredPosition;
-        value.rectTransform.anchoredPosition = new System.Numerics.Vector2(bar.rectTransform.anchoredPosition.X + length + 8f, p.Y);
+        value.rectTransform.anchoredPosition = new System.Numerics.Vector2(bar.rectTransform.anchoredPosition.X + (amount > 0f ? length + 8f : 0f), p.Y);
         value.text = amount > 0f ? ReportKit.Number(amount) : "0";
         value.color = amount > 0f ? bar.color : ReportKit.Muted;
     }

@@ -99,6 +99,56 @@ public sealed class BattleReportTests
         Assert.Equal("我方 ×0   敌方 ×0", Report.weapons!.ToxinCounts);
     }
 
+    [Fact]
+    public void A_side_that_dealt_no_damage_shows_its_0_where_its_own_bar_would_be_and_no_number_lies_on_the_other_sides_bar()
+    {
+        using var game = Battle();
+        // Only the player's maggot fights: the spitter never strikes back, the rest of the row is the queens' weapons unused.
+        game.Spawn(CustomUnit.BladeMaggot, true, 30f, 1f);
+        var target = game.Dummy(CustomUnit.Spitter, false, 31.5f, 1f);
+        Assert.True(game.RunUntil(() => !target.state.isAlive, 30f), "the maggot never killed its target");
+        Assert.True(Report.Open());
+        game.RunFrames(2);
+        var rows = Report.damage!.Shown().ToList();
+        Assert.Contains(rows, r => r.name == "刃蛆" && r.player != "0" && r.enemy == "0");
+
+        var pane = game.Game.Find("DamageChart")!.transform;
+        Rect At(string name) => pane.Find(name)!.sceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Text Value(string name) => pane.Find(name)!.sceneObject.GetComponent<Text>()!;
+        var checkedZero = false;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (playerBar, enemyBar) = (At("Player" + i), At("Enemy" + i));
+            foreach (var (value, own, other, amount) in new[] { ("PlayerValue" + i, playerBar, enemyBar, rows[i].player), ("EnemyValue" + i, enemyBar, playerBar, rows[i].enemy) })
+            {
+                var letters = Letters(Value(value));
+                var overlapX = MathF.Min(letters.xMax, other.xMax) - MathF.Max(letters.xMin, other.xMin);
+                var overlapY = MathF.Min(letters.yMax, other.yMax) - MathF.Max(letters.yMin, other.yMin);
+                Assert.False(overlapX > 0f && overlapY > 0.01f, $"row {i}: '{amount}' ({value}) at {letters} lies on the other side's bar at {other}");
+                // On its own bar's line, and a 0 at the start of where the bar would be.
+                Assert.InRange(letters.center.Y, own.yMin, own.yMax);
+                if (amount != "0") continue;
+                checkedZero = true;
+                Assert.Equal(own.xMin, letters.xMin, 1);
+            }
+        }
+        Assert.True(checkedZero, "no side without damage was shown");
+    }
+
+    /// <summary>The line of letters a text draws: from its first letter to its last, as tall as its letters' size.</summary>
+    private static Rect Letters(Text t)
+    {
+        var box = t.rectTransform.GetScreenRect();
+        var runs = t.Layout(box, HudSpace.Scale(t.sceneObject));
+        Assert.NotEmpty(runs);
+        var measure = t.gameLoop.Interface.MeasureText ?? TextLayout.ApproximateWidth;
+        var left = runs.Min(r => r.topLeft.X);
+        var right = runs.Max(r => r.topLeft.X + measure(r.text, r.pixelSize));
+        var top = runs.Max(r => r.topLeft.Y);
+        var bottom = runs.Min(r => r.topLeft.Y - r.pixelSize);
+        return new Rect(left, bottom, right - left, top - bottom);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 1.2f)]
     [InlineData(1440, 1080, 1f)]
