@@ -4,6 +4,7 @@ using Broodmoon.Game.Economy;
 using Broodmoon.Game.Interface;
 using Broodmoon.Game.Report;
 using Broodmoon.Game.Scenes;
+using Broodmoon.Game.Settings;
 using Broodmoon.Game.Tests.Menus;
 using Broodmoon.Game.Tests.Support;
 using Broodmoon.Game.World;
@@ -19,9 +20,11 @@ namespace Broodmoon.Game.Tests.Interface;
 /// </summary>
 public sealed class WindowShapeTests
 {
-    private static readonly (int w, int h)[] Windows =
+    /// <summary>Windows of every shape, at the interface size of 100 % and at the smallest and largest the settings offer.</summary>
+    private static readonly (int w, int h, float size)[] Windows =
     {
-        (1920, 1080), (1280, 1024), (1000, 900), (900, 1000), (800, 1000), (2560, 1080), (3440, 980), (4320, 1080),
+        (1920, 1080, 1f), (1280, 1024, 1f), (1000, 900, 1f), (900, 1000, 1f), (800, 1000, 1f), (2560, 1080, 1f), (3440, 980, 1f), (4320, 1080, 1f),
+        (1920, 1080, 1.2f), (900, 1000, 1.2f), (3440, 980, 1.2f), (800, 1000, 0.8f),
     };
 
     /// <summary>The screens, each with what opens it once its scene has settled.</summary>
@@ -31,23 +34,25 @@ public sealed class WindowShapeTests
         "Level", "Level+pause", "Level+pause+settings", "Level+report", "Level+end",
     };
 
-    public static TheoryData<string, int, int> ScreensInWindows()
+    public static TheoryData<string, int, int, float> ScreensInWindows()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, float>();
         foreach (var screen in Screens)
-            foreach (var (w, h) in Windows)
-                data.Add(screen, w, h);
+            foreach (var (w, h, size) in Windows)
+                data.Add(screen, w, h, size);
         return data;
     }
 
     /// <summary>A game in a window of this size showing the screen, settled (the load image gone, everything slid into place).</summary>
-    private static TestGame Show(string screen, int width, int height)
+    private static TestGame Show(string screen, int width, int height, float size)
     {
         var game = new TestGame(seed: 3);
         game.Loop.Screen.HostSetSize(width, height, false);
         game.Loop.Screen.ModeChanger = (_, _, _) => { };
         var parts = screen.Split('+');
         game.LoadScene(parts[0]);
+        // After the scene's settings holder has read the (empty) settings file.
+        DisplaySettings.UiScale = size;
         if (parts[0] == LevelScene.Name) CameraEntryMovement.Instance?.OpenNow();
         MenuWalkTests.Arrive(game, parts[0]);
         foreach (var step in parts.Skip(1))
@@ -136,9 +141,9 @@ public sealed class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(ScreensInWindows))]
-    public void Every_screen_lies_whole_on_a_window_of_any_shape(string screen, int width, int height)
+    public void Every_screen_lies_whole_on_a_window_of_any_shape(string screen, int width, int height, float size)
     {
-        using var game = Show(screen, width, height);
+        using var game = Show(screen, width, height, size);
         var outside = new List<string>();
         foreach (var (what, r, rolls) in Shown(game, screen))
         {
@@ -146,7 +151,7 @@ public sealed class WindowShapeTests
             var upDown = rolls || (r.yMin >= -1f && r.yMax <= height + 1f);
             if (!across || !upDown) outside.Add($"{what} at x {r.xMin:F0}..{r.xMax:F0}, y {r.yMin:F0}..{r.yMax:F0}");
         }
-        Assert.True(outside.Count == 0, $"{screen} in a {width}×{height} window: " + string.Join("; ", outside));
+        Assert.True(outside.Count == 0, $"{screen} in a {width}×{height} window at {size:P0}: " + string.Join("; ", outside));
         Assert.Empty(game.Errors);
     }
 }
