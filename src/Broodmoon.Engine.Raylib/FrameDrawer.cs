@@ -42,7 +42,8 @@ internal sealed class FrameDrawer : IRunKeys
         _textures.BeginFrame();
         _textures.Warm(frame.World, frame.Interface);
         var fit = Fit(windowWidth, windowHeight, screenWidth, screenHeight);
-        if (fit.Scale == 1f && fit.X == 0f && fit.Y == 0f)
+        var letterboxed = !(fit.Scale == 1f && fit.X == 0f && fit.Y == 0f);
+        if (!letterboxed)
         {
             Raylib.ClearBackground(ToRaylib(frame.Background));
         }
@@ -50,6 +51,9 @@ internal sealed class FrameDrawer : IRunKeys
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.DrawRectangle((int)MathF.Round(fit.X), (int)MathF.Round(fit.Y), (int)MathF.Round(fit.Width), (int)MathF.Round(fit.Height), ToRaylib(frame.Background));
+            // The world reaches past the recorded view (the sky above it, what lies under the
+            // crust): the bars stay black, as the recorded screen showed none of that.
+            Raylib.BeginScissorMode((int)MathF.Round(fit.X), (int)MathF.Round(fit.Y), (int)MathF.Round(fit.Width), (int)MathF.Round(fit.Height));
         }
         // Mirrored sprites turn their corners round; nothing 2D wants faces culled.
         Rlgl.DisableBackfaceCulling();
@@ -62,6 +66,7 @@ internal sealed class FrameDrawer : IRunKeys
         var runs = _runs.Count;
         DrawList(frame.Interface, frame.InterfaceVertices, new WindowMap(fit.Scale, fit.X, -fit.Scale, fit.Y + fit.Height), fit.Scale, worldTexts: false);
         SetBlend(BlendKind.Alpha);
+        if (letterboxed) Raylib.EndScissorMode();
 
         LastCommandCount = frame.World.Count + frame.Interface.Count;
         LastRunCount = runs + _runs.Count;
