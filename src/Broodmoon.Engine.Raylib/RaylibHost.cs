@@ -62,6 +62,8 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (_windowOpen) return;
+        // Raylib asked for a window without a display to put it on does not fail: it crashes.
+        if (DisplayProbe.WhyNoWindow() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         // Before the GL driver makes its first texture.
         NativeHeap.KeepBigBlocksApart();
         AudioOutput.SetTraceLevel(TraceLogLevel.Warning);
