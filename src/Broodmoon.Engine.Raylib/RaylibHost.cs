@@ -63,7 +63,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_windowOpen) return;
         // Raylib asked for a window without a display to put it on does not fail: it crashes.
-        if (DisplayProbe.WhyNoWindow() is { } noDisplay) throw new InvalidOperationException(noDisplay);
+        // The display that answered is held until the window has its own connection to it.
+        using var display = DisplayProbe.WhyNoWindow(out var held) is { } noDisplay ? throw new InvalidOperationException(noDisplay) : held;
         // Before the GL driver makes its first texture.
         NativeHeap.KeepBigBlocksApart();
         AudioOutput.SetTraceLevel(TraceLogLevel.Warning);
