@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Settings;
 
@@ -25,9 +26,9 @@ public sealed class PlayerData
     [JsonPropertyName("CanDrawBlood")]
     public bool CanDrawBlood { get; set; } = true;
 
-    /// <summary>The mode last chosen on the level menu: 1 a normal battle, 10 the random-hatch mode.</summary>
+    /// <summary>The mode last chosen on the level menu: <see cref="Global.FightMode"/> (1 in the file) or <see cref="Global.EggMode"/> (10).</summary>
     [JsonPropertyName("lastMode")]
-    public int lastMode { get; set; } = 1;
+    public int lastMode { get; set; } = Global.FightMode;
 
     [JsonPropertyName("fullScreen")]
     public bool fullScreen { get; set; } = true;

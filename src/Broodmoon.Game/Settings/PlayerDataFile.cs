@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using Broodmoon.Game.Units;
 
 namespace Broodmoon.Game.Settings;
 
@@ -159,7 +160,7 @@ internal static class PlayerDataFile
 
     private static void ReadMode(JsonProperty p, Action<int> set, List<string> problems)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && v is 1 or 10)
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && v is Global.FightMode or Global.EggMode)
         {
             set(v);
             return;
