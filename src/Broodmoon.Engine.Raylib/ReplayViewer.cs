@@ -101,10 +101,14 @@ internal sealed class ReplayViewer
         var width = fonts.Measure(_noticeText, size, forInterface: true);
         var wide = width + size * 1.7f;
         var centre = picture.X + picture.Width / 2f;
-        Raylib.DrawRectangleRounded(new Rectangle(centre - wide / 2f, box.Y, wide, box.Height), 0.3f, 8, new Raylib_cs.Color(12, 8, 18, 210));
+        Raylib.DrawRectangleRounded(new Rectangle(centre - wide / 2f, box.Y, wide, box.Height), 0.3f, 8, Backing);
         fonts.Draw(_noticeText, new Vector2(MathF.Round(centre - width / 2f), MathF.Round(box.Y + (box.Height - size) / 2f)), size,
-            new Raylib_cs.Color(255, 220, 110, 255), true, forInterface: true);
+            Headline, true, forInterface: true);
     }
+
+    // The bar and the notice are one kind of label: a dark rounded box with a gold line.
+    private static readonly Raylib_cs.Color Backing = new(12, 8, 18, 210);
+    private static readonly Raylib_cs.Color Headline = new(255, 220, 110, 255);
 
     /// <summary>The playing replay's bar: its speed and times, and the viewer's keys.</summary>
     private void DrawBar(FontAtlases fonts, InputPlayer player, float centre)
@@ -118,8 +122,8 @@ internal sealed class ReplayViewer
         var width = fonts.Measure(line, Size, forInterface: true);
         var keysWidth = fonts.Measure(_texts.Keys, 22f, forInterface: true);
         var boxWidth = MathF.Max(width, keysWidth) + 48f;
-        Raylib.DrawRectangleRounded(new Rectangle(centre - boxWidth / 2f, 10f, boxWidth, 86f), 0.3f, 8, new Raylib_cs.Color(12, 8, 18, 210));
-        fonts.Draw(line, new Vector2(MathF.Round(centre - width / 2f), 20f), Size, new Raylib_cs.Color(255, 220, 110, 255), true, forInterface: true);
+        Raylib.DrawRectangleRounded(new Rectangle(centre - boxWidth / 2f, 10f, boxWidth, 86f), 0.3f, 8, Backing);
+        fonts.Draw(line, new Vector2(MathF.Round(centre - width / 2f), 20f), Size, Headline, true, forInterface: true);
         fonts.Draw(_texts.Keys, new Vector2(MathF.Round(centre - keysWidth / 2f), 58f), 22f, new Raylib_cs.Color(220, 210, 230, 255), false, forInterface: true);
     }
 
